@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Reflection;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Pralix.Host;
+
+/// <summary>
+/// Reads the settings from the shipped appsettings.json, then settings.json in the data folder, then
+/// <c>PRALIX_Name</c> in the environment, then <c>--Name value</c>; a later source wins.
+/// </summary>
+public static class SettingsLoader
+{
+    private static readonly PropertyInfo[] Settings = [.. typeof(AppSettings).GetProperties().Where(p => p.CanWrite)];
+
+    /// <exception cref="SettingsException">A file cannot be read, or a name or value is bad.</exception>
+    public static AppSettings Load(string programFolder, string[] arguments, string environmentPrefix = "PRALIX_")
+    {
+        CheckArguments(arguments);
+        var shipped = ReadFile(Path.Combine(programFolder, "appsettings.json"));
+        var given = new ConfigurationBuilder().AddEnvironmentVariables(environmentPrefix).AddCommandLine(arguments).Build();
+        var dataFolder = Folder(given[nameof(AppSettings.DataFolder)] ?? shipped[nameof(AppSettings.DataFolder)], UserFolders.Data);
+        var stored = ReadFile(Path.Combine(dataFolder, "settings.json"));
+
+        var settings = new AppSettings();
+        foreach (var setting in Settings)
+        {
+            if ((given[setting.Name] ?? stored[setting.Name] ?? shipped[setting.Name]) is { } text)
+                setting.SetValue(settings, Parse(setting, text));
+        }
+        return settings with { DataFolder = dataFolder, DownloadFolder = Folder(settings.DownloadFolder, UserFolders.Download) };
+    }
+
+    private static string Folder(string? given, Func<string> usual) =>
+        string.IsNullOrWhiteSpace(given) ? usual() : Path.GetFullPath(given);
+
+    private static bool IsSetting(string name) => Settings.Any(s => s.Name.Equals(name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The configuration library passes over a misspelt name or a missing value without a word.</summary>
+    private static void CheckArguments(string[] arguments)
+    {
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            if (!arguments[i].StartsWith("--", StringComparison.Ordinal))
+                throw new SettingsException($"Argument {i + 1} is not of the form --Name value.");
+            var nameAndValue = arguments[i][2..].Split('=', 2);
+            if (!IsSetting(nameAndValue[0]))
+                throw new SettingsException($"There is no setting named {nameAndValue[0]}.");
+            if (nameAndValue.Length == 1 && ++i == arguments.Length)
+                throw new SettingsException($"The setting {nameAndValue[0]} has no value.");
+        }
+    }
+
+    private static IConfiguration ReadFile(string path)
+    {
+        IConfiguration file;
+        try
+        {
+            var builder = new ConfigurationBuilder();
+            using var stream = File.Exists(path) ? File.OpenRead(path) : null;
+            file = (stream is null ? builder : builder.AddJsonStream(stream)).Build();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"{path} cannot be read: {e.Message}");
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            // The parser's own message quotes the file, which may hold keys.
+            throw new SettingsException($"{path} is not a JSON object of settings.");
+        }
+
+        foreach (var entry in file.GetChildren())
+        {
+            if (!IsSetting(entry.Key))
+                throw new SettingsException($"There is no setting named {entry.Key.ReplaceLineEndings(" ")} (in {path}).");
+            if (entry.GetChildren().Any())
+                throw new SettingsException($"The setting {entry.Key} must be a single value (in {path}).");
+        }
+        return file;
+    }
+
+    private static object Parse(PropertyInfo setting, string text)
+    {
+        var type = setting.PropertyType;
+        if (text.Any(char.IsControl))
+            throw Bad("free of control characters");
+        if (type == typeof(Secret))
+            return new Secret(text);
+        if (type == typeof(ScreenSize))
+            return ParseScreen(text) ?? throw Bad("a size from 1920x1080 to 7680x4320");
+        if (type == typeof(LogLevel))
+        {
+            return Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level)
+                ? level
+                : throw Bad("Trace, Debug, Information, Warning or Error");
+        }
+        if (text != "" && setting.GetCustomAttribute<UrlAttribute>() is { Schemes: var schemes }
+            && !(Uri.TryCreate(text, UriKind.Absolute, out var url) && schemes.Contains(url.Scheme)))
+            throw Bad($"a URL that begins with {string.Join(" or ", schemes.Select(s => s + "://"))}");
+        return text;
+
+        SettingsException Bad(string rule) => new($"The setting {setting.Name} must be {rule}.");
+    }
+
+    private static ScreenSize? ParseScreen(string text) =>
+        text.Split('x') is [var w, var h]
+        && int.TryParse(w, NumberStyles.None, null, out var width) && width is >= 1920 and <= 7680
+        && int.TryParse(h, NumberStyles.None, null, out var height) && height is >= 1080 and <= 4320
+            ? new ScreenSize(width, height)
+            : null;
+}
