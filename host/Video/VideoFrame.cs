@@ -24,6 +24,12 @@ public sealed class VideoFrame(int width, int height)
 
     public byte[] V { get; } = new byte[(width + 1) / 2 * ((height + 1) / 2)];
 
+    public Rgb PixelAt(int x, int y)
+    {
+        var chroma = y / 2 * ChromaWidth + x / 2;
+        return Rgb.FromYuv(Y[y * width + x], U[chroma], V[chroma], Matrix, FullRange);
+    }
+
     public void CopyTo(VideoFrame other)
     {
         Y.CopyTo(other.Y, 0);

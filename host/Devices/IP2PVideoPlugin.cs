@@ -1,0 +1,75 @@
+namespace Pralix.Host;
+
+/// <summary>What the peer-to-peer client reports, on the UI thread.</summary>
+public interface P2PVideoPluginEvents
+{
+    /// <summary>The signalling server has accepted us under this name.</summary>
+    void onConnectSuccess(string text);
+
+    void onConnectFailed(string text);
+
+    /// <summary>An accepted connection was lost. Never raised by <see cref="IP2PVideoPlugin.Disconnect"/>.</summary>
+    void onServerDisconnected();
+
+    void onPublishSuccess();
+
+    void onPublishFailed(string text);
+
+    void onStreamEnded();
+}
+
+/// <summary>The WebRTC client that receives the first-person video. It is called on the UI thread, and no call waits.</summary>
+public interface IP2PVideoPlugin : IDisposable
+{
+    /// <summary>
+    /// A new frame can be fetched; the text is its size as {"width": 1280, "height": 720}. Raised on the UI thread, with at
+    /// most one announcement waiting however far the UI falls behind.
+    /// </summary>
+    event Action<string>? RemoteFrameAnnounced;
+
+    /// <summary>Where the decoded frames go; the same feed across reconnects.</summary>
+    VideoFeed RemoteFeed { get; }
+
+    void SetEventsCallback(P2PVideoPluginEvents events);
+
+    /// <summary>The codec to receive. The robot, which offers the stream, decides its rate and size.</summary>
+    void Init(string codec, int kilobitsPerSecond, int width, int height, int framesPerSecond);
+
+    /// <summary>Starts handing frames over.</summary>
+    void SetRemoteRenderer();
+
+    /// <summary>Messages of any other peer are ignored.</summary>
+    void AddAllowedRemotePeer(string remoteId);
+
+    /// <summary>Replaces any earlier connection; answered by onConnectSuccess or onConnectFailed.</summary>
+    void Connect(string serverUrl, string peerId);
+
+    void Disconnect();
+
+    /// <summary>No frames are announced while the app is paused; the stream and a recording go on.</summary>
+    void SetAppActive(bool active);
+
+    /// <summary>A desktop has no stream of its own, so this is answered by onPublishFailed.</summary>
+    void Publish(string platform, bool video, bool audio);
+
+    void UnPublish();
+
+    /// <summary>The Y plane of the frame last announced, or null when no stream is running. Valid until the next announcement.</summary>
+    byte[]? GetRemoteFrameY();
+
+    byte[]? GetRemoteFrameU();
+
+    byte[]? GetRemoteFrameV();
+
+    /// <summary>U and V interleaved, in a new array.</summary>
+    byte[]? GetRemoteFrameUV();
+
+    /// <summary>Saves the live picture as a PNG in the download folder; false when there is none or no file was written.</summary>
+    Task<bool> ScreenShot();
+
+    /// <summary>Records the stream as WebM into the download folder, from its next frame on and across reconnects.</summary>
+    void StartRecoder(int bitsPerSecond, int width, int height, int framesPerSecond);
+
+    /// <summary>Whether a file with video in it was written.</summary>
+    Task<bool> StopRecoder();
+}
