@@ -1,0 +1,111 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Pralix.Host;
+
+namespace Pralix.Link;
+
+/// <summary>
+/// The default addresses of the robot's network, and the small text files of the data folder. A relative path is taken
+/// under that folder; file errors reach the caller.
+/// </summary>
+public sealed partial class Utils(AppSettings settings, Log log, TimeProvider time)
+{
+    public const string TAG = "Utils: ";
+
+    public string MC_HOST_IP { get; } = NormalizeHost(settings.DefaultMotionHost);
+
+    /// <summary>Also the default address of the PTZ controller.</summary>
+    public string PERCEPTION_HOST_IP { get; } = NormalizeHost(settings.DefaultPerceptionHost);
+
+    public string HIK_STREAM_HOST_IP { get; } = NormalizeHost(settings.DefaultCameraHost);
+
+    public string TPLINK_HOST_IP { get; } = NormalizeHost(settings.RouterHost);
+
+    public string AlternativeRouterHost { get; } = NormalizeHost(settings.AlternativeRouterHost);
+
+    public static bool IsValidIPv4(string? ipAddress) => ipAddress is not null && IPv4().IsMatch(ipAddress);
+
+    /// <summary>Drops the leading zeros of an IPv4 address, which resolvers read as octal. Any other text stays as it is.</summary>
+    public static string NormalizeHost(string host) =>
+        IsValidIPv4(host) ? string.Join('.', host.Split('.').Select(int.Parse)) : host;
+
+    /// <summary>A URL or host fit for the log. A password may hold any character, so all up to the last "@" goes.</summary>
+    public static string WithoutLogin(string url) => Login().Replace(url, "${scheme}");
+
+    public static bool HasLineBreak(string text) => text.AsSpan().ContainsAny("\r\n\f\u0085\u2028\u2029");
+
+    public string FullPath(string filePath) => Path.Combine(settings.DataFolder, filePath);
+
+    /// <summary>Reads lines of the form "key: value". Of several lines with one key the last wins.</summary>
+    public Dictionary<string, string> ReadAndParseConfigFile(string filePath)
+    {
+        var path = FullPath(filePath);
+        var values = new Dictionary<string, string>();
+        if (!File.Exists(path))
+        {
+            log.Debug($"{TAG}Config file not found: {path}");
+            return values;
+        }
+        foreach (var line in File.ReadLines(path))
+        {
+            if (ParseLine(line) is var (key, value))
+                values[key] = value;
+        }
+        return values;
+    }
+
+    /// <summary>Sets one key and keeps every other line. The file holds the camera login, so only its owner may read it.</summary>
+    /// <exception cref="ArgumentException">The key or the value has a line break, with which it could set another key.</exception>
+    public void UpdateConfigValue(string filePath, string key, string newValue)
+    {
+        var setting = $"{key}: {newValue}";
+        if (HasLineBreak(setting))
+            throw new ArgumentException("A setting must be a single line.", nameof(newValue));
+
+        var path = FullPath(filePath);
+        var existed = File.Exists(path);
+        List<string> lines = existed ? [.. File.ReadLines(path)] : [];
+        var winner = lines.FindLastIndex(line => ParseLine(line)?.Key == key);
+        if (winner >= 0 && lines[winner].StartsWith(key + ":", StringComparison.Ordinal))
+            lines[winner] = setting;
+        else
+            lines.Add(setting);
+
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(string.Join('\n', lines) + '\n'), ownerOnly: true);
+        if (!existed)
+            log.Debug($"{TAG}Config file created: {path}");
+    }
+
+    public string? ReadFile(string filePath)
+    {
+        var path = FullPath(filePath);
+        if (File.Exists(path))
+            return File.ReadAllText(path);
+        log.Warning($"{TAG}File not found: {path}");
+        return null;
+    }
+
+    public void WriteFile(string filePath, string content) => AtomicFile.Write(FullPath(filePath), Encoding.UTF8.GetBytes(content));
+
+    public void AppendFile(string filePath, string content)
+    {
+        Directory.CreateDirectory(settings.DataFolder);
+        File.AppendAllText(FullPath(filePath), content);
+    }
+
+    /// <summary>Appends a line to the file of the current hour.</summary>
+    public void WriteLog(string content)
+    {
+        var now = time.GetLocalNow();
+        AppendFile($"{now:yyyy_MM_dd_HH}_android_log.txt", $"{now:yyyy/MM/dd/HH:mm:ss}    {content}\n");
+    }
+
+    private static (string Key, string Value)? ParseLine(string line) =>
+        line.Split(':', StringSplitOptions.TrimEntries) is [var key, .. { Length: > 0 } rest] ? (key, string.Join(':', rest)) : null;
+
+    [GeneratedRegex(@"^((25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\.){3}(25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\z")]
+    private static partial Regex IPv4();
+
+    [GeneratedRegex(@"^(?<scheme>[A-Za-z]+://)?.*@", RegexOptions.Singleline)]
+    private static partial Regex Login();
+}

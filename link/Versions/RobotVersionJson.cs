@@ -1,0 +1,42 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Pralix.Link;
+
+/// <summary>The text in which the robot names the versions of one of its systems.</summary>
+public static class RobotVersionJson
+{
+    /// <summary>The files on the robot that hold the texts.</summary>
+    public const string SYSTEMA_VERSION_FILE_NAME = "now_version.txt", SYSTEMB_VERSION_FILE_NAME = "sysb_version.txt";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        Converters = { new VersionText() },
+    };
+
+    /// <summary>Reads a version text; an empty one gives no record.</summary>
+    /// <exception cref="JsonException">The text is not a JSON object of versions.</exception>
+    internal static T? Parse<T>(string text) where T : class =>
+        string.IsNullOrWhiteSpace(text)
+            ? null
+            : JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The version text is not a JSON object.");
+
+    /// <summary>A version written without quotes keeps its digits: 1.10 is not 1.1.</summary>
+    private sealed class VersionText : JsonConverter<string>
+    {
+        public override bool HandleNull => true;
+
+        public override string Read(ref Utf8JsonReader reader, Type type, JsonSerializerOptions options) => reader.TokenType switch
+        {
+            JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Encoding.UTF8.GetString(reader.ValueSpan),
+            _ => reader.GetString() ?? "",
+        };
+
+        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value);
+    }
+}
