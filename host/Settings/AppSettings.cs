@@ -48,5 +48,24 @@ public sealed record AppSettings
     [Url("http", "https")]
     public string LogUploadUrl { get; init; } = "";
 
+    /// <summary>The chat service that turns sentences into commands. Plain http is accepted on loopback only.</summary>
+    [Url("https", "http")]
+    public string ChatServer { get; init; } = "";
+
+    public Secret ChatKey { get; init; }
+
+    /// <summary>The cloud speech services. Plain ws is accepted on loopback only.</summary>
+    [Url("wss", "ws")]
+    public string SpeechRecognitionServer { get; init; } = "";
+
+    [Url("wss", "ws")]
+    public string SpeechSynthesisServer { get; init; } = "";
+
+    public string SpeechAppId { get; init; } = "";
+
+    public Secret SpeechApiKey { get; init; }
+
+    public Secret SpeechApiSecret { get; init; }
+
     public bool IsDebugProduct => ProductName.Contains("debug", StringComparison.Ordinal);
 }
