@@ -1,0 +1,65 @@
+namespace Pralix.Host;
+
+/// <summary>The keys that are held, and the text field that has the keyboard. While one has it, no key counts as held.</summary>
+public sealed class Keyboard
+{
+    private readonly Scene scene;
+    private readonly HashSet<Key> held = [];
+    private readonly List<Key> wentDown = [];
+
+    internal Keyboard(Scene scene, ITextInput system) => (this.scene, System) = (scene, system);
+
+    public TextField? Editing { get; private set; }
+
+    /// <summary>The keys that went down since the last frame.</summary>
+    public IReadOnlyList<Key> WentDown => wentDown;
+
+    internal ITextInput System { get; }
+
+    public bool IsHeld(Key key) => held.Contains(key);
+
+    public void Down(Key key)
+    {
+        // What is typed into a field may be a password, and the keys that went down are logged.
+        if (scene.HasFocus && Editing is null && held.Add(key))
+            wentDown.Add(key);
+    }
+
+    public void Up(Key key) => held.Remove(key);
+
+    public void Type(string text) => scene.Ui.Run(() => Editing?.Insert(text));
+
+    /// <summary>The input method's unfinished text; empty when it is done or given up.</summary>
+    public void Compose(string text) => Editing?.Compose(text);
+
+    public void Edit(EditCommand command, bool extendSelection = false) => scene.Ui.Run(() => Editing?.Run(command, extendSelection));
+
+    public void EndEditing()
+    {
+        if (Editing is not { } field)
+            return;
+        Editing = null;
+        System.EndEditing();
+        scene.Ui.Run(field.OnEditingEnded);
+    }
+
+    internal void BeginEditing(TextField field)
+    {
+        if (Editing == field)
+            return;
+        EndEditing();
+        ReleaseAll();
+        Editing = field;
+        System.BeginEditing(field.Bounds, field.Masked);
+    }
+
+    internal void DropUnreachable()
+    {
+        if (Editing is { CanStayHeld: false })
+            EndEditing();
+    }
+
+    internal void ReleaseAll() => held.Clear();
+
+    internal void EndFrame() => wentDown.Clear();
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Pralix.Host;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text. What finds no room ends in an ellipsis, so it never runs over its neighbours.</summary>
+public sealed class Label(string text = "") : Node
+{
+    // Layout asks first with the room that there might be, then with the room that there is.
+    private TextLayout? latest, before;
+
+    public Label(Phrase caption) : this() => Caption = caption;
+
+    /// <summary>The text that the label gets, in the device's language, before the first frame.</summary>
+    public Phrase? Caption { get; set; }
+
+    public string Text { get; set => Change(ref field, value); } = text;
+
+    public Font Font { get; set => Change(ref field, value); } = Theme.Body;
+
+    public Color Color { get; set; } = Theme.Text;
+
+    public TextAlign Align { get; set; }
+
+    public bool Wrap { get; init; }
+
+    public int MaxLines { get; init; } = 1000;
+
+    /// <summary>Whether some of the text found no room in the last layout.</summary>
+    public bool IsCut => LayOut(ContentArea.Width) is var layout && (layout.IsCut || HeightOf(layout) > Bounds.Height + 0.5f);
+
+    protected override Vector2 MeasureContent(float room)
+    {
+        var layout = LayOut(room);
+        return new(MathF.Ceiling(layout.Width), HeightOf(layout));
+    }
+
+    protected override void Draw(ICanvas canvas)
+    {
+        var area = ContentArea;
+        var layout = LayOut(area.Width);
+        var y = area.Center.Y + (HeightOf(layout) - Font.LineHeight) / 2;
+        for (var i = 0; i < layout.Lines.Count; i++, y -= Font.LineHeight)
+        {
+            var (line, width) = layout.Lines[i];
+            if (line != "")
+                canvas.DrawText(line, new(area.X + (area.Width - width) * (int)Align / 2, y), Font, Color);
+        }
+    }
+
+    private float HeightOf(TextLayout layout) => layout.Lines.Count * Font.LineHeight;
+
+    private TextLayout LayOut(float width)
+    {
+        if (latest?.Suits(width) != true)
+            (latest, before) = (before?.Suits(width) == true ? before : new(Text, Font, width, Wrap, MaxLines, Metrics), latest);
+        return latest;
+    }
+
+    private void Change<T>(ref T property, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(property, value))
+            (property, latest, before) = (value, null, null);
+    }
+}

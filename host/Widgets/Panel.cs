@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Pralix.Host;
+
+/// <summary>A node with a background. Where it has one, presses do not reach what lies below.</summary>
+public class Panel(string name = "") : Node(name)
+{
+    public BoxStyle Style { get; set; }
+
+    /// <summary>For a notice that floats over controls without taking their presses.</summary>
+    public bool LetsPressesThrough { get; init; }
+
+    protected override bool StopsPress(Vector2 point) => Style.Fill.A > 0 && !LetsPressesThrough;
+
+    protected override void Draw(ICanvas canvas)
+    {
+        if (Style.Fill.A > 0 || Style.Border.A > 0)
+            canvas.DrawBox(Bounds, Style);
+    }
+}
+
+/// <summary>Takes up the room that is left in a row or column.</summary>
+public sealed class Spacer : Node
+{
+    public Spacer() => Width = Height = Length.Fill;
+}
