@@ -1,0 +1,53 @@
+using Rcentry;
+using static Rcentry.ChargePositionState;
+using static Rcentry.ChargeSwitchState;
+
+namespace Pralix.Simulator;
+
+public sealed partial class RobotModel
+{
+    private const double SearchSeconds = 2, EnterSeconds = 3, ExitSeconds = 2;
+
+    /// <summary>The first call searches for the pile; a second one, once it is found, walks onto it.</summary>
+    public void Dock() => Set(s =>
+    {
+        if (!s.IsReady || s.Scene != SceneType.Walking || s.PileSearch == PositionFinding)
+            return s;
+        if (s is { PileSearch: PositionOnline, Docking: ExitSucceeded })
+        {
+            Begin(Activity.Docking, EnterSeconds, s => s.Fails(RobotFaults.Docking)
+                ? s with { Docking = EnteringFailed }
+                : s with { PileSearch = PositionOff, Docking = EnterSucceeded, Scene = SceneType.Charge });
+            return s with { Docking = EnteringTile };
+        }
+        Begin(Activity.Docking, SearchSeconds, s => s.Fails(RobotFaults.PileNotFound)
+            ? s with { PileSearch = PositionFailed, Docking = EnteringFailed }
+            : s with { PileSearch = PositionOnline });
+        return s with { PileSearch = PositionFinding, Docking = ExitSucceeded };
+    });
+
+    /// <summary>Leaves the pile, or calls off the search for it.</summary>
+    public void Undock() => Set(s =>
+    {
+        if (s.Docking == ExitingTile)
+            return s;
+        if (!s.IsDocked && s.Docking != EnteringTile)
+        {
+            underWay.Remove(Activity.Docking);
+            return s with { PileSearch = PositionOff };
+        }
+        if (s.Emergency || s.Drives != DriverEnableState.Enabled)
+            return s;
+        Begin(Activity.Docking, ExitSeconds, s => s.Fails(RobotFaults.Undocking)
+            ? s with { Docking = ExitFailed }
+            : s with { Docking = ExitSucceeded, Scene = SceneType.Walking });
+        return s with { PileSearch = PositionOff, Docking = ExitingTile };
+    });
+
+    private RobotState DockingHalted(RobotState s) => !underWay.Remove(Activity.Docking) ? s : s.Docking switch
+    {
+        EnteringTile => s with { Docking = EnteringFailed },
+        ExitingTile => s with { Docking = ExitFailed },
+        _ => s with { PileSearch = PositionOff },
+    };
+}

@@ -1,0 +1,98 @@
+namespace Pralix.Simulator;
+
+[Flags]
+public enum RobotFaults
+{
+    None = 0,
+    Enable = 1,
+    SceneSwitch = 2,
+    PileNotFound = 4,
+    Docking = 8,
+    Undocking = 16,
+    Calibration = 32,
+    EncoderReset = 64,
+    Uplink = 128,
+}
+
+[Flags]
+public enum Sides
+{
+    None = 0,
+    Left = 1,
+    Front = 2,
+    Right = 4,
+    Rear = 8,
+}
+
+/// <summary>Numbered as on the wire.</summary>
+public enum EncoderReset
+{
+    Idle,
+    Running,
+    Succeeded,
+    Failed,
+}
+
+/// <summary>Positive is forward, to the left, and turning left.</summary>
+public readonly record struct Twist(double Forward, double Left, double Turn)
+{
+    public double Speed => double.Hypot(Forward, Left);
+}
+
+/// <summary>In metres and radians. At yaw 0 the robot faces along x with y to its left; yaw grows as it turns left.</summary>
+public readonly record struct Pose(double X, double Y, double Yaw, double Height)
+{
+    private const double HeightRate = 0.3;
+
+    internal Pose After(double seconds, Twist velocity, double targetHeight)
+    {
+        // The chord of the arc, so that one long step ends where many short ones do.
+        var half = velocity.Turn * seconds / 2;
+        var chord = half == 0 ? seconds : seconds * Math.Sin(half) / half;
+        var (sin, cos) = Math.SinCos(Yaw + half);
+        return new(
+            X + chord * (velocity.Forward * cos - velocity.Left * sin),
+            Y + chord * (velocity.Forward * sin + velocity.Left * cos),
+            Math.IEEERemainder(Yaw + 2 * half, Math.Tau),
+            Math.Clamp(targetHeight, Height - HeightRate * seconds, Height + HeightRate * seconds));
+    }
+}
+
+public sealed record PtzHead
+{
+    private const double TurnRate = 0.6, TiltLimit = 1.2, DoublingsPerSecond = 0.7, MaxZoom = 8;
+
+    /// <summary>Radians to the right of straight ahead.</summary>
+    public double Pan { get; init; }
+
+    /// <summary>Radians above level.</summary>
+    public double Tilt { get; init; }
+
+    /// <summary>The magnification, from 1.</summary>
+    public double Zoom { get; init; } = 1;
+
+    public bool Light { get; init; }
+
+    /// <summary>Which way <see cref="Pan"/> is moving: -1, 0 or 1. The next two likewise.</summary>
+    public int Panning { get; init; }
+
+    public int Tilting { get; init; }
+
+    public int Zooming { get; init; }
+
+    internal PtzHead After(double seconds) => this with
+    {
+        Pan = Math.IEEERemainder(Pan + Panning * TurnRate * seconds, Math.Tau),
+        Tilt = Math.Clamp(Tilt + Tilting * TurnRate * seconds, -TiltLimit, TiltLimit),
+        Zoom = Math.Clamp(Zoom * Math.Pow(2, Zooming * DoublingsPerSecond * seconds), 1, MaxZoom),
+    };
+}
+
+/// <summary>The router's link to an outside Wi-Fi network.</summary>
+public sealed record Uplink(
+    string Name24G = "", string Password24G = "", string Name5G = "", string Password5G = "",
+    bool IsLinked = false, int ErrorCode = 0);
+
+public sealed record GasReadings(
+    double Temperature = 23.5, double Humidity = 45.2, double Oxygen = 20.9, double CarbonMonoxide = 0, double Propane = 0,
+    double Voc = 0.12);

@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
+
+namespace Pralix.Simulator;
+
+public sealed record UpdateRequestSeen(
+    string Method, string File, IReadOnlyDictionary<string, string> Headers, DateTimeOffset Time)
+{
+    /// <summary>The Range header as it came, such as "bytes=100-".</summary>
+    public string? Range => Headers.GetValueOrDefault(HeaderNames.Range);
+}
+
+/// <summary>Serves named files with GET, HEAD and ranges.</summary>
+public sealed class UpdateServer(TimeProvider time)
+{
+    private const string VersionSuffix = "_version.txt";
+    private const int PieceSize = 64 * 1024;
+
+    private static readonly FileContent SameVersion =
+        FileContent.Of(typeof(UpdateServer).Assembly.GetName().Version!.ToString(3));
+    private static readonly FileContent ErrorPage = FileContent.Of("<html><body><h1>Something went wrong</h1></body></html>");
+
+    private readonly Watched<UpdateTrouble> trouble = new(UpdateTrouble.None);
+
+    /// <summary>By name. An app version file that is not among them names this build's version: nothing newer.</summary>
+    public ConcurrentDictionary<string, FileContent> Files { get; } = new();
+
+    public Recent<UpdateRequestSeen> Requests { get; } = [];
+
+    public UpdateTrouble Trouble
+    {
+        get => trouble.Value;
+        set => trouble.Value = value;
+    }
+
+    public void OfferApp(string version, FileContent package, string product = "pralix")
+    {
+        Files[product + ".apk"] = package;
+        Files[product + VersionSuffix] = FileContent.Of(version);
+    }
+
+    internal async Task AnswerAsync(HttpContext http)
+    {
+        var name = (string)http.Request.RouteValues["name"]!;
+        // Read before the request shows in the record, so a test that has seen it there may set the next one's trouble.
+        var waiting = trouble.WaitWhile(now => now.For(name).Silent, http.RequestAborted);
+        Requests.Add(new(http.Request.Method, name, http.Request.Headers.Copy(), time.GetUtcNow()));
+        var now = (await waiting).For(name);
+        await Task.Delay(now.Delay, time, http.RequestAborted);
+
+        var (content, start, end) = WriteHeaders(http, name, now);
+        if (HttpMethods.IsHead(http.Request.Method))
+            return;
+        await http.Response.Body.FlushAsync(http.RequestAborted);
+
+        // The server closes a connection whose body ends short of its stated length.
+        end = start + Math.Min(end - start, now.CutAfter ?? long.MaxValue);
+        var stall = start + Math.Min(end - start, now.StallAfter ?? long.MaxValue);
+        await SendAsync(http, content, start, stall, now.BytesPerSecond);
+        if (stall < end)
+            await trouble.WaitWhile(later => ReferenceEquals(later, now), http.RequestAborted);
+        await SendAsync(http, content, stall, end, now.BytesPerSecond);
+    }
+
+    private (FileContent Content, long Start, long End) WriteHeaders(HttpContext http, string name, UpdateTrouble now)
+    {
+        var response = http.Response;
+        var file = Files.GetValueOrDefault(name) ?? (name.EndsWith(VersionSuffix, StringComparison.Ordinal) ? SameVersion : null);
+        if (file is null || now.ErrorPage is not null)
+        {
+            response.ContentType = "text/html";
+            return Answer(now.ErrorPage ?? StatusCodes.Status404NotFound, ErrorPage, 0, ErrorPage.Length);
+        }
+
+        response.ContentType = name.EndsWith(".txt", StringComparison.Ordinal) ? "text/plain" : "application/octet-stream";
+        response.Headers.ETag = file.Tag;
+        response.Headers.AcceptRanges = now.IgnoreRanges ? "none" : "bytes";
+        var changed = http.Request.Headers.IfRange is [var tag] && tag != file.Tag;
+        if (now.IgnoreRanges || changed || http.Request.GetTypedHeaders().Range?.Ranges.ToArray() is not [var range])
+            return Answer(StatusCodes.Status200OK, file, 0, file.Length);
+
+        var (start, end) = range.From is { } from
+            ? (from, Math.Min(range.To ?? file.Length, file.Length - 1) + 1)
+            : (Math.Max(0, file.Length - range.To!.Value), file.Length);
+        if (start >= end)
+        {
+            response.Headers.ContentRange = $"bytes */{file.Length}";
+            return Answer(StatusCodes.Status416RangeNotSatisfiable, file, 0, 0);
+        }
+        response.Headers.ContentRange = $"bytes {start}-{end - 1}/{file.Length}";
+        return Answer(StatusCodes.Status206PartialContent, file, start, end);
+
+        (FileContent, long, long) Answer(int status, FileContent content, long start, long end)
+        {
+            (response.StatusCode, response.ContentLength) = (status, end - start);
+            return (content, start, end);
+        }
+    }
+
+    private async Task SendAsync(HttpContext http, FileContent content, long start, long end, int? bytesPerSecond)
+    {
+        var pieceSize = Math.Clamp(bytesPerSecond / 10 ?? PieceSize, 1, PieceSize);
+        foreach (var piece in content.Pieces(start, end, pieceSize))
+        {
+            await http.Response.Body.WriteAsync(piece, http.RequestAborted);
+            if (bytesPerSecond is { } rate)
+                await Task.Delay(TimeSpan.FromSeconds((double)piece.Length / rate), time, http.RequestAborted);
+        }
+    }
+}

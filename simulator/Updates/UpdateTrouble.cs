@@ -1,0 +1,33 @@
+namespace Pralix.Simulator;
+
+/// <summary>How the update server misbehaves; the ways can be combined. To have it down, stop the outside server.</summary>
+public sealed record UpdateTrouble
+{
+    public static readonly UpdateTrouble None = new();
+
+    /// <summary>The one file concerned; null for all.</summary>
+    public string? File { get; init; }
+
+    /// <summary>No answer at all until the trouble is changed.</summary>
+    public bool Silent { get; init; }
+
+    /// <summary>The wait before an answer begins, on the simulator's clock.</summary>
+    public TimeSpan Delay { get; init; }
+
+    /// <summary>On the simulator's clock; null for as fast as it goes.</summary>
+    public int? BytesPerSecond { get; init; }
+
+    /// <summary>The connection closes after so many bytes of each body.</summary>
+    public long? CutAfter { get; init; }
+
+    /// <summary>Each body stops after so many bytes, until the trouble is changed.</summary>
+    public long? StallAfter { get; init; }
+
+    /// <summary>A range request gets the whole file, with status 200.</summary>
+    public bool IgnoreRanges { get; init; }
+
+    /// <summary>An HTML page with this status comes in place of the file; 200 is what a captive portal does.</summary>
+    public int? ErrorPage { get; init; }
+
+    internal UpdateTrouble For(string name) => File is null || File == name ? this : None;
+}
