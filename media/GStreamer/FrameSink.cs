@@ -1,0 +1,32 @@
+namespace Pralix.Media;
+
+/// <summary>The end of a decoding pipeline: copies each picture into a <see cref="VideoFeed"/>.</summary>
+internal static class FrameSink
+{
+    /// <summary>Hands every frame over as soon as it is decoded.</summary>
+    public const string Live = Timed + " sync=false async=false";
+
+    /// <summary>Hands every frame over at its time.</summary>
+    public const string Timed =
+        "videoconvert ! video/x-raw,format=I420 ! appsink name=frames emit-signals=true enable-last-sample=false";
+
+    /// <param name="arrived">Runs on the decoder's thread with the filled frame, which it publishes or drops.</param>
+    public static void OnFrame(this Pipeline pipeline, GObject sink, VideoFeed feed, Action<VideoFrame> arrived) =>
+        pipeline.On(sink, "new-sample", _ =>
+        {
+            using var sample = Gst.gst_app_sink_pull_sample(sink);
+            if (!sample.IsInvalid)
+                arrived(Copy(sample, feed));
+        });
+
+    private static VideoFrame Copy(Boxed sample, VideoFeed feed)
+    {
+        if (Gst.gst_video_info_from_caps(out var info, Gst.gst_sample_get_caps(sample)) == 0)
+            throw new MediaException("The decoder gave no picture format.");
+        var frame = feed.Begin(info.Width, info.Height);
+        frame.Matrix = info.Matrix == GstVideoInfo.Bt709 ? YuvMatrix.Bt709 : YuvMatrix.Bt601;
+        frame.FullRange = info.Range == GstVideoInfo.FullRange;
+        Planes.Copy(frame, info, Gst.gst_sample_get_buffer(sample), GstVideoFrame.Read);
+        return frame;
+    }
+}

@@ -1,0 +1,38 @@
+namespace Pralix.Media;
+
+/// <summary>Video could not be set up or broke off; the message is one line for the log.</summary>
+public sealed class MediaException(string message) : Exception(message);
+
+public static class GStreamerRuntime
+{
+    private static readonly Lazy<string?> StartFailure = new(Start);
+
+    /// <summary>Starts GStreamer and makes sure that it has the elements. The first call on a machine can take seconds.</summary>
+    public static void Require(params string[] elements)
+    {
+        if (StartFailure.Value is { } failure)
+            throw new MediaException(failure);
+        if (elements.Where(IsMissing).ToList() is [_, ..] missing)
+            throw new MediaException($"GStreamer lacks {string.Join(", ", missing)}; ./run installs the packages needed.");
+    }
+
+    private static bool IsMissing(string element)
+    {
+        using var factory = Gst.gst_element_factory_find(element);
+        return factory.IsInvalid;
+    }
+
+    private static unsafe string? Start()
+    {
+        try
+        {
+            // The cameras are on the robot's own network, which a desktop's proxy cannot reach.
+            GLib.g_setenv("GIO_USE_PROXY_RESOLVER", "dummy", overwrite: 1);
+            return Gst.gst_init_check(0, 0, out var error) != 0 ? null : $"GStreamer did not start: {GLib.TakeMessage(error)}";
+        }
+        catch (DllNotFoundException)
+        {
+            return "GStreamer is not installed; ./run installs the packages needed.";
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+
+namespace Pralix.Media;
+
+/// <summary>A GStreamer pipeline. Making and starting one takes a while, so neither is done on the UI thread.</summary>
+public sealed class Pipeline : IAsyncDisposable
+{
+    private const int Stopped = 1, Playing = 4, FatalErrors = 1, DropMessage = 0;
+
+    private readonly GObject bin;
+    private readonly ConcurrentQueue<GObject> elements = [];
+    private readonly TaskCompletionSource<string?> ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <param name="description">Never holds outside text; URLs and paths are set as properties.</param>
+    public unsafe Pipeline(string description)
+    {
+        GStreamerRuntime.Require();
+        bin = Parsed(Gst.gst_parse_launch_full($"pipeline.( {description} )", 0, FatalErrors, out var error), error);
+        using var bus = Gst.gst_element_get_bus(bin);
+        Gst.gst_bus_set_sync_handler(bus, &OnMessage, NativeCallback.Keep(ended), &NativeCallback.Release);
+    }
+
+    /// <summary>Completes with null at the end of the stream, or with the first error.</summary>
+    public Task<string?> Ended => ended.Task;
+
+    /// <summary>The named element, which lives as long as the pipeline.</summary>
+    public GObject this[string name] => Keep(bin.Child(name));
+
+    public void Play()
+    {
+        if (Gst.gst_element_set_state(bin, Playing) == 0)
+            ended.TrySetResult("The pipeline did not start.");
+    }
+
+    /// <summary>Plays to the end of the stream; an error is thrown.</summary>
+    public async Task PlayToEndAsync(CancellationToken stop)
+    {
+        Play();
+        if (await Ended.WaitAsync(stop) is { } error)
+            throw new MediaException(error);
+    }
+
+    /// <summary>Handles a signal of one of the elements. A handler that throws ends the pipeline.</summary>
+    public void On(GObject element, string signal, Action<Signal> handler) =>
+        element.Connect(signal, handler, e => ended.TrySetResult(e.Message));
+
+    /// <summary>Continues a pad that has appeared while playing with a chain of elements.</summary>
+    /// <param name="prepare">Gets the chain before anything flows through it.</param>
+    public unsafe void Attach(GObject pad, string description, Action<GObject>? prepare = null)
+    {
+        var chain = Keep(Parsed(Gst.gst_parse_bin_from_description(description, 1, out var error), error));
+        prepare?.Invoke(chain);
+        Gst.gst_bin_add(bin, chain);
+        Gst.gst_element_sync_state_with_parent(chain);
+        using var entry = Gst.gst_element_get_static_pad(chain, "sink");
+        if (Gst.gst_pad_link(pad, entry) != 0)
+            throw new MediaException("The stream does not fit its decoder.");
+    }
+
+    /// <summary>Makes a reference live as long as the pipeline.</summary>
+    public GObject Keep(GObject element)
+    {
+        elements.Enqueue(element);
+        return element;
+    }
+
+    /// <summary>Stopping waits for the pipeline's threads and its peer, so it gets a thread of its own.</summary>
+    public ValueTask DisposeAsync() =>
+        new(Task.Factory.StartNew(Stop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+
+    private void Stop()
+    {
+        Gst.gst_element_set_state(bin, Stopped);
+        while (elements.TryDequeue(out var element))
+            element.Dispose();
+        bin.Dispose();
+    }
+
+    private static unsafe GObject Parsed(nint element, GError* error)
+    {
+        var parsed = element == 0 ? new GObject() : new GObject(element);
+        if (error is null)
+            return parsed;
+        parsed.Dispose();
+        throw new MediaException($"GStreamer: {GLib.TakeMessage(error)}; ./run installs the packages needed.");
+    }
+
+    [UnmanagedCallersOnly]
+    private static unsafe int OnMessage(nint bus, GstMessage* message, nint data)
+    {
+        var ended = NativeCallback.Target<TaskCompletionSource<string?>>(data);
+        if (message->Type == GstMessage.EndOfStream)
+            ended.TrySetResult(null);
+        else if (message->Type == GstMessage.Error)
+        {
+            Gst.gst_message_parse_error(message, out var error, debug: 0);
+            ended.TrySetResult(GLib.TakeMessage(error));
+        }
+        Gst.gst_mini_object_unref((nint)message);
+        return DropMessage;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Net;
+
+namespace Pralix.Media;
+
+/// <summary>One peer connection that receives VP8 video; any other track is accepted and discarded.</summary>
+internal sealed class RemoteStream : IAsyncDisposable
+{
+    private const int ReceiveOnly = 3, SourcePad = 1;
+
+    private const string Decoder = "rtpvp8depay wait-for-keyframe=true request-keyframe=true ! vp8dec ! " + FrameSink.Live;
+
+    private readonly Pipeline pipeline;
+
+    private RemoteStream(Pipeline pipeline, WebRtcPeer peer, string? iceUser) =>
+        (this.pipeline, Peer, IceUser) = (pipeline, peer, iceUser);
+
+    public WebRtcPeer Peer { get; }
+
+    public string? IceUser { get; }
+
+    public Task<string?> Ended => pipeline.Ended;
+
+    /// <param name="arrived">Runs on the decoder's thread with each filled frame of the feed.</param>
+    public static async Task<RemoteStream> StartAsync(
+        string? iceUser, IPAddress? onlyAddress, Action<PeerMessage> send, VideoFeed feed, Action<VideoFrame> arrived)
+    {
+        GStreamerRuntime.Require("rtpvp8depay", "vp8dec");
+        // The latency is how long a missing packet is waited for. Packets that come in order pass at once.
+        var pipeline = new Pipeline($"{WebRtcPeer.Element} latency=100");
+        try
+        {
+            var stream = new RemoteStream(pipeline, new WebRtcPeer(pipeline, onlyAddress, send), iceUser);
+            stream.Receive(feed, arrived);
+            pipeline.Play();
+            return stream;
+        }
+        catch
+        {
+            await pipeline.DisposeAsync();
+            throw;
+        }
+    }
+
+    public ValueTask DisposeAsync() => pipeline.DisposeAsync();
+
+    private void Receive(VideoFeed feed, Action<VideoFrame> arrived)
+    {
+        var peer = pipeline["peer"];
+        using var wanted = Gst.gst_caps_from_string("application/x-rtp,media=video,encoding-name=VP8,clock-rate=90000");
+        using var transceiver = peer.Emit("add-transceiver", ReceiveOnly, wanted)!;
+        transceiver.Set("do-nack", true);
+
+        var decoders = 0;
+        pipeline.On(peer, "pad-added", added =>
+        {
+            using var pad = added.Object(0);
+            if (Gst.gst_pad_get_direction(pad) != SourcePad)
+                return;
+            using var caps = Gst.gst_pad_query_caps(pad, 0);
+            // A feed has one writer, so a second video track is discarded too.
+            if (Boxed.CapsField(caps.Pointer, "encoding-name") == "VP8" && Interlocked.Increment(ref decoders) == 1)
+                pipeline.Attach(pad, Decoder, chain => pipeline.OnFrame(pipeline.Keep(chain.Child("frames")), feed, arrived));
+            else
+                pipeline.Attach(pad, "fakesink sync=false async=false");
+        });
+    }
+}

@@ -1,0 +1,48 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Pralix.Media;
+
+/// <summary>Sends and receives Socket.IO packets over a web socket. Any thread may send; one receives.</summary>
+public sealed class SocketIoChannel(WebSocket socket) : IDisposable
+{
+    private const int LargestPacket = 1 << 20;
+
+    private readonly SemaphoreSlim sending = new(1);
+
+    public async Task SendAsync(SocketIoPacket packet, CancellationToken stop)
+    {
+        await sending.WaitAsync(stop);
+        try
+        {
+            await socket.SendAsync(Encoding.UTF8.GetBytes($"{packet}"), WebSocketMessageType.Text, endOfMessage: true, stop);
+        }
+        finally
+        {
+            sending.Release();
+        }
+    }
+
+    /// <exception cref="WebSocketException">The other side has left.</exception>
+    public async Task<SocketIoPacket> ReceiveAsync(CancellationToken stop)
+    {
+        var frame = new ArrayBufferWriter<byte>();
+        ValueWebSocketReceiveResult part;
+        do
+        {
+            part = await socket.ReceiveAsync(frame.GetMemory(1024), stop);
+            frame.Advance(part.Count);
+            if (frame.WrittenCount > LargestPacket)
+                throw new WebSocketException("A packet is too large.");
+        }
+        while (!part.EndOfMessage);
+
+        var packet = SocketIoPacket.Parse(Encoding.UTF8.GetString(frame.WrittenSpan));
+        if (part.MessageType == WebSocketMessageType.Close || packet.Kind is SocketIoPacket.Close or SocketIoPacket.Disconnect)
+            throw new WebSocketException("The other side closed the connection.");
+        return packet;
+    }
+
+    public void Dispose() => socket.Dispose();
+}

@@ -1,0 +1,117 @@
+namespace Pralix.Media;
+
+/// <summary>Plays the H.264 track of an RTSP stream, handing each frame over as soon as it is decoded.</summary>
+internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : IIJKPlayerNative
+{
+    private const string Description =
+        "rtspsrc name=camera ! rtph264depay ! h264parse ! avdec_h264 name=decoder output-corrupt=false ! " + FrameSink.Live;
+
+    private const long OneFrameMilliseconds = 40;
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(1);
+
+    private readonly CancellationTokenSource disposed = new();
+    private readonly RtspOptions options = new();
+    private readonly Freshness freshness = new(context.Time);
+    private (int Width, int Height) size;
+    private volatile bool started;
+    private Task? playing;
+
+    public float Speed { get; set; } = 1;
+
+    public long VideoCachedDuration => freshness.IsWithin(StaleAfter) ? OneFrameMilliseconds : 0;
+
+    public Action? OnPreparedAction { get; set; }
+
+    public Action? OnCompletionAction { get; set; }
+
+    public Action<int, int, int, int>? OnVideoSizeChangedAction { get; set; }
+
+    public VideoFeed ExternalTexture { get; } = new();
+
+    private string Subject => $"Camera {url}";
+
+    public void UpdateExternalTexture() => ExternalTexture.Newest();
+
+    public void SetOptionValue(int category, string key, string value) => options.Set(category, key, value);
+
+    public void SetOptionIntValue(int category, string key, int value) => options.Set(category, key, $"{value}");
+
+    public void PrepareToPlay()
+    {
+        started |= options.StartOnPrepared;
+        playing ??= context.Run(PlayAsync, disposed.Token);
+    }
+
+    public void Play() => started = true;
+
+    public void Dispose() => disposed.CancelAsync().Forget(context.Log);
+
+    private async Task PlayAsync(CancellationToken stop)
+    {
+        // A login put together from the settings stands as typed, one in a whole URL may be escaped: "%40" can mean either.
+        var login = url.Login.Reveal();
+        var failure = await PlayAsync(login, stop);
+        if (failure.Contains("Unauthorized", StringComparison.Ordinal) && Uri.UnescapeDataString(login) != login)
+            failure = await PlayAsync(Uri.UnescapeDataString(login), stop);
+        freshness.Clear();
+        context.Failed(Subject, failure);
+        context.Raise(() => OnCompletionAction?.Invoke(), disposed.Token);
+    }
+
+    /// <returns>Why the stream is over.</returns>
+    private async Task<string> PlayAsync(string login, CancellationToken stop)
+    {
+        if (!url.Address.StartsWith("rtsp", StringComparison.OrdinalIgnoreCase))
+            return "The address is not an RTSP URL.";
+        try
+        {
+            await using var pipeline = new Pipeline(Description);
+            var camera = pipeline["camera"];
+            // The login stays out of the location, which GStreamer's error texts quote.
+            camera.SetText("location", url.Address);
+            if (login is not "")
+            {
+                var parts = login.Split(':', 2);
+                camera.SetText("user-id", parts[0]);
+                camera.SetText("user-pw", parts.ElementAtOrDefault(1) ?? "");
+            }
+            options.Apply(camera, pipeline["decoder"]);
+            SelectFirstH264Track(pipeline, camera);
+            pipeline.OnFrame(pipeline["frames"], ExternalTexture, OnFrame);
+            await pipeline.PlayToEndAsync(stop);
+            return "The stream has ended.";
+        }
+        catch (MediaException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void SelectFirstH264Track(Pipeline pipeline, GObject camera)
+    {
+        int? chosen = null;
+        pipeline.On(camera, "select-stream", track =>
+        {
+            if (track.CapsField(1, "encoding-name") == "H264")
+                chosen ??= track.Number(0);
+            track.Return(chosen == track.Number(0));
+        });
+    }
+
+    private void OnFrame(VideoFrame frame)
+    {
+        var (width, height) = (frame.Width, frame.Height);
+        freshness.Touch();
+        if (started)
+            ExternalTexture.Publish();
+        if (size == (width, height))
+            return;
+        context.Raise(() => OnVideoSizeChangedAction?.Invoke(width, height, 1, 1), disposed.Token);
+        if (size == default)
+        {
+            context.Recovered(Subject);
+            context.Raise(() => OnPreparedAction?.Invoke(), disposed.Token);
+        }
+        size = (width, height);
+    }
+}
