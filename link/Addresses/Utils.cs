@@ -25,7 +25,9 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
 
     public static bool IsValidIPv4(string? ipAddress) => ipAddress is not null && IPv4().IsMatch(ipAddress);
 
-    /// <summary>Drops the leading zeros of an IPv4 address, which resolvers read as octal. Any other text stays as it is.</summary>
+    /// <summary>
+    /// Drops the leading zeros of an IPv4 address, which resolvers read as octal. Any other text stays as it is.
+    /// </summary>
     public static string NormalizeHost(string host) =>
         IsValidIPv4(host) ? string.Join('.', host.Split('.').Select(int.Parse)) : host;
 
@@ -54,8 +56,10 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
         return values;
     }
 
-    /// <summary>Sets one key and keeps every other line. The file holds the camera login, so only its owner may read it.</summary>
-    /// <exception cref="ArgumentException">The key or the value has a line break, with which it could set another key.</exception>
+    /// <summary>
+    /// Sets one key and keeps every other line. The file holds the camera login, so only its owner may read it.
+    /// </summary>
+    /// <exception cref="ArgumentException">The key or the value has a line break, which could set another key.</exception>
     public void UpdateConfigValue(string filePath, string key, string newValue)
     {
         var setting = $"{key}: {newValue}";
@@ -85,7 +89,8 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
         return null;
     }
 
-    public void WriteFile(string filePath, string content) => AtomicFile.Write(FullPath(filePath), Encoding.UTF8.GetBytes(content));
+    public void WriteFile(string filePath, string content) =>
+        AtomicFile.Write(FullPath(filePath), Encoding.UTF8.GetBytes(content));
 
     public void AppendFile(string filePath, string content)
     {
@@ -101,7 +106,9 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
     }
 
     private static (string Key, string Value)? ParseLine(string line) =>
-        line.Split(':', StringSplitOptions.TrimEntries) is [var key, .. { Length: > 0 } rest] ? (key, string.Join(':', rest)) : null;
+        line.Split(':', StringSplitOptions.TrimEntries) is [var key, .. { Length: > 0 } rest]
+            ? (key, string.Join(':', rest))
+            : null;
 
     [GeneratedRegex(@"^((25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\.){3}(25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\z")]
     private static partial Regex IPv4();

@@ -23,5 +23,6 @@ public sealed class TestSDK(Log log)
     }
 
     private static bool IsWifiOrEthernet(string name) =>
-        name.Contains("wlan") || name.Contains("eth") || DesktopPrefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal));
+        name.Contains("wlan") || name.Contains("eth")
+        || DesktopPrefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal));
 }

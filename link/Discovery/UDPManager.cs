@@ -7,7 +7,9 @@ using Pralix.Host;
 
 namespace Pralix.Link;
 
-/// <summary>Announces the app on the local network and collects the robots' answers, from construction until it is quit.</summary>
+/// <summary>
+/// Announces the app on the local network and collects the robots' answers, from construction until it is quit.
+/// </summary>
 public sealed class UDPManager : IDisposable
 {
     public const string TAG = "UDPManager  :  ";
@@ -66,7 +68,8 @@ public sealed class UDPManager : IDisposable
     public static IPAddress GetSubnetMask(IPAddress address) =>
         NetworkInterface.GetAllNetworkInterfaces()
             .SelectMany(adapter => adapter.GetIPProperties().UnicastAddresses)
-            .FirstOrDefault(own => own.Address.AddressFamily == AddressFamily.InterNetwork && own.Address.Equals(address))?.IPv4Mask
+            .FirstOrDefault(own => own.Address.AddressFamily == AddressFamily.InterNetwork && own.Address.Equals(address))
+            ?.IPv4Mask
         ?? throw new ArgumentException($"没有发现该{address}对应的子网掩码");
 
     public static IPAddress GetBroadcast(IPAddress address, IPAddress mask) =>
@@ -104,7 +107,8 @@ public sealed class UDPManager : IDisposable
         try
         {
             server.Bind(local);
-            return (new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { EnableBroadcast = true }, server);
+            var client = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { EnableBroadcast = true };
+            return (client, server);
         }
         catch
         {

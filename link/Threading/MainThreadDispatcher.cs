@@ -32,7 +32,9 @@ public sealed class MainThreadDispatcher
         return done.Task;
     }
 
-    /// <summary>Runs the queued actions and those that they enqueue. One that throws leaves the rest for the next drain.</summary>
+    /// <summary>
+    /// Runs the queued actions and those that they enqueue. One that throws leaves the rest for the next drain.
+    /// </summary>
     public void DrainQueue()
     {
         lock (_lock)

@@ -96,7 +96,9 @@ public sealed class WiFiManager(IWifiDevice device, AppSettings settings, Log lo
 
     private static ConnectType ResultOf(bool done) => done ? ConnectType.Success : ConnectType.Failure;
 
-    /// <summary>Queries come every frame, so the settings open once each time that Wi-Fi is found off, and can be closed.</summary>
+    /// <summary>
+    /// Queries come every frame, so the settings open once each time that Wi-Fi is found off, and can be closed.
+    /// </summary>
     private ScanResaultType Query(WifiState state)
     {
         if (state.Radio == lastRadio)

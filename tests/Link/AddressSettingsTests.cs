@@ -69,7 +69,9 @@ public sealed class AddressSettingsTests : IDisposable
     {
         string[] bad = ["", "10.0.0.256", "10.0.0", "10.0.0.1.2", " 10.0.0.1", "10.0.0.1\n", "robot"];
         Assert.All(bad, value => Assert.False(
-            addresses.OnMotionHostEndEdit(value) || addresses.OnPerceptionHostEndEdit(value) || addresses.OnJetsonEndEdit(value)));
+            addresses.OnMotionHostEndEdit(value)
+            || addresses.OnPerceptionHostEndEdit(value)
+            || addresses.OnJetsonEndEdit(value)));
         Assert.False(addresses.OnHikPassEndEdit("pw\nMotionHost: 10.6.6.6"));
         Assert.Throws<ArgumentException>(() => utils.UpdateConfigValue("netip.txt", "HikHost", "a\rb"));
         Assert.Empty(Directory.GetFiles(folder.Path));

@@ -17,7 +17,8 @@ public sealed class DiscoveryTests : IDisposable
     {
         var address = IPAddress.Parse(Loopback.NextAddress());
         robot = new UdpClient(new IPEndPoint(address, 8866));
-        discovery = new UDPManager(log.Log, time, [IPAddress.Loopback, IPAddress.IPv6Loopback], target: address, listenOn: address);
+        discovery = new UDPManager(
+            log.Log, time, [IPAddress.Loopback, IPAddress.IPv6Loopback], target: address, listenOn: address);
     }
 
     public void Dispose()

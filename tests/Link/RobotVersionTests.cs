@@ -11,7 +11,9 @@ public sealed class RobotVersionTests
         Assert.Equal(
             new RobotSystemAVersion { NV_SYSA = "1.2.3", SerialNumber = "A01", SYSA_IMU = "1.10" },
             RobotSystemAVersion.Parse("""{"nv-sysa":"1.2.3","SN":"A01","SYSA-IMU":1.10,"DPJ-MB":null,"extra":{"a":[1]}}"""));
-        Assert.Equal(new RobotSystemBVersion { NV_SYSB = "2.0" }, RobotSystemBVersion.Parse("""{"NV-SYSB":"2.0","NV_SYSB":"9"}"""));
+        Assert.Equal(
+            new RobotSystemBVersion { NV_SYSB = "2.0" },
+            RobotSystemBVersion.Parse("""{"NV-SYSB":"2.0","NV_SYSB":"9"}"""));
         Assert.Null(RobotSystemAVersion.Parse(""));
     }
 

@@ -18,7 +18,8 @@ public sealed class WiFiManagerTests : IDisposable
     [InlineData(WifiRadio.Off, "", ScanResaultType.WiFi_is_not_enabled, null, 1)]
     [InlineData(WifiRadio.Unavailable, "", ScanResaultType.WiFi_manager_is_not_available, null, 0)]
     [InlineData(WifiRadio.Off, "cable MX", ScanResaultType.Success, "cable MX", 0)]
-    public void Frame_after_frame_gives_the_same_answer(WifiRadio radio, string setting, ScanResaultType result, string? name, int pages)
+    public void Frame_after_frame_gives_the_same_answer(
+        WifiRadio radio, string setting, ScanResaultType result, string? name, int pages)
     {
         device.State = device.State with { Radio = radio };
         var manager = new WiFiManager(device, new AppSettings { NetworkName = setting }, log.Log);
