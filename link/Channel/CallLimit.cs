@@ -7,7 +7,7 @@ public static class CallLimit
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(2);
 
-    /// <summary>Makes the call with the options handed to it, and fails it with DEADLINE_EXCEEDED after <see cref="Limit"/>.</summary>
+    /// <summary>Fails the call with DEADLINE_EXCEEDED after 2 s. It must be made with the options handed to it.</summary>
     /// <example><c>await CallLimit.Run(options => bridge.GetGasDataAsync(request, options), time)</c></example>
     public static async Task<TReply> Run<TReply>(
         Func<CallOptions, AsyncUnaryCall<TReply>> start, TimeProvider time, CancellationToken token = default)

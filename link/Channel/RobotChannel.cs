@@ -46,7 +46,7 @@ public sealed class RobotChannel : IDisposable
     /// <summary>How the latest attempt to connect stands.</summary>
     public ConnectivityState State => disposed ? ConnectivityState.Shutdown : state;
 
-    /// <summary>Ends once the service's port takes a connection, and tries until then or until cancelled. Makes no call.</summary>
+    /// <summary>Tries until the service's port takes a connection, or until cancelled. Makes no call.</summary>
     public async Task ConnectAsync(CancellationToken token)
     {
         while (true)

@@ -47,7 +47,7 @@ public sealed partial class GrpcClient
 
     public void StopGetJointsStatus() => jointsStatusLoop.Stop();
 
-    /// <summary>Publishes the reply and the link state, in such an order that success never stands beside an empty reply.</summary>
+    /// <summary>Publishes the reply and the link state, in such an order that success has a real reply beside it.</summary>
     public async Task<CommonStatusReply> rcGetCommonStatus(NullRequest request)
     {
         var reply = await TryPoll(stateFeedbackEntryClient_.rcGetCommonStatusAsync, request, error: "myexinGet")

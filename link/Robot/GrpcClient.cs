@@ -74,7 +74,7 @@ public sealed partial class GrpcClient : IAsyncDisposable
     /// </summary>
     public int CallsInFlight => Volatile.Read(ref callsInFlight);
 
-    /// <summary>Stops the loops at once, lets the commands already given go out (for up to 3 s) and closes the channels.</summary>
+    /// <summary>Stops the loops at once, gives the commands under way up to 3 s, and closes the channels.</summary>
     public async ValueTask DisposeAsync()
     {
         loops.ForEach(loop => loop.Dispose());
