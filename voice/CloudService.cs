@@ -15,7 +15,8 @@ public sealed class CloudService
     internal CloudService(string setting, string server, string path, params (string Setting, bool IsEmpty)[] keys)
     {
         url = server == "" ? null : new Uri(server.TrimEnd('/') + path);
-        MissingSettings = [.. keys.Prepend((Setting: setting, IsEmpty: url is null)).Where(k => k.IsEmpty).Select(k => k.Setting)];
+        keys = [(setting, url is null), .. keys];
+        MissingSettings = [.. keys.Where(key => key.IsEmpty).Select(key => key.Setting)];
         UnencryptedSetting = url is { Scheme: "http" or "ws", IsLoopback: false } ? setting : null;
     }
 

@@ -6,7 +6,8 @@ namespace Pralix.Desktop;
 /// <summary>SDL's audio is started on first use, so that a run without voice control never touches the sound card.</summary>
 internal static unsafe class SdlAudio
 {
-    public static bool Start() => SDL_WasInit(SDL_InitFlags.SDL_INIT_AUDIO) != 0 || SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+    public static bool Start() =>
+        SDL_WasInit(SDL_InitFlags.SDL_INIT_AUDIO) != 0 || SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
 
     /// <summary>A running stream of float samples, which SDL converts to and from the device's own format.</summary>
     /// <exception cref="IOException">The device cannot be opened.</exception>

@@ -20,8 +20,9 @@ public sealed unsafe class SdlAudioPlayer(Log log) : IAudioPlayer
             log.Warning($"No sound can be played: {e.Message}");
             return false;
         }
+        var bytes = clip.Samples.Length * sizeof(float);
         fixed (float* samples = clip.Samples)
-            return SDL_PutAudioStreamData(stream, (nint)samples, clip.Samples.Length * sizeof(float)) && SDL_FlushAudioStream(stream);
+            return SDL_PutAudioStreamData(stream, (nint)samples, bytes) && SDL_FlushAudioStream(stream);
     }
 
     public void Stop()

@@ -7,7 +7,7 @@ public interface IMicrophone
 
     IReadOnlyList<string> Devices { get; }
 
-    /// <summary>Listens until the result is disposed, and hands what it hears to <paramref name="heard"/> on the UI thread.</summary>
+    /// <summary>Listens until the result is disposed, and hands over what it hears on the UI thread.</summary>
     /// <param name="device">One of <see cref="Devices"/>, or null for the default.</param>
     /// <exception cref="IOException">There is no such microphone, or it cannot be opened.</exception>
     IDisposable Listen(string? device, Action<float[]> heard);

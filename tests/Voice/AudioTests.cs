@@ -31,14 +31,16 @@ public class AudioTests
     {
         float[] heard =
         [
-            .. Silence(1), .. Tone(0.5), .. Silence(0.3), .. Tone(0.5), .. Silence(1), .. Tone(0.04), .. Silence(1), .. Tone(0.4), .. Silence(5),
+            .. Silence(1), .. Tone(0.5), .. Silence(0.3), .. Tone(0.5), .. Silence(1),
+            .. Tone(0.04), .. Silence(1),
+            .. Tone(0.4), .. Silence(5),
         ];
         var random = new Random(1);
         var cutter = new SentenceCutter();
 
-        var sentences = heard.Select(s => s + noise * (random.NextSingle() * 2 - 1)).Chunk(777).SelectMany(chunk => cutter.Add(chunk));
+        var sentences = heard.Select(s => s + noise * (random.NextSingle() * 2 - 1)).Chunk(777).SelectMany(c => cutter.Add(c));
 
-        Assert.Equal([0.3 + 1.3 + 0.3, 0.3 + 0.4 + 0.3], sentences.Select(s => s.Length / 16000.0), (a, b) => Math.Abs(a - b) < 0.03);
+        Assert.Equal([1.9, 1.0], sentences.Select(s => s.Length / 16000.0), (a, b) => Math.Abs(a - b) < 0.03);
     }
 
     [Fact]

@@ -47,6 +47,6 @@ public class CommandTests
     {
         var examples = ChatSystemPrompt.Text.Split("\r\n").Where(line => line.StartsWith("输出：控制")).ToList();
         Assert.Equal(6, examples.Count);
-        Assert.All(examples.SelectMany(ChatReply.SplitCommands), c => Assert.True(VoiceCommandTable.Read(c) is not (null or Malformed)));
+        Assert.DoesNotContain(examples.SelectMany(ChatReply.SplitCommands), c => VoiceCommandTable.Read(c) is null or Malformed);
     }
 }

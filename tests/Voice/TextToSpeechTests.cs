@@ -51,7 +51,7 @@ public sealed class TextToSpeechTests : IDisposable
         log.Expect("TTS initialization timed out");
         using var tts = Start("xx-YY");
         ui.Run(() => time.Advance(TimeSpan.FromSeconds(5)));
-        await Wait.Until(() => log.Has("TTS initialization timed out") && log.Has("TTS initialization message: SUCCESS"), ui.Drain);
+        await Wait.Until(() => log.Has("TTS initialization timed out") && log.Has("message: SUCCESS"), ui.Drain);
 
         tts.Speak("Hello");
         await Wait.Until(() => player.IsPlaying, ui.Drain);

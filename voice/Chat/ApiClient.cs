@@ -21,7 +21,8 @@ public sealed class ApiClient(AppSettings settings, Log log)
     private volatile string? responseContent;
 
     public CloudService Service { get; } = new(
-        nameof(settings.ChatServer), settings.ChatServer, "/v1/chat/completions", (nameof(settings.ChatKey), settings.ChatKey.IsEmpty));
+        nameof(settings.ChatServer), settings.ChatServer, "/v1/chat/completions",
+        (nameof(settings.ChatKey), settings.ChatKey.IsEmpty));
 
     /// <summary>The text of the request that finished last. Where requests may overlap, use each one's own result.</summary>
     public string? GetResponse() => responseContent;

@@ -25,7 +25,8 @@ public static class ChatReply
         ("", ReplyKind.Unhandled),
     ];
 
-    public static ReplyKind KindOf(string reply) => Kinds.First(row => reply.StartsWith(row.Prefix, StringComparison.Ordinal)).Kind;
+    public static ReplyKind KindOf(string reply) =>
+        Kinds.First(row => reply.StartsWith(row.Prefix, StringComparison.Ordinal)).Kind;
 
     /// <summary>The text between the first two double quotes; empty when there are fewer.</summary>
     public static string ParseResponce(string text) => text.Split('"', 3) is [_, var quoted, _] ? quoted : "";

@@ -55,7 +55,7 @@ public static class ChatSystemPrompt
         输入：Stand up, go forward 5 metres, turn left 90 degrees, move right 2 metres, go back 3 metres, then lie down.
         输出：控制："起立;前,5;左转,1.57;右移,2;后,3;趴下"
         ## 示例3
-        输入：Alzati, vai avanti di 5 metri, gira a sinistra di 90 gradi, spostati a destra di 2 metri, arretra di 3 metri e sdraiati.
+        输入：Alzati, vai avanti di 5 metri, gira a sinistra di 90°, spostati a destra di 2 metri, arretra di 3 metri e sdraiati.
         输出：控制："起立;前,5;左转,1.57;右移,2;后,3;趴下"
         ## 示例4
         输入：请问去图书馆怎么走？

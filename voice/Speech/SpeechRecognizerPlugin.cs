@@ -87,9 +87,9 @@ public sealed class SpeechRecognizerPlugin(IMicrophone microphone, XunFeiManager
     /// <summary>The request goes out at once; only its result waits for the sentence before it.</summary>
     private async Task Recognize(AudioClip sentence, Task before, CancellationToken token)
     {
-        const ConfigureAwaitOptions Settled = ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext;
         var request = cloud.Recognize(sentence, token);
-        await Task.WhenAll(before, request).ConfigureAwait(Settled);
+        await Task.WhenAll(before, request)
+            .ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
         if (token.IsCancellationRequested)
             return;
 

@@ -29,7 +29,8 @@ internal sealed class SpeechSocket : IAsyncDisposable
         ended = CancellationTokenSource.CreateLinkedTokenSource(token, silence.Token);
     }
 
-    public static async Task<SpeechSocket> Connect(Uri url, HttpMessageHandler handler, TimeProvider time, CancellationToken token)
+    public static async Task<SpeechSocket> Connect(
+        Uri url, HttpMessageHandler handler, TimeProvider time, CancellationToken token)
     {
         var opened = new SpeechSocket(handler, time, token);
         try
@@ -63,7 +64,8 @@ internal sealed class SpeechSocket : IAsyncDisposable
             }
             while (!piece.EndOfMessage);
         });
-        return JsonNode.Parse(message.ToArray()) as JsonObject ?? throw new ServiceException("The speech service sent no JSON object");
+        return JsonNode.Parse(message.ToArray()) as JsonObject
+            ?? throw new ServiceException("The speech service sent no JSON object");
     }
 
     public async ValueTask DisposeAsync()

@@ -14,7 +14,8 @@ public sealed partial class XunFeiManager
         return Result("data", await TTSReceiveMessage(webSocket));
     }, token);
 
-    private Task TTSSendMessage(SpeechSocket webSocket, string text, string voice) => webSocket.Send(TTSCreateJsonData(text, voice));
+    private Task TTSSendMessage(SpeechSocket webSocket, string text, string voice) =>
+        webSocket.Send(TTSCreateJsonData(text, voice));
 
     private JsonObject TTSCreateJsonData(string text, string voice) => Frame(
         new() { ["aue"] = "raw", ["vcn"] = voice, ["speed"] = 50, ["volume"] = 50, ["pitch"] = 50, ["tte"] = "UTF8" },

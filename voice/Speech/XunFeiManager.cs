@@ -33,8 +33,8 @@ public sealed partial class XunFeiManager(AppSettings settings, TimeProvider tim
     public string ComposeAuthUrl(Uri url, string date)
     {
         var signature = HmacSHA256($"host: {url.Host}\ndate: {date}\nGET {url.AbsolutePath} HTTP/1.1", APISecret.Reveal());
-        return ToBase64String(
-            $"api_key=\"{APIKey.Reveal()}\", algorithm=\"hmac-sha256\", headers=\"host date request-line\", signature=\"{signature}\"");
+        return ToBase64String($"api_key=\"{APIKey.Reveal()}\", algorithm=\"hmac-sha256\", "
+            + $"headers=\"host date request-line\", signature=\"{signature}\"");
     }
 
     public static string HmacSHA256(string text, string key) =>
