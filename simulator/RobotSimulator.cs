@@ -30,6 +30,7 @@ public sealed partial class RobotSimulator : IAsyncDisposable
         AddRpcServices();
 
         AddUpdateServer();
+        AddVoiceServices();
     }
 
     public SimulatorOptions Options { get; }

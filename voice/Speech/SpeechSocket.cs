@@ -18,6 +18,9 @@ internal sealed class SpeechSocket : IAsyncDisposable
     /// <summary>With nothing sent or received for this long the request fails, or it would hold up all later ones.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    /// <summary>In real time: closing must end also when the app's clock stands still.</summary>
+    private static readonly TimeSpan ClosingLimit = TimeSpan.FromSeconds(1);
+
     private readonly ClientWebSocket socket = new();
     private readonly HttpMessageInvoker http;
     private readonly CancellationTokenSource silence, ended;
@@ -73,7 +76,8 @@ internal sealed class SpeechSocket : IAsyncDisposable
         // The request's outcome is settled by now; a service that has already hung up does not change it.
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", silence.Token)
+            using var limit = new CancellationTokenSource(ClosingLimit);
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", limit.Token)
                 .ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
         socket.Dispose();
