@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using System.Xml.Linq;
 using Pralix.Host;
 using SkiaSharp;
 using Svg.Skia;
@@ -16,6 +17,7 @@ public sealed class Artwork(string folder, Log log)
 {
     private const string Spinner = "load";
     private const int SpinnerTurns = 91;
+    private const char FirstChinese = '\u2E80';
 
     // A parsed file never changes and is costly to make, so the whole process shares it.
     private static readonly ConcurrentDictionary<string, Lazy<SKSvg>> Parsed = [];
@@ -75,19 +77,32 @@ public sealed class Artwork(string folder, Log log)
 
     private static SKSvg Parse(string path)
     {
-        // The parser keeps tables of its own without a lock.
+        // The parser draws a text in one font, without falling back for single characters.
+        var file = XDocument.Load(path, LoadOptions.PreserveWhitespace);
+        foreach (var words in file.DescendantNodes().OfType<XText>())
+        {
+            if (words.Parent is { } element && words.Value.Any(character => character >= FirstChinese))
+                element.SetAttributeValue("font-family", Typefaces.ChineseFamily);
+        }
+
+        // It also keeps tables of its own without a lock.
         lock (Parser)
         {
             var svg = new SKSvg();
-            svg.Settings.TypefaceProviders = [new Provider(Typefaces.Latin), new Provider(Typefaces.Chinese)];
-            return svg.Load(path) is { CullRect: { Width: > 0, Height: > 0 } } ? svg : throw new FormatException("It has no size.");
+            svg.Settings.TypefaceProviders = [new AppFonts()];
+            return svg.FromSvg(file.ToString(SaveOptions.DisableFormatting)) is { CullRect: { Width: > 0, Height: > 0 } }
+                ? svg
+                : throw new FormatException("It has no size.");
         }
     }
 
     /// <summary>Gives the artwork's words the app's own fonts, whatever family the file names.</summary>
-    private sealed class Provider(Func<FontWeight, Face> face) : ITypefaceProvider
+    private sealed class AppFonts : ITypefaceProvider
     {
-        public SKTypeface FromFamilyName(string family, SKFontStyleWeight weight, SKFontStyleWidth width, SKFontStyleSlant slant) =>
-            face((FontWeight)Math.Clamp((int)weight / 100 * 100, (int)FontWeight.Regular, (int)FontWeight.Bold)).Typeface;
+        public SKTypeface FromFamilyName(string family, SKFontStyleWeight weight, SKFontStyleWidth width, SKFontStyleSlant slant)
+        {
+            var ours = (FontWeight)Math.Clamp((int)weight / 100 * 100, (int)FontWeight.Regular, (int)FontWeight.Bold);
+            return (family == Typefaces.ChineseFamily ? Typefaces.Chinese(ours) : Typefaces.Latin(ours)).Typeface;
+        }
     }
 }
