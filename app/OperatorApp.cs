@@ -1,0 +1,69 @@
+using Pralix.Host;
+using Pralix.Link;
+using Pralix.Screen;
+
+namespace Pralix.App;
+
+/// <summary>The whole app but its window: builds the scene and every screen on the devices that it is given.</summary>
+public sealed class OperatorApp : IAsyncDisposable
+{
+    public static readonly string ArtFolder = Path.Combine(AppContext.BaseDirectory, "Art");
+
+    private readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <param name="sharedLink">
+    /// Whether the link client is the process's <see cref="GrpcClient.Instance"/>, of which there can be only one.
+    /// </param>
+    public OperatorApp(AppSettings settings, Devices devices, UiThread ui, TimeProvider time, Log log, bool sharedLink = false)
+    {
+        Scene = new(settings.Screen, ui, time, devices.Metrics, devices.TextInput);
+        var texts = new LanguageJson(devices.Activity);
+        var utils = new Utils(settings, log, time);
+        Context = new(
+            Scene, settings, devices, time, log, new LoggerUtils(settings.DataFolder, time),
+            texts, new UIUtil(Scene, texts), new MainThreadDispatcher(), utils, new NetIPManager(utils, log));
+        var updateServer = new UpdateServerClient(http, settings, time, log);
+
+        Scene.Attach(new Dispatching(Scene.Root, Context.Dispatcher));
+        Main = Scene.Attach(new MainScene(Context, updateServer, (robot, ptz) => Link = Connect(robot, ptz, sharedLink)));
+        Scene.Attach(new StartupAnimation(Main, updateServer, Path.Combine(ArtFolder, "splash.webm"), Context));
+
+        Addresses = Scene.Attach(new AddressPanel(Main.View.ipSetPanel, Context));
+
+        Scene.Attach(Context.UIUtil);
+    }
+
+    public Scene Scene { get; }
+
+    public ScreenContext Context { get; }
+
+    /// <summary>The main screen's link client, also after that screen has let go of it.</summary>
+    public GrpcClient? Link { get; private set; }
+
+    public MainScene Main { get; }
+
+    public AddressPanel Addresses { get; }
+
+    /// <summary>Begins on the UI thread and needs it no further. A stop that was just pressed still goes out.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        Scene.Quit();
+        var closing = Task.WhenAll(Link?.DisposeAsync().AsTask() ?? Task.CompletedTask, Context.Devices.Media.DisposeAsync().AsTask());
+        await closing.ConfigureAwait(false);
+        Context.FileLog.Dispose();
+        http.Dispose();
+    }
+
+    private GrpcClient Connect(string robot, string ptz, bool shared)
+    {
+        if (!shared)
+            return new(robot, ptz, Context.Settings, Context.Time, Context.Log, Context.FileLog);
+        GrpcClient.Initialize(robot, ptz, Context.Settings, Context.Time, Context.Log, Context.FileLog);
+        return GrpcClient.Instance;
+    }
+
+    private sealed class Dispatching(Node root, MainThreadDispatcher dispatcher) : Behaviour(root)
+    {
+        protected override void FrameStep() => dispatcher.DrainQueue();
+    }
+}

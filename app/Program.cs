@@ -1,0 +1,2 @@
+Console.Error.WriteLine("The window is not built yet.");
+return 1;

@@ -1,0 +1,18 @@
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+public sealed class ProgressBar : Node
+{
+    public ProgressBar(float width) => (Width, Height) = (width, 16);
+
+    /// <summary>From 0 to 1; the bar never outgrows its track.</summary>
+    public float Progress { get; set => field = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1); }
+
+    protected override void Draw(ICanvas canvas)
+    {
+        canvas.DrawBox(Bounds, new(Theme.Line, Radius: Theme.Round));
+        if (Progress > 0)
+            canvas.DrawBox(Bounds with { Width = Math.Max(Bounds.Height, Bounds.Width * Progress) }, new(Theme.Accent, Radius: Theme.Round));
+    }
+}

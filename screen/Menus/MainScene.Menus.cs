@@ -1,0 +1,63 @@
+namespace Pralix.Screen;
+
+// The three menus, and the ways from the driving panel to the other screens.
+public sealed partial class MainScene
+{
+    public void OnOperaInfoBtnClick()
+    {
+        if (mainPanel.Shown)
+        {
+            LeaveMainPanel();
+            var pads = Context.Devices.GamePads.Names;
+            Log.Debug($"{TAG}joysnum: {pads.Count}");
+            (isH20_ ? View.skydroidMenuPanel : pads is [] or [""] ? View.menuJoystickPanel : View.menuPanel).Shown = true;
+        }
+        else if (View.menuPanel.Shown || View.menuJoystickPanel.Shown)
+        {
+            View.menuPanel.Shown = View.menuJoystickPanel.Shown = false;
+            AltToMainPanel();
+        }
+    }
+
+    private void BindMenus()
+    {
+        View.driving.operaInfoButton.Clicked += OnOperaInfoBtnClick;
+        View.driving.versionInfoButton.Clicked += OnVersionInfoBtnClick;
+        View.driving.extraOperationButton.Clicked += OnExtraOperationBtnClick;
+        View.driving.kmLabButton.Clicked += OnKmLabBtnClick;
+        View.menuPanel.returnButton.Clicked += OnMenuReturnBtnClick;
+        View.menuJoystickPanel.returnButton.Clicked += OnMenuJoystickReturnBtnClick;
+        View.skydroidMenuPanel.returnButton.Clicked += OnSkydroidMenuReturnBtnClick;
+        View.driving.MXextraOperationPanel.returnButton.Clicked += OnExtraOperationReturnBtnClick;
+        View.driving.NVextraOperationPanel.returnButton.Clicked += OnExtraOperationReturnBtnClick;
+    }
+
+    private void OnMenuReturnBtnClick() => ReturnFrom(View.menuPanel);
+
+    private void OnMenuJoystickReturnBtnClick() => ReturnFrom(View.menuJoystickPanel);
+
+    private void OnSkydroidMenuReturnBtnClick() => ReturnFrom(View.skydroidMenuPanel);
+
+    private void ReturnFrom(MenuView menu)
+    {
+        menu.Shown = false;
+        AltToMainPanel();
+    }
+
+    private void OnExtraOperationBtnClick()
+    {
+        Log.Debug($"{TAG}currentPralixType_ IN OnExtraOperationBtnClick: {CurrentPralixType}");
+        (CurrentPralixType == PralixType.MX ? View.driving.MXextraOperationPanel : View.driving.NVextraOperationPanel).Shown = true;
+    }
+
+    private void OnExtraOperationReturnBtnClick() =>
+        View.driving.MXextraOperationPanel.Shown = View.driving.NVextraOperationPanel.Shown = false;
+
+    private void OnKmLabBtnClick()
+    {
+        Log.Debug($"{TAG}OnKMLabBtnClick");
+        View.KMLabPanel.Shown = true;
+    }
+
+    private void OnVersionInfoBtnClick() => View.versionPanelObject.Shown = true;
+}

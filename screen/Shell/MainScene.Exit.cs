@@ -1,0 +1,42 @@
+namespace Pralix.Screen;
+
+// The exit question and the exit.
+public sealed partial class MainScene
+{
+    private void BindExit()
+    {
+        View.driving.returnButton.Clicked += OnReturnBtnClick;
+        View.driving.returnPanel.confirmButton.Clicked += OnConfirmBtnClick;
+        View.driving.returnPanel.cancelButton.Clicked += OnCancelBtnClick;
+    }
+
+    private void OnReturnBtnClick()
+    {
+        View.driving.returnPanel.Shown = true;
+        grpcClient?.StopUpdateLog();
+    }
+
+    private void OnCancelBtnClick() => View.driving.returnPanel.Shown = false;
+
+    private void OnConfirmBtnClick()
+    {
+        // The app ends after one more frame, in which the Wi-Fi panel must not link again.
+        nextLinkAttempt = TimeSpan.MaxValue;
+        ReturnLinkPanel();
+        ExitGrpc();
+        Context.Devices.Activity.exitApp();
+    }
+
+    private void ExitGrpc()
+    {
+        if (grpcClient is null)
+            return;
+        grpcClient.StopGetStatus();
+        grpcClient.StopGetLastError();
+        grpcClient.StopSendMoveMessage();
+        grpcClient.StopControlHik();
+        grpcClient.StopUpdateLog();
+        grpcClient = null;
+        Log.Debug("exit grpc end!");
+    }
+}

@@ -1,0 +1,179 @@
+using Pralix.Host;
+using Pralix.Link;
+
+namespace Pralix.Screen;
+
+public delegate GrpcClient LinkFactory(string robotIPAddress, string hikControllIPAddress);
+
+// From the Wi-Fi panel to the driving panel and back: finding the model, linking, and watching the link.
+public sealed partial class MainScene
+{
+    private const string MXKW = "MX", NVKW = "NV", NVPLUSKW = "NV_Plus";
+
+    private static readonly TimeSpan PauseAfterFailedLink = TimeSpan.FromSeconds(5);
+    private static readonly Phrase LinkFailed = new("无法连接机器人：", "Could not link to the robot: ");
+
+    private readonly LinkFactory connect;
+    private readonly WiFiManager wifiManager;
+    private readonly Language language;
+    private TimeSpan nextLinkAttempt;
+    private messageStatus announcedStatus;
+
+    public enum PralixType { MX = 1, NV = 2, NV_Plus = 3 }
+
+    public enum LinkedWiFiType { wifiNotEnabled = 1, adHoc = 2, pralix = 3, other = 4 }
+
+    public enum ToastType { scanFailure = 1, findFailure = 2 }
+
+    /// <summary>From the first link until the exit.</summary>
+    public GrpcClient? grpcClient { get; private set; }
+
+    public PralixType CurrentPralixType { get; private set; } = PralixType.MX;
+
+    public string currentSSID { get; private set; } = "";
+
+    public LinkedWiFiType CheckWiFiStatus()
+    {
+        Log.Trace($"{TAG}currentSSID: {currentSSID}");
+        var result = wifiManager.GetCurrentConnection(out var ssid);
+        language.robotName = currentSSID = ssid ?? "";
+        Log.Trace($"{TAG}currentSSID: {currentSSID} MXKW : {MXKW}");
+        if (result != ScanResaultType.Success)
+            return LinkedWiFiType.wifiNotEnabled;
+
+        PralixType? model = currentSSID.Contains(MXKW) ? PralixType.MX
+            : currentSSID.Contains(NVPLUSKW) ? PralixType.NV_Plus
+            : currentSSID.Contains(NVKW) ? PralixType.NV
+            : DEBUG_VERSION ? PralixType.NV_Plus
+            : null;
+        CurrentPralixType = model ?? CurrentPralixType;
+        return model is null ? LinkedWiFiType.other : LinkedWiFiType.pralix;
+    }
+
+    public void AltToMainPanel()
+    {
+        mainPanel.Shown = true;
+        grpcClient?.StartSendMoveMessage();
+        grpcClient?.StartControlHik();
+        grpcClient?.StartUpdateLog();
+        mainPanelInit();
+    }
+
+    public void LeaveMainPanel()
+    {
+        if (!mainPanel.Shown)
+            return;
+        mainPanel.Shown = false;
+        grpcClient?.StopSendMoveMessage();
+        grpcClient?.StopControlHik();
+    }
+
+    public void ConcealMainReLinkPanel() => View.toastLinkBreaked.Shown = false;
+
+    public void OnToastConfirmButtonClick(ToastType type)
+    {
+        if (type != ToastType.scanFailure)
+            return;
+        Log.Debug($"{TAG}Hitted confirm!");
+        wifiManager.OpenWiFiSettings();
+    }
+
+    /// <summary>A debug build takes any network for a robot's, and none as well.</summary>
+    private bool IsOnRobotNetwork() => CheckWiFiStatus() is LinkedWiFiType.pralix or LinkedWiFiType.adHoc || DEBUG_VERSION;
+
+    private void BindLink() => View.wifi.confirmLinkWiFiButton.Clicked += () => OnToastConfirmButtonClick(ToastType.scanFailure);
+
+    private void updateWiFiPanel()
+    {
+        View.wifi.LinkWiFiToast.Shown = !IsOnRobotNetwork() || Clock.Now < nextLinkAttempt;
+        if (View.wifi.LinkWiFiToast.Shown)
+            return;
+        WiFiPanel.Shown = false;
+        try
+        {
+            OnLinkRobotButtonClick();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{TAG}Linking failed: {e.Message}");
+            nextLinkAttempt = Clock.Now + PauseAfterFailedLink;
+            ReturnLinkPanel();
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[LinkFailed] + e.Message, WiFiPanel.Name, duration: 4);
+        }
+    }
+
+    private void OnLinkRobotButtonClick()
+    {
+        linkToRobot();
+        Context.Devices.Activity.Vibrate();
+        AltToMainPanel();
+    }
+
+    private void linkToRobot()
+    {
+        mainPanelInit();
+        var (robotHost, ptzHost) = (Context.Addresses.MotionHostOrDefault(), Context.Addresses.HikHostOrDefault());
+        if (grpcClient is null)
+        {
+            Log.Info($"Linking to the {CurrentPralixType} robot at {robotHost}");
+            grpcClient = connect(robotHost, ptzHost);
+        }
+        Log.Debug("StartGetStatus");
+        grpcClient.StartGetStatus();
+        grpcClient.StartGetLastError();
+        grpcClient.GetRobotName();
+        grpcClient.GetRobotVersion();
+        (grpcClient.IsFocus, grpcClient.IsLinked) = (Context.Scene.HasFocus, true);
+    }
+
+    private void CheckGrpcStatus()
+    {
+        if (grpcClient is not { MotionHostStatus: var status } client)
+            return;
+        var (toast, wasLinked) = (View.toastLinkBreaked, client.IsLinked);
+        client.IsLinked = status == messageStatus.success;
+        Announce(status);
+
+        if (!client.IsLinked && !toast.Shown)
+        {
+            if (IsOnRobotNetwork())
+                toast.Shown = true;
+            else
+                LeaveRobotNetwork();
+        }
+        else if (client.IsLinked && (toast.Shown || !wasLinked))
+        {
+            toast.Shown = false;
+            client.GetRobotSystemAVersion(VersionFiles.SYSTEMA_VERSION_FILE_NAME, 0);
+            client.GetRobotSystemAVersion(VersionFiles.SYSTEMB_VERSION_FILE_NAME, 1);
+            // The robot may have been out of reach when the link step asked.
+            if (client.RobotName == "")
+                client.GetRobotName();
+            Log.Debug($"{TAG} grpcClient.MotionHostStatus is success");
+        }
+    }
+
+    private void Announce(messageStatus status)
+    {
+        if (status != announcedStatus)
+            Log.Info(status == messageStatus.success ? "Linked to the robot" : "The robot does not answer");
+        announcedStatus = status;
+    }
+
+    private void LeaveRobotNetwork()
+    {
+        ReturnLinkPanel();
+        UpgradePanel.Shown = false;
+        OnExtraOperationReturnBtnClick();
+        foreach (var menu in View.Menus)
+            menu.Shown = false;
+    }
+
+    private void ReturnLinkPanel()
+    {
+        WiFiPanel.Shown = true;
+        View.voiceControllPanel.Shown = false;
+        LeaveMainPanel();
+        View.driving.returnPanel.Shown = false;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+// The app's own update: the offer, the download and the call of the installer.
+public sealed partial class MainScene
+{
+    private const string PackageName = "pralix.apk";
+
+    private static readonly Phrase DownloadFailed = new("新版本下载失败", "The new version could not be downloaded.");
+    private static readonly Phrase InstallFailed = new("无法启动安装程序，安装包位于：", "The installer could not be started. The package is ");
+
+    private volatile float downloadProgress;
+
+    public bool isNewerVersion { get; set; }
+
+    /// <summary>What the update server named at the start.</summary>
+    public string offeredVersion { get; set; } = "";
+
+    public void DownloadApkFromServer()
+    {
+        Log.Debug("start OTA");
+        ApkBreakpointResume(updateServer.PackageUrl(productName), Path.Combine(Context.Settings.DataFolder, PackageName)).Forget(Log);
+    }
+
+    public async Task ApkBreakpointResume(string loadPath, string savePath)
+    {
+        downloadProgress = 0;
+        try
+        {
+            await Task.Run(() => updateServer.DownloadAsync(loadPath, savePath, offeredVersion, share => downloadProgress = share, ended.Token));
+        }
+        catch (Exception e) when (UpdateServerClient.IsFailure(e))
+        {
+            Log.Warning($"{TAG}The download failed: {(e is OperationCanceledException ? "The server fell silent." : e.Message)}");
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[DownloadFailed], UpgradePanel.Name, duration: 4);
+            return;
+        }
+        finally
+        {
+            // With neither of its cards shown, the panel's step brings the offer back.
+            View.upgrade.upgradeProgressPanel.Shown = false;
+        }
+        Log.Debug($"{TAG}InstallAPK");
+        if (!InstallAPK(savePath))
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[InstallFailed] + savePath, Node.Name, duration: 6);
+    }
+
+    public bool InstallAPK(string apkPath)
+    {
+        Log.Debug($"{TAG}InstallAPK2");
+        (WiFiPanel.Shown, UpgradePanel.Shown) = (true, false);
+        return Context.Devices.Installer.installApkFun(apkPath);
+    }
+
+    private void BindUpgrade()
+    {
+        View.upgrade.upgradeButton.Clicked += OnUpgradeBtnClick;
+        View.upgrade.cancelUpgradeButton.Clicked += OnCancelUpgradeBtnClick;
+    }
+
+    private void updateUpgradePanel()
+    {
+        var view = View.upgrade;
+        if (!isNewerVersion)
+        {
+            (UpgradePanel.Shown, WiFiPanel.Shown) = (false, true);
+            return;
+        }
+        view.upgradeTipPanel.Shown = !view.upgradeProgressPanel.Shown;
+        view.progressImage.Progress = downloadProgress;
+        view.progressText.Text = (downloadProgress * 100).ToString("#0.00", CultureInfo.InvariantCulture) + "%";
+    }
+
+    private void OnUpgradeBtnClick()
+    {
+        (View.upgrade.upgradeTipPanel.Shown, View.upgrade.upgradeProgressPanel.Shown) = (false, true);
+        DownloadApkFromServer();
+    }
+
+    private void OnCancelUpgradeBtnClick() => (View.upgrade.upgradeTipPanel.Shown, UpgradePanel.Shown, WiFiPanel.Shown) = (false, false, true);
+}

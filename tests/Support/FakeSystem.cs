@@ -1,0 +1,33 @@
+using Pralix.Host;
+
+namespace Pralix.Tests.Support;
+
+/// <summary>The system around the window: it does nothing, and remembers what it was asked.</summary>
+public sealed class FakeSystem : IHostActivity, ITextInput, IApkInstaller
+{
+    public bool IsEnglish { get; set; } = true;
+
+    public string Clipboard { get; set; } = "";
+
+    public bool Exited { get; private set; }
+
+    public List<string> Installed { get; } = [];
+
+    public void RequestPermissions(IEnumerable<string> permissions, Action<string, PermissionAnswer> answered) { }
+
+    public void KeepDisplayAwake() { }
+
+    public void Vibrate() { }
+
+    public void exitApp() => Exited = true;
+
+    public void BeginEditing(Rect field, bool masked) { }
+
+    public void EndEditing() { }
+
+    public bool installApkFun(string apkPath)
+    {
+        Installed.Add(apkPath);
+        return true;
+    }
+}
