@@ -43,6 +43,12 @@ public sealed class NetIPManager(Utils utils, Log log)
     /// <summary>The camera login, or a whole URL; never to be logged.</summary>
     public string GetHikPass() => GetConfigValue(HikPass);
 
+    public string MotionHostOrDefault() => GetMotionHost() is not "" and var host ? host : utils.MC_HOST_IP;
+
+    public string PerceptionHostOrDefault() => GetPerceptionHost() is not "" and var host ? host : utils.PERCEPTION_HOST_IP;
+
+    public string HikHostOrDefault() => GetHikHost() is not "" and var host ? host : utils.PERCEPTION_HOST_IP;
+
     public bool OnMotionHostEndEdit(string value) => EndEdit(MotionHost, value, Utils.IsValidIPv4(value));
 
     public bool OnPerceptionHostEndEdit(string value) => EndEdit(PerceptionHost, value, Utils.IsValidIPv4(value));
