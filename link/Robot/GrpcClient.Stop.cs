@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Google.Protobuf;
 using Grpc.Core;
 using Rcentry;
@@ -26,19 +25,26 @@ public sealed partial class GrpcClient
         Send(() => rcResumeEstop(NewNullRequest()));
     }
 
+    public Task<CommonReply> rcDriverEstop(NullRequest request) =>
+        Stop(cmdIssuanceEntryClient_, request, failure => log.Warning(Muex + failure.Message));
+
+    public Task<CommonReply> rcResumeEstop(NullRequest request) =>
+        Call(cmdIssuanceEntryClient_.rcResumeEstopAsync, request, error: Muex);
+
     /// <summary>
     /// A dying connection takes its unsent commands with it. That is right for all but the stop, which is sent again at
     /// once on a new connection unless it has been released meanwhile.
     /// </summary>
-    public async Task<CommonReply> rcDriverEstop(NullRequest request)
+    private async Task<CommonReply> Stop(
+        CmdIssuanceEntry.CmdIssuanceEntryClient service, NullRequest request, Action<Exception> failed)
     {
         var releasesBefore = Volatile.Read(ref releases);
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                using var call = cmdIssuanceEntryClient_.rcDriverEstopAsync(request);
-                return await call.ConfigureAwait(false);
+                using var stop = service.rcDriverEstopAsync(request);
+                return await stop.ConfigureAwait(false);
             }
             catch (Exception e) when (IsFailedCall(e))
             {
@@ -46,25 +52,27 @@ public sealed partial class GrpcClient
                 var lostOnTheWay = e is RpcException { Status.DebugException: not null };
                 if (lostOnTheWay && attempt < StopAttempts && releasesBefore == Volatile.Read(ref releases))
                     continue;
-                log.Warning(Muex + e.Message);
+                failed(e);
                 return new();
             }
         }
     }
 
-    public Task<CommonReply> rcResumeEstop(NullRequest request) =>
-        Call(cmdIssuanceEntryClient_.rcResumeEstopAsync, request, error: Muex);
-
     private void Record(string line)
     {
         log.Debug(line);
-        fileLog?.Log($"{line} [{navOrJoy_} mode]", LoggerUtils.LogLevel.Info);
+        fileLog?.Log(line + $" [{nameof(NavOrJoy.JoyControl)} mode]", LoggerUtils.LogLevel.Info);
     }
 
-    /// <summary>The status poll warms the transport; this loads what only the command service uses.</summary>
-    private static void WarmUpStop()
+    /// <summary>
+    /// Code that runs for the first time takes tens of milliseconds to load. So a stop is rehearsed on a channel without
+    /// a host, which sends nothing, and the local time zone is loaded for the file log.
+    /// </summary>
+    private async Task RehearseStop()
     {
-        RuntimeHelpers.RunClassConstructor(typeof(CmdIssuanceEntry).TypeHandle);
-        CommonReply.Parser.ParseFrom(NewNullRequest().ToByteArray());
+        _ = $"{time.GetLocalNow():HH:mm:ss.fff}";
+        _ = NewNullRequest().ToByteArray();
+        using var nowhere = new RobotChannel("", CMDPort);
+        await Stop(new(nowhere.Invoker), NewNullRequest(), failed: _ => { }).ConfigureAwait(false);
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class GrpcClient : IAsyncDisposable
         logLoop = Every(100, ReopenLogLines);
         wifiStatusLoop = Every(500, PollWifiStatus);
 
-        Task.Run(WarmUpStop).Forget(log);
+        Task.Run(RehearseStop).Forget(log);
     }
 
     /// <summary>

@@ -1,0 +1,222 @@
+using Hpdentry;
+using Pralix.Link;
+using Rcentry;
+using Robot.Middleware.Snmp;
+
+namespace Pralix.Tests.Link;
+
+public class LinkLoopTests : LinkRig
+{
+    private const string Status = "rcGetCommonStatus", Drive = "rcDirectionMovement";
+
+    [Fact]
+    public async Task Each_loop_keeps_its_period_however_often_it_is_started_and_ends_when_stopped()
+    {
+        (Action Start, Action Stop, string Rpc, int PerSecond)[] loops =
+        [
+            (Client.StartGetStatus, Client.StopGetStatus, Status, 10),
+            (Client.StartGetLastError, Client.StopGetLastError, "rcGetLatestError", 1),
+            (Client.StartGetJointsActivePVQ, Client.StopGetJointsActivePVQ, "rcGetJointsPVQ", 10),
+            (Client.StartGetJointsStatus, Client.StopGetJointsStatus, "rcGetJointsStatus", 10),
+            (StartDriving, Client.StopSendMoveMessage, Drive, 10),
+            (Client.StartControlHik, Client.StopControlHik, "hpdZoom", 10),
+        ];
+        Simulator.Robot.Set(s => s with { LatestError = "too hot" });
+        foreach (var loop in loops)
+            (loop.Stop + loop.Start + loop.Start)();
+        Assert.Equal((messageStatus.normal, null), (Client.MotionHostStatus, Client.CommonStatusReply));
+
+        await Periods(10);
+        foreach (var loop in loops)
+            loop.Stop();
+        await Periods(10);
+
+        Assert.All(loops, loop => Assert.Equal(loop.PerSecond, Received.Count(loop.Rpc)));
+        Assert.Equal("too hot", Client.LastErrorContent);
+        Assert.Equal((18, 18), (Client.JointsActivePVQReply!.ActivePvq.Count, Client.JointsStatusReply!.State.Count));
+        Assert.DoesNotContain(Received.All, call => call.Headers.ContainsKey("grpc-timeout"));
+    }
+
+    [Fact]
+    public async Task A_failed_poll_publishes_an_empty_reply_and_is_reported_once_until_it_clears()
+    {
+        Client.StartGetStatus();
+        for (var outage = 1; outage <= 2; outage++)
+        {
+            Simulator.StateService.Recover();
+            await Periods();
+            Assert.Equal(messageStatus.success, Client.MotionHostStatus);
+            Assert.Equal(SceneType.LieDown, Client.CommonStatusReply!.CurScene);
+
+            Simulator.StateService.Fail();
+            await Periods(3);
+            Assert.Equal((messageStatus.failure, new CommonStatusReply()), (Client.MotionHostStatus, Client.CommonStatusReply));
+            Assert.Equal(outage, Log.Lines.Count(line => line.StartsWith("myexinGet")));
+        }
+    }
+
+    [Fact]
+    public async Task A_silent_robot_shows_as_a_lost_link_after_two_seconds()
+    {
+        Client.StartGetStatus();
+        await Periods();
+        Simulator.StateService.FallSilent();
+        Advance(100);
+        await Wait.Until(() => Received.Count(Status) == 2);
+
+        Advance(1999);
+        Assert.Equal((messageStatus.success, 1), (Client.MotionHostStatus, Client.CallsInFlight));
+        Advance(1);
+        await Answered();
+        Assert.Equal(messageStatus.failure, Client.MotionHostStatus);
+        await Wait.Until(() => Simulator.StateService.OpenCalls == 0);
+
+        Simulator.StateService.Recover();
+        await Periods();
+        Assert.Equal(messageStatus.success, Client.MotionHostStatus);
+    }
+
+    [Fact]
+    public async Task The_first_poll_after_a_long_outage_succeeds()
+    {
+        Client.StartGetStatus();
+        await Periods();
+        await Simulator.StateService.StopAsync();
+        await Periods(30);
+        Assert.Equal(messageStatus.failure, Client.MotionHostStatus);
+
+        await Simulator.StateService.StartAsync();
+        await Periods();
+        Assert.Equal(messageStatus.success, Client.MotionHostStatus);
+    }
+
+    [Fact]
+    public async Task A_client_without_a_usable_host_has_a_lost_link_and_leaves_another_client_alone()
+    {
+        await using var other = NewClient("no such: host");
+        other.StartGetStatus();
+        Client.StartGetStatus();
+
+        await Periods();
+        await Wait.Until(() => other.MotionHostStatus == messageStatus.failure);
+        other.StopGetStatus();
+        await Periods();
+
+        Assert.Equal((messageStatus.success, 2), (Client.MotionHostStatus, Received.Count(Status)));
+    }
+
+    [Fact]
+    public async Task A_move_step_sends_drive_height_and_speed_in_turn_also_when_the_drive_fails()
+    {
+        Simulator.CommandService.Fail(rpcs: Drive);
+        Client.SetSpeed(0.5, -0.25, 1234, 0.75);
+        (Client.heightPercent, Client.limitSpeedPercent) = (0.4f, 0.8f);
+        StartDriving();
+
+        await Periods();
+
+        Assert.Equal(
+            [
+                new MoveDirectionRequest
+                {
+                    Twist = new() { Linear = new() { X = 0.5, Y = -0.25 }, Angular = new() { Z = 0.75 } },
+                    TimeMillis = 1234,
+                    From = NavOrJoy.JoyControl,
+                },
+                new HightPercentRequest { Percent = 40, From = NavOrJoy.JoyControl },
+                new SpeedPercentRequest { Percent = 80, From = NavOrJoy.JoyControl },
+            ],
+            Received.All.Select(call => call.Request));
+    }
+
+    [Fact]
+    public async Task Any_closed_gate_holds_back_all_three_calls()
+    {
+        Action<bool>[] gates =
+        [
+            open => Client.IsFocus = open, open => Client.IsLinked = open, open => Client.IsEnabled = open,
+            open => Client.PauseSendMoveMessage = !open, open => Client.PauseSendHeightSpeedPercentMessage = !open,
+        ];
+        StartDriving();
+        foreach (var gate in gates)
+        {
+            gate(false);
+            await Periods();
+            Assert.Empty(Received.All);
+            gate(true);
+        }
+        await Periods();
+        Assert.Equal(3, Received.All.Count);
+    }
+
+    [Fact]
+    public async Task Fractions_round_to_even_and_one_that_cannot_be_sent_skips_only_its_own_call()
+    {
+        float[] heights = [0.125f, 0.375f, float.NaN, 0.285f, float.PositiveInfinity, 21474836.48f, 0.135f, 1];
+        StartDriving();
+        foreach (var height in heights)
+        {
+            Client.heightPercent = height;
+            await Periods();
+        }
+
+        Assert.Equal([12, 38, 28, 14, 100], Received.Requests<HightPercentRequest>("rcBodyHighAdjust").Select(r => r.Percent));
+        Assert.Equal((heights.Length, heights.Length), (Received.Count(Drive), Received.Count("rcSpeedAdjust")));
+        Assert.True(Log.Has("heightPercent is NaN"));
+    }
+
+    [Fact]
+    public async Task A_drive_request_never_mixes_two_sets_of_values()
+    {
+        using var done = new CancellationTokenSource();
+        var writer = Task.Factory.StartNew(
+            () =>
+            {
+                for (var n = 0; !done.IsCancellationRequested; n++)
+                    Client.SetSpeed(n, n, n, n);
+            },
+            TaskCreationOptions.LongRunning);
+        StartDriving();
+
+        await Periods(50);
+        await done.CancelAsync();
+        await writer;
+
+        Assert.All(
+            Received.Requests<MoveDirectionRequest>(Drive),
+            r => Assert.Single(new HashSet<double> { r.TimeMillis, r.Twist.Linear.X, r.Twist.Linear.Y, r.Twist.Angular.Z }));
+    }
+
+    [Fact]
+    public async Task The_camera_loop_needs_no_gate_and_holds_the_head_still_until_told_otherwise()
+    {
+        Client.StartControlHik();
+        await Periods();
+        (Client.PanDirection, Client.ZoomDirection) = (Direction.Nega, Direction.Posi);
+        await Periods();
+
+        Assert.Equal(
+            ["hpdPan Stop", "hpdTilt Stop", "hpdZoom Stop", "hpdPan Nega", "hpdTilt Stop", "hpdZoom Posi"],
+            Received.All.Select(call => $"{call.Rpc} {((MoveRequest)call.Request!).Direction}"));
+    }
+
+    [Fact]
+    public async Task The_uplink_poll_outlives_a_failure_and_no_password_is_logged()
+    {
+        Simulator.Robot.DurationScale = 0;
+        Simulator.MiddlewareService.Fail(rpcs: "GetWifiStatus");
+        Client.getRobotConnectWifiStatus();
+        Client.setRobotConnectWifi(Router, WifiType.Wifi5G, "workshop", "hunter2-secret");
+        await Periods(5);
+        Assert.Null(Client.WifiStatusResponseReply);
+        Assert.True(Log.Has("GetWifiStatus failed"));
+
+        Simulator.MiddlewareService.Recover();
+        await Periods(5);
+
+        Assert.Equal("workshop", Client.WifiStatusResponseReply!.Wifi5GName);
+        Assert.Equal([Router, Router], Received.Requests<SnmpRequest>("GetWifiStatus").Select(request => request.IpAddress));
+        Assert.True(Log.Has("workshop"));
+        Assert.False(Log.Has("hunter2"));
+    }
+}

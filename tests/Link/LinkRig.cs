@@ -1,0 +1,67 @@
+using Microsoft.Extensions.Time.Testing;
+using Pralix.Host;
+using Pralix.Link;
+using Pralix.Simulator;
+
+namespace Pralix.Tests.Link;
+
+/// <summary>A link client and its simulated robot on one manual clock.</summary>
+public abstract class LinkRig : IAsyncLifetime
+{
+    protected const string Router = "127.0.0.9";
+
+    protected FakeTimeProvider Time { get; } = new();
+
+    protected TestLog Log { get; } = new();
+
+    protected TempFolder Folder { get; } = new();
+
+    protected LoggerUtils FileLog { get; private set; } = null!;
+
+    protected RobotSimulator Simulator { get; private set; } = null!;
+
+    protected GrpcClient Client { get; private set; } = null!;
+
+    protected CallRecord Received => Simulator.Received;
+
+    public async Task InitializeAsync()
+    {
+        Simulator = await RobotSimulator.StartAsync(
+            new(Loopback.NextAddress()) { PtzAddress = Loopback.NextAddress(), Time = Time });
+        FileLog = new(Folder.Path, Time);
+        Client = NewClient(Simulator.Address);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Simulator.DisposeAsync();
+        await Client.DisposeAsync();
+        FileLog.Dispose();
+        Folder.Dispose();
+        Log.Dispose();
+    }
+
+    protected GrpcClient NewClient(string host) => new(
+        host, Simulator.PtzAddress, new AppSettings { DataFolder = Folder.Path, AlternativeRouterHost = Router },
+        Time, Log.Log, FileLog);
+
+    protected Task Answered() => Wait.Until(() => Client.CallsInFlight == 0);
+
+    protected void Advance(int milliseconds) => Time.Advance(TimeSpan.FromMilliseconds(milliseconds));
+
+    /// <summary>Lets so many periods of 100 ms pass, each with all its calls answered.</summary>
+    protected async Task Periods(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Advance(100);
+            await Answered();
+        }
+    }
+
+    protected void StartDriving()
+    {
+        Client.IsFocus = Client.IsLinked = Client.IsEnabled = true;
+        Client.StartSendMoveMessage();
+    }
+}
