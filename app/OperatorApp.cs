@@ -1,5 +1,6 @@
 using Pralix.Host;
 using Pralix.Link;
+using Pralix.Maintenance;
 using Pralix.Screen;
 
 namespace Pralix.App;
@@ -28,6 +29,7 @@ public sealed class OperatorApp : IAsyncDisposable
         Main = Scene.Attach(new MainScene(Context, updateServer, (robot, ptz) => Link = Connect(robot, ptz, sharedLink)));
         Scene.Attach(new StartupAnimation(Main, updateServer, Path.Combine(ArtFolder, "splash.webm"), Context));
 
+        Lab = Scene.Attach(new KMLabPanel(Main, Context));
         Addresses = Scene.Attach(new AddressPanel(Main.View.ipSetPanel, Context));
 
         Scene.Attach(Context.UIUtil);
@@ -41,6 +43,8 @@ public sealed class OperatorApp : IAsyncDisposable
     public GrpcClient? Link { get; private set; }
 
     public MainScene Main { get; }
+
+    public KMLabPanel Lab { get; }
 
     public AddressPanel Addresses { get; }
 

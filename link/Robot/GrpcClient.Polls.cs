@@ -14,6 +14,9 @@ public sealed partial class GrpcClient
 
     public messageStatus MotionHostStatus => motionHostStatus;
 
+    /// <summary>The status while the link is up, otherwise null; never the empty reply of a failed poll.</summary>
+    public CommonStatusReply? LiveStatus { get; private set; }
+
     /// <summary>The robot's latest error; the screen that shows it clears it.</summary>
     public string LastErrorContent { get; set; } = "";
 
@@ -52,6 +55,7 @@ public sealed partial class GrpcClient
     {
         var reply = await TryPoll(stateFeedbackEntryClient_.rcGetCommonStatusAsync, request, error: "myexinGet")
             .ConfigureAwait(false);
+        LiveStatus = reply;
         if (reply is null)
         {
             motionHostStatus = messageStatus.failure;

@@ -1,0 +1,94 @@
+using Pralix.Host;
+using Pralix.Link;
+using Pralix.Screen;
+using Rcentry;
+
+namespace Pralix.Maintenance;
+
+/// <summary>The service menu: opens the other service screens and switches some of the robot's functions.</summary>
+public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePanel(main.View.KMLabPanel, context)
+{
+    private const string TAG = "KMLabPanel: ";
+
+    public LabView View { get; } = new(context.Settings.IsDebugProduct);
+
+    private GrpcClient? grpcClient => main.grpcClient;
+
+    protected override void OnCreate() => Node.Add(View);
+
+    protected override void Setup()
+    {
+        View.returnButton.Clicked += OnKmLabReturnBtnClick;
+        View.logPanelButton.Clicked += OnlogPanelBtnClick;
+        View.jointsDataButton.Clicked += OnJointsDataBtnClick;
+        View.wifiSettingButton.Clicked += OnWifiSettingBtnClick;
+        View.setIpButton.Clicked += OnSetIpBtnClick;
+        View.turnToVoiceControlButton.Clicked += OnTurnToVoiceControlBtnClick;
+        View.voiceSettingsButton.Clicked += OnVoiceSettingsBtnClick;
+
+        View.leftButtonStairHeightLow.Clicked += OnLeftButtonStairHeightLowBtnClick;
+        View.middleButtonStairHeightMiddle.Clicked += OnMiddleButtonStairHeightMiddleBtnClick;
+        View.rightButtonStairHeightHigh.Clicked += OnRightButtonStairHeightHighBtnClick;
+        View.visualSwitchButton.Clicked += OnPlantoLandStateBtnClick;
+        View.uwbSwitchButton.Clicked += OnUwbSwitchBtnClick;
+        View.loadAdaptiveSwitchButton.Clicked += OnLoadAdaptiveSwitchBtnClick;
+    }
+
+    protected override void FrameStep()
+    {
+        // The empty reply of a failed poll would show every function as switched off.
+        if (grpcClient?.LiveStatus is not { } status)
+            return;
+        View.stairHeight.Chosen = ButtonOf(status.StairsState) ?? View.stairHeight.Chosen;
+        View.visualSwitchButton.IsOn = status.VisualFootholdSwitch;
+        View.uwbSwitchButton.IsOn = status.UwbState;
+        View.loadAdaptiveSwitchButton.IsOn = status.WeightLoadSwitch;
+    }
+
+    private void OnKmLabReturnBtnClick() => Node.Shown = false;
+
+    private void OnlogPanelBtnClick() => main.View.logPanel.Shown = true;
+
+    private void OnJointsDataBtnClick()
+    {
+        Log.Debug($"{TAG}OnJointsDataBtnClick");
+        main.View.jointsDataPanel.Shown = true;
+        grpcClient?.StartGetJointsActivePVQ();
+        grpcClient?.StartGetJointsStatus();
+    }
+
+    private void OnWifiSettingBtnClick() => main.View.wifiSettingPanel.Shown = true;
+
+    private void OnSetIpBtnClick() => main.View.ipSetPanel.Shown = true;
+
+    /// <summary>The voice screen itself leaves the driving panel, and goes back to it.</summary>
+    private void OnTurnToVoiceControlBtnClick() => main.View.voiceControllPanel.Shown = true;
+
+    private void OnVoiceSettingsBtnClick() => main.View.voiceSettingsPanel.Shown = true;
+
+    private void OnLeftButtonStairHeightLowBtnClick() => SetStairs(StairsHeighType.StairsLessThan16Cm);
+
+    private void OnMiddleButtonStairHeightMiddleBtnClick() => SetStairs(StairsHeighType.StairsLessThan20Cm);
+
+    private void OnRightButtonStairHeightHighBtnClick() => SetStairs(StairsHeighType.StairsLessThan30Cm);
+
+    private void OnPlantoLandStateBtnClick() => grpcClient?.SetVisualFootholdSwitch(!View.visualSwitchButton.IsOn);
+
+    private void OnUwbSwitchBtnClick() => grpcClient?.SetUWBFunctionSwitch(!View.uwbSwitchButton.IsOn);
+
+    private void OnLoadAdaptiveSwitchBtnClick() => grpcClient?.SetLoadAdaptiveSwitch(!View.loadAdaptiveSwitchButton.IsOn);
+
+    private void SetStairs(StairsHeighType height)
+    {
+        if (ButtonOf(height) != View.stairHeight.Chosen)
+            grpcClient?.SetStairsHeigh(height);
+    }
+
+    private Button? ButtonOf(StairsHeighType height) => height switch
+    {
+        StairsHeighType.StairsLessThan16Cm => View.leftButtonStairHeightLow,
+        StairsHeighType.StairsLessThan20Cm => View.middleButtonStairHeightMiddle,
+        StairsHeighType.StairsLessThan30Cm => View.rightButtonStairHeightHigh,
+        _ => null,
+    };
+}
