@@ -31,6 +31,7 @@ public sealed class OperatorApp : IAsyncDisposable
 
         Lab = Scene.Attach(new KMLabPanel(Main, Context));
         Addresses = Scene.Attach(new AddressPanel(Main.View.ipSetPanel, Context));
+        Logs = Scene.Attach(new LogPanel(Main, Context));
 
         Scene.Attach(Context.UIUtil);
     }
@@ -47,6 +48,8 @@ public sealed class OperatorApp : IAsyncDisposable
     public KMLabPanel Lab { get; }
 
     public AddressPanel Addresses { get; }
+
+    public LogPanel Logs { get; }
 
     /// <summary>Begins on the UI thread and needs it no further. A stop that was just pressed still goes out.</summary>
     public async ValueTask DisposeAsync()

@@ -30,6 +30,7 @@ public sealed partial class RobotSimulator : IAsyncDisposable
         AddRpcServices();
 
         AddUpdateServer();
+        AddLogUploadReceiver();
         AddVoiceServices();
     }
 

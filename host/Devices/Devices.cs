@@ -13,6 +13,8 @@ public sealed class Devices
 
     public required IApkInstaller Installer { get; init; }
 
+    public required ILogFileHandler LogFiles { get; init; }
+
     public required IMediaDevices Media { get; init; }
 
     public required IGamePads GamePads { get; init; }

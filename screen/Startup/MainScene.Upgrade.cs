@@ -9,7 +9,7 @@ public sealed partial class MainScene
     private const string PackageName = "pralix.apk";
 
     private static readonly Phrase DownloadFailed = new("新版本下载失败", "The new version could not be downloaded.");
-    private static readonly Phrase InstallFailed = new("无法启动安装程序，安装包位于：", "The installer could not be started. The package is ");
+    private static readonly Phrase InstallFailed = new("新版本未安装，安装包位于：", "The new version was not installed. Its package is ");
 
     private volatile float downloadProgress;
 

@@ -63,6 +63,7 @@ public sealed partial class AppHarness : IAsyncDisposable
             TextInput = System,
             Wifi = Wifi,
             Installer = System,
+            LogFiles = new LogFileHandler(Settings, new DesktopPrograms(log, searchPath: ""), clock, log),
             Media = Media,
             GamePads = Pads,
         };

@@ -1,0 +1,118 @@
+using Pralix.Host;
+using Pralix.Link;
+using Pralix.Screen;
+
+namespace Pralix.Maintenance;
+
+/// <summary>The log screen: copies the robot's log to this device, and uploads it from here.</summary>
+public sealed partial class LogPanel : BasePanel
+{
+    private const string ExportFirst = "请先导出日志再上传!";
+
+    private readonly MainScene mainScene;
+    private readonly CancellationTokenSource ended = new();
+    private GrpcClient? grpcClient;
+    private string logFilePath = "";
+
+    public LogPanel(MainScene mainScene, ScreenContext context) : base(mainScene.View.logPanel, context)
+    {
+        this.mainScene = mainScene;
+        (robotLogOperater, logOperater) = (new(View, context), new(View.history, context));
+    }
+
+    public LogView View { get; } = new();
+
+    public RobotLogOperater robotLogOperater { get; }
+
+    public LogOperater logOperater { get; }
+
+    public void uploadLogToServerCallback(string result)
+    {
+        Log.Debug($"uploadLogToServerCallback : {result}");
+        switch (result)
+        {
+            case ILogFileHandler.UploadSuccess:
+                Toast("上传成功！", seconds: 4);
+                break;
+            case ILogFileHandler.UploadFailed:
+                ErrorToast("上传失败，需要连接外网，请检查网络状态!", seconds: 4);
+                break;
+            case ILogFileHandler.FileMissing:
+                ErrorToast(ExportFirst, seconds: 4);
+                break;
+        }
+    }
+
+    /// <summary>Opens the file last named in a toast, and removes the two nodes that offered it.</summary>
+    public void OnLogPathClicked(Node newText, Node newImage)
+    {
+        if (!File.Exists(logFilePath))
+        {
+            Log.Error($"filePath is valid ：{logFilePath}");
+            return;
+        }
+        Context.Devices.LogFiles.View(logFilePath);
+        newText.Destroy();
+        newImage.Destroy();
+    }
+
+    protected override void OnCreate()
+    {
+        Node.Add(View);
+        Context.Scene.Attach(robotLogOperater);
+        Context.Scene.Attach(logOperater);
+    }
+
+    protected override void Setup()
+    {
+        View.deriveButton.Clicked += OnDeriveBtnClick;
+        View.uploadButton.Clicked += () => OnUploadLogBtnClick().Forget(Log);
+        View.returnButton.Clicked += OnLogReturnBtnClick;
+        View.historyButton.Clicked += () => View.history.Shown = true;
+        View.history.returnButton.Clicked += () => View.history.Shown = false;
+        grpcClient = mainScene.grpcClient;
+        grpcClient?.OnSystemLogDataReceived += systemLogDataCallback;
+        grpcClient?.OnSystemLogFailed += reason => Context.Dispatcher.Enqueue(() => EndExport(reason));
+    }
+
+    protected override void OnTeardown()
+    {
+        ended.Cancel();
+        grpcClient?.CancelSystemLog();
+        robotLogOperater.DiscardLogStream();
+    }
+
+    private void OnLogReturnBtnClick() => Node.Shown = false;
+
+    private async Task OnUploadLogBtnClick()
+    {
+        if (deriveState != ExportState.Idle)
+        {
+            ErrorToast(robotCommands[StillExporting], seconds: 4);
+            return;
+        }
+        if (ArchiveToUpload() is not { } archive)
+        {
+            Log.Error("no log file exist!");
+            ErrorToast(ExportFirst, seconds: 4);
+            return;
+        }
+        logFilePath = archive;
+        Toast("正在上传，请稍等......", seconds: 4);
+        View.uploadButton.Interactable = false;
+        var result = await Context.Devices.LogFiles.uploadSystemLog(logFilePath, ended.Token);
+        View.uploadButton.Interactable = true;
+        uploadLogToServerCallback(result);
+    }
+
+    private string? ArchiveToUpload()
+    {
+        if (robotLogOperater.GetLogFilePath != "")
+            return robotLogOperater.GetLogFilePath;
+        var folder = Context.Settings.DataFolder;
+        return robotLogOperater.FindLatestLogFile(folder) is { } name
+            && new FileInfo(Path.Combine(folder, name)) is { Exists: true, Length: > 0 } file
+                ? file.FullName
+                : null;
+    }
+}

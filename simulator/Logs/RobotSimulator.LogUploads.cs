@@ -1,0 +1,35 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Pralix.Host;
+
+namespace Pralix.Simulator;
+
+/// <param name="Sha256">Of the body, which is not kept; in lower-case hexadecimal.</param>
+public sealed record LogUpload(string? FileName, string Sha256);
+
+public sealed partial class RobotSimulator
+{
+    public Recent<LogUpload> LogUploads { get; } = [];
+
+    /// <summary>What the receiver of log uploads answers.</summary>
+    public int LogUploadStatus { get; set; } = StatusCodes.Status200OK;
+
+    private void AddLogUploadReceiver()
+    {
+        Outside.Map(app => app.MapPost("/logs", ReceiveLogAsync));
+        SettingsForApp[nameof(AppSettings.LogUploadUrl)] = $"{OutsideUrl}/logs";
+    }
+
+    private async Task ReceiveLogAsync(HttpContext http)
+    {
+        http.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = null;
+        var hash = await SHA256.HashDataAsync(http.Request.Body, http.RequestAborted);
+        LogUploads.Add(new(http.Request.GetTypedHeaders().ContentDisposition?.FileNameStar.Value, Convert.ToHexStringLower(hash)));
+        http.Response.StatusCode = LogUploadStatus;
+        // As a network's sign-in page would, this leads to something that answers a GET with success.
+        if (LogUploadStatus == StatusCodes.Status302Found)
+            http.Response.Headers.Location = $"{UpdatesUrl}pralix_version.txt";
+    }
+}

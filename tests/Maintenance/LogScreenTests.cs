@@ -1,0 +1,163 @@
+using System.Numerics;
+using Pralix.Host;
+using Pralix.Maintenance;
+using Pralix.Simulator;
+
+namespace Pralix.Tests.Maintenance;
+
+public sealed class LogScreenTests
+{
+    private const string Older = "2020_01_01_00_00_00_Old_SYSA_Robot_Log.tgz";
+
+    private static readonly FileContent Archive = FileContent.Generated(1_000_003);
+
+    [Theory]
+    [InlineData("Robot One", "Robot_One", true)]
+    [InlineData("../../x/\0机器人", "______x__机器人", false)]
+    public async Task An_export_stores_the_robots_bytes_alone_and_can_be_uploaded(string robotName, string inFileName, bool english)
+    {
+        await using var app = await Open(new() { English = english, Prepare = a => a.Simulator.Robot.Set(s => s with { Name = robotName }) });
+        var view = app.App.Logs.View;
+        File.WriteAllText(app.Data[Older], "old");
+        File.SetLastWriteTime(app.Data[Older], DateTime.Now.AddYears(1));
+        File.WriteAllText(app.Data[Older + AtomicFile.PartialSuffix], "left by a killed app");
+        var name = $"{app.Clock.GetLocalNow():yyyy_MM_dd_HH_mm_ss}_{inFileName}_SYSA_Robot_Log.tgz";
+
+        app.Press(view.deriveButton);
+        await app.UntilWithoutClock(() => app.Toast == $"{app.Text("Logs_save_hint")}: {app.Data[name]}");
+        app.Look("logs-saved");
+        Assert.Equal([name], Archives(app));
+        Assert.Equal(Archive.ToArray(), File.ReadAllBytes(app.Data[name]));
+
+        app.Press(view.uploadButton);
+        await app.UntilWithoutClock(() => app.Toast == "上传成功！");
+        Assert.Equal([new(name, Archive.Sha256())], app.Simulator.LogUploads);
+    }
+
+    [Theory]
+    [InlineData(CutKind.Error)]
+    [InlineData(CutKind.QuietEnd)]
+    [InlineData(CutKind.Stall)]
+    [InlineData(null)]
+    public async Task A_cut_or_empty_transfer_keeps_the_older_archive_and_the_next_export_works(CutKind? cut)
+    {
+        await using var app = await Open();
+        var (view, logs) = (app.App.Logs.View, app.Simulator.Logs);
+        app.Log.Expect("OnDeriveBtnClick");
+        File.WriteAllText(app.Data[Older], "old");
+        (logs.Cut, logs.Archive) = cut is { } kind ? (new TransferCut(3, kind), Archive) : (null, FileContent.Of([]));
+
+        app.Press(view.deriveButton);
+        if (cut == CutKind.Stall)
+        {
+            await app.UntilWithoutClock(() => view.deriveText.Text == "18%");
+            await app.Pass(60.5);
+        }
+        await app.UntilWithoutClock(() => app.Toast?.StartsWith("The logs could not be exported") == true);
+        Assert.Equal([Older], Archives(app));
+        Assert.Equal("Export Logs", view.deriveText.Text);
+
+        (logs.Cut, logs.Archive) = (null, Archive);
+        app.Press(view.deriveButton);
+        await app.UntilWithoutClock(() => app.Toast?.StartsWith("Saved to") == true);
+        Assert.Equal(Archive.Length, new FileInfo(app.Data[Archives(app).Single()]).Length);
+    }
+
+    [Fact]
+    public async Task A_running_export_refuses_both_buttons_and_leaves_nothing_when_the_app_ends()
+    {
+        await using var app = await Open();
+        var view = app.App.Logs.View;
+        (app.Simulator.Logs.ChunkSize, app.Simulator.Logs.Cut) = (2000, new(251, CutKind.Stall));
+        app.Press(view.deriveButton);
+        await app.UntilWithoutClock(() => view.deriveText.Text == "50%");
+        Assert.Equal(1, view.barImage.Progress);
+
+        foreach (var button in (Button[])[view.deriveButton, view.uploadButton])
+        {
+            app.Press(button);
+            Assert.StartsWith("Please wait", app.Toast);
+        }
+        app.Look("logs-exporting");
+        await app.QuitAsync();
+
+        Assert.Equal(1, app.Simulator.Received.Count("TransferLogFile"));
+        Assert.Empty(app.Simulator.LogUploads);
+        Assert.Empty(Archives(app));
+    }
+
+    [Theory]
+    [InlineData(null, 200, true, "请先导出日志再上传!")]
+    [InlineData("", 200, true, "请先导出日志再上传!")]
+    [InlineData("log", 200, true, "上传成功！")]
+    [InlineData("log", 500, true, "上传失败")]
+    [InlineData("log", 302, true, "上传失败")]
+    [InlineData("log", 200, false, "上传失败")]
+    public async Task An_upload_succeeds_only_when_the_server_took_an_archive(string? stored, int status, bool urlSet, string toast)
+    {
+        await using var app = await Open(new() { Settings = s => urlSet ? s : s with { LogUploadUrl = "" } });
+        app.Log.Expect("no log file exist!");
+        app.Simulator.LogUploadStatus = status;
+        if (stored is not null)
+            File.WriteAllText(app.Data[Older], stored);
+
+        app.Press(app.App.Logs.View.uploadButton);
+
+        await app.UntilWithoutClock(() => app.Toast?.StartsWith(toast) == true);
+        Assert.Equal(stored == "log" && urlSet, app.Simulator.LogUploads.Any());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Both_pages_turn_by_a_swipe_and_take_new_entries_in_front(bool english)
+    {
+        var lines = string.Join('\n', Enumerable.Range(1, 27).Select(n => $"2026/03/14/08:00:00    entry {n}"));
+        await using var app = await Open(new()
+        {
+            English = english,
+            Prepare = a => Array.ForEach(["Robot_Log", "OperationHistory"], file => File.WriteAllText(a.Data[$"2026_03_14_{file}.txt"], lines)),
+        });
+        var (panel, view) = (app.App.Logs, app.App.Logs.View);
+        await app.Until(() => view.pageText.Text == "1/3");
+        app.Look("logs");
+
+        Assert.Equal(["1/3", "2/3", "3/3", "3/3"], ((int[])[-1, 1, 1, 1]).Select(way => Swipe(app, view, way)));
+        Assert.Equal("2026/03/14/08:00:00    entry 27\n", view.contentText.Text);
+        app.Scene.Ui.Run(() => panel.robotLogOperater.AddRobotLogContent("first\n\nsecond").Forget(app.Log.Log));
+        Assert.Matches("^[0-9/:]{19}    second\n[0-9/:]{19}    first\n2026", File.ReadAllText(panel.robotLogOperater.filePath));
+        Assert.Equal("3/3", view.pageText.Text);
+
+        app.Press(view.historyButton);
+        await app.Until(() => view.history.pageText.Text == "1/2");
+        app.Look("history");
+        Assert.Equal("2/2", Swipe(app, view.history, 1));
+        app.Scene.Ui.Run(() => panel.logOperater.AddOHContent("docked").Forget(app.Log.Log));
+        Assert.Equal("1/2", view.history.pageText.Text);
+        Assert.EndsWith($"    docked\n{lines}", File.ReadAllText(panel.logOperater.filePath));
+
+        app.Press(view.history.returnButton);
+        app.Press(view.returnButton);
+        Assert.False(app.View.logPanel.Shown);
+    }
+
+    private static async Task<AppHarness> Open(AppOptions? options = null)
+    {
+        var app = await AppHarness.LinkedAsync(options);
+        app.Simulator.Logs.Archive = Archive;
+        app.Press(app.View.driving.kmLabButton);
+        app.Press(app.App.Lab.View.logPanelButton);
+        return app;
+    }
+
+    private static string[] Archives(AppHarness app) => [.. new DirectoryInfo(app.Data.Path).GetFiles("*.tgz*").Select(file => file.Name)];
+
+    private static string Swipe(AppHarness app, PagedTextView view, int way)
+    {
+        var (from, by) = (view.sheet.Bounds.Center, new Vector2(200 * way, 30));
+        app.Scene.Pointers.Down(1, from);
+        app.Scene.Pointers.Move(1, from + by);
+        app.Scene.Pointers.Up(1, from + by);
+        return view.pageText.Text;
+    }
+}

@@ -1,0 +1,136 @@
+using Pralix.Screen;
+using Pralix.Simulator;
+
+namespace Pralix.Tests.Screen;
+
+public sealed class AppUpdateTests
+{
+    private static readonly FileContent Package = FileContent.Generated(400_000);
+
+    [Theory]
+    [InlineData("1.10", "1.9", true)]
+    [InlineData("1.9", "1.10", false)]
+    [InlineData("1.2.3\n", "1.2.3", false)]
+    [InlineData("1.2.3.0", "1.2.3", false)]
+    [InlineData("1.2.3.1", "1.2.3", true)]
+    [InlineData("99999999999999999999999", "1.2.3", true)]
+    [InlineData("1.2.4-rc", "1.2.3", true)]
+    [InlineData("1.2.3-rc", "1.2.3", false)]
+    [InlineData("v1.20", "v1.2", true)]
+    [InlineData("", "1.2.3", false)]
+    public void Versions_compare_as_numbers_where_they_are_numbers(string offered, string current, bool newer) =>
+        Assert.Equal(newer, AppVersion.IsNewer(offered, current));
+
+    [Theory]
+    [InlineData("same")]
+    [InlineData("down")]
+    [InlineData("slow")]
+    [InlineData("sign-in page")]
+    [InlineData("not set")]
+    public async Task Without_a_newer_version_in_time_the_app_goes_on_to_the_robot(string server)
+    {
+        await using var app = await AppHarness.StartAsync(new()
+        {
+            Settings = s => s with { UpdateServer = server switch { "not set" => "", "down" => $"http://{Loopback.NextAddress()}:9/", _ => s.UpdateServer } },
+            Prepare = a =>
+            {
+                a.Simulator.Updates.OfferApp(server == "same" ? "1.0.0\n" : "2.0", Package);
+                a.Simulator.Updates.Trouble = new() { Silent = server == "slow", ErrorPage = server == "sign-in page" ? 200 : null };
+            },
+        });
+        if (server == "slow")
+            await app.Pass(1.1);
+        await app.UntilWithoutClock(() => app.Log.Has(server switch { "same" => "Comparing", "not set" => "is not set", _ => "check failed" }));
+
+        app.Media.EndSplash();
+        app.Frame();
+        app.Frame();
+
+        Assert.True(app.Main.mainPanel.Shown);
+    }
+
+    [Fact]
+    public async Task A_splash_that_never_ends_does_not_keep_the_operator_from_the_robot()
+    {
+        await using var app = await AppHarness.StartAsync();
+        await app.Pass(6.2);
+        Assert.True(app.Main.mainPanel.Shown);
+    }
+
+    [Fact]
+    public async Task Cancelling_the_offer_downloads_nothing()
+    {
+        await using var app = await Offered(english: false);
+        app.Look("offer");
+        app.Press(app.View.upgrade.cancelUpgradeButton);
+
+        await app.Until(() => app.Main.mainPanel.Shown);
+        Assert.DoesNotContain(app.Simulator.Updates.Requests, request => request.File == "pralix.apk");
+    }
+
+    [Theory]
+    [InlineData("nothing", "bytes=100000-")]
+    [InlineData("ranges ignored", "bytes=100000-")]
+    [InlineData("error page", "bytes=100000-")]
+    [InlineData("another version", "bytes=0-")]
+    [InlineData("another length", "bytes=0-")]
+    public async Task A_download_that_stalled_goes_back_to_the_offer_and_the_next_installs_the_right_bytes(string change, string range)
+    {
+        await using var app = await Offered();
+        var (server, view, package) = (app.Simulator.Updates, app.View.upgrade, Package);
+        server.Trouble = new() { StallAfter = 100_000 };
+        app.Press(view.upgradeButton);
+        await app.UntilWithoutClock(() => view.progressText.Text == "25.00%");
+        app.Look("app-download");
+        await app.Pass(61);
+        await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown && app.Toast is not null);
+
+        if (change == "error page")
+        {
+            server.Trouble = new() { ErrorPage = 200 };
+            app.Press(view.upgradeButton);
+            await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown);
+        }
+        if (change.StartsWith("another"))
+            server.Files["pralix.apk"] = package = FileContent.Generated(Package.Length + (change == "another length" ? 1 : 0), seed: 1);
+        if (change == "another version")
+            app.Main.offeredVersion = "3.0";
+        Assert.Empty(app.System.Installed);
+        server.Trouble = new() { IgnoreRanges = change == "ranges ignored" };
+        app.Press(view.upgradeButton);
+        await app.UntilWithoutClock(() => app.System.Installed.Count > 0);
+
+        Assert.Equal(range, server.Requests.Last().Range);
+        Assert.Equal(package.ToArray(), File.ReadAllBytes(Assert.Single(app.System.Installed)));
+    }
+
+    [Fact]
+    public async Task A_file_of_unknown_origin_is_replaced_a_cut_one_is_not_installed_and_a_whole_one_is_not_fetched_again()
+    {
+        await using var app = await Offered();
+        var (server, view) = (app.Simulator.Updates, app.View.upgrade);
+        File.WriteAllBytes(app.Data["pralix.apk"], new byte[Package.Length]);
+        server.Trouble = new() { CutAfter = 1000 };
+        app.Press(view.upgradeButton);
+        await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown);
+        Assert.Empty(app.System.Installed);
+
+        server.Trouble = UpdateTrouble.None;
+        app.Press(view.upgradeButton);
+        await app.UntilWithoutClock(() => app.System.Installed.Count == 1);
+        app.Scene.Ui.Run(app.Main.DownloadApkFromServer);
+        await app.UntilWithoutClock(() => app.System.Installed.Count == 2);
+
+        Assert.Equal("HEAD", server.Requests.Last().Method);
+        Assert.Equal(Package.ToArray(), File.ReadAllBytes(app.Data["pralix.apk"]));
+    }
+
+    private static async Task<AppHarness> Offered(bool english = true)
+    {
+        var app = await AppHarness.StartAsync(new() { English = english, Prepare = a => a.Simulator.Updates.OfferApp("1.0.10\n", Package) });
+        await app.UntilWithoutClock(() => app.Main.isNewerVersion);
+        app.Media.EndSplash();
+        await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.IsActive);
+        return app;
+    }
+}
