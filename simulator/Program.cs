@@ -21,6 +21,7 @@ internal static class Program
             await using var simulator = await RobotSimulator.StartAsync(new(given["--Address"] ?? DefaultAddress)
             {
                 DataFolder = given["--DataFolder"],
+                Cameras = true,
                 Log = console.Log,
             });
             if (given["--AppDataFolder"] is { } folder)

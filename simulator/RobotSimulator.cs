@@ -28,6 +28,7 @@ public sealed partial class RobotSimulator : IAsyncDisposable
 
         AddRobotAddresses();
         AddRpcServices();
+        AddCameras();
 
         AddUpdateServer();
         AddLogUploadReceiver();

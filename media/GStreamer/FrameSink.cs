@@ -12,12 +12,15 @@ internal static class FrameSink
 
     /// <param name="arrived">Runs on the decoder's thread with the filled frame, which it publishes or drops.</param>
     public static void OnFrame(this Pipeline pipeline, GObject sink, VideoFeed feed, Action<VideoFrame> arrived) =>
-        pipeline.On(sink, "new-sample", _ =>
-        {
-            using var sample = Gst.gst_app_sink_pull_sample(sink);
-            if (!sample.IsInvalid)
-                arrived(Copy(sample, feed));
-        });
+        pipeline.On(sink, "new-sample", _ => Pull(sink, feed, arrived));
+
+    /// <summary>Takes the waiting picture out of the sink; without anyone to hand it to, it is discarded.</summary>
+    public static void Pull(GObject sink, VideoFeed feed, Action<VideoFrame>? arrived)
+    {
+        using var sample = Gst.gst_app_sink_pull_sample(sink);
+        if (!sample.IsInvalid)
+            arrived?.Invoke(Copy(sample, feed));
+    }
 
     private static VideoFrame Copy(Boxed sample, VideoFeed feed)
     {

@@ -59,7 +59,7 @@ internal static unsafe partial class Gst
     public static partial int gst_pad_get_direction(GObject pad);
 
     [LibraryImport(Core)]
-    public static partial Boxed gst_pad_query_caps(GObject pad, nint filter);
+    public static partial Boxed gst_pad_get_current_caps(GObject pad);
 
     [LibraryImport(Core, StringMarshalling = Utf8)]
     public static partial Boxed gst_caps_from_string(string text);

@@ -54,6 +54,15 @@ internal struct GstSessionDescription
     [FieldOffset(8)] public nint Sdp;
 }
 
+[StructLayout(LayoutKind.Explicit)]
+internal struct GstRtspMessage
+{
+    [FieldOffset(0)] public int Type;
+    [FieldOffset(8)] public int Method;
+
+    public readonly bool IsPauseRequest => Type == 1 && Method == 16;
+}
+
 [StructLayout(LayoutKind.Explicit, Size = 152)]
 internal unsafe struct GstVideoInfo
 {

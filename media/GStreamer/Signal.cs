@@ -22,6 +22,8 @@ public readonly unsafe ref struct Signal
 
     public string? CapsField(int index, string name) => Boxed.CapsField(arguments[index].Pointer, name);
 
+    internal T* Structure<T>(int index) where T : unmanaged => (T*)arguments[index].Pointer;
+
     public void Return(bool value) => result->Number = value ? 1 : 0;
 }
 

@@ -10,6 +10,8 @@ internal sealed class RemoteStream : IAsyncDisposable
     private const string Decoder = "rtpvp8depay wait-for-keyframe=true request-keyframe=true ! vp8dec ! " + FrameSink.Live;
 
     private readonly Pipeline pipeline;
+    private readonly Lock writing = new();
+    private GObject? shown;
 
     private RemoteStream(Pipeline pipeline, WebRtcPeer peer, string? iceUser) =>
         (this.pipeline, Peer, IceUser) = (pipeline, peer, iceUser);
@@ -50,18 +52,28 @@ internal sealed class RemoteStream : IAsyncDisposable
         using var transceiver = peer.Emit("add-transceiver", ReceiveOnly, wanted)!;
         transceiver.Set("do-nack", true);
 
-        var decoders = 0;
         pipeline.On(peer, "pad-added", added =>
         {
             using var pad = added.Object(0);
             if (Gst.gst_pad_get_direction(pad) != SourcePad)
                 return;
-            using var caps = Gst.gst_pad_query_caps(pad, 0);
-            // A feed has one writer, so a second video track is discarded too.
-            if (Boxed.CapsField(caps.Pointer, "encoding-name") == "VP8" && Interlocked.Increment(ref decoders) == 1)
-                pipeline.Attach(pad, Decoder, chain => pipeline.OnFrame(pipeline.Keep(chain.Child("frames")), feed, arrived));
+            using var caps = Gst.gst_pad_get_current_caps(pad);
+            if (!caps.IsInvalid && Boxed.CapsField(caps.Pointer, "encoding-name") == "VP8")
+                pipeline.Attach(pad, Decoder, chain => Show(pipeline.Keep(chain.Child("frames")), feed, arrived));
             else
                 pipeline.Attach(pad, "fakesink sync=false async=false");
+        });
+    }
+
+    /// <summary>A feed has one writer, so a further video track takes the place of the one before it.</summary>
+    private void Show(GObject sink, VideoFeed feed, Action<VideoFrame> arrived)
+    {
+        lock (writing)
+            shown = sink;
+        pipeline.On(sink, "new-sample", _ =>
+        {
+            lock (writing)
+                FrameSink.Pull(sink, feed, shown == sink ? arrived : null);
         });
     }
 }

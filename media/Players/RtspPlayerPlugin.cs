@@ -7,7 +7,7 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
         "rtspsrc name=camera ! rtph264depay ! h264parse ! avdec_h264 name=decoder output-corrupt=false ! " + FrameSink.Live;
 
     private const long OneFrameMilliseconds = 40;
-    private static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(1), TeardownLimit = TimeSpan.FromSeconds(0.5);
 
     private readonly CancellationTokenSource disposed = new();
     private readonly RtspOptions options = new();
@@ -77,6 +77,7 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
             }
             options.Apply(camera, pipeline["decoder"]);
             SelectFirstH264Track(pipeline, camera);
+            LeaveInOrder(pipeline, camera);
             pipeline.OnFrame(pipeline["frames"], ExternalTexture, OnFrame);
             await pipeline.PlayToEndAsync(stop);
             return "The stream has ended.";
@@ -96,6 +97,16 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
                 chosen ??= track.Number(0);
             track.Return(chosen == track.Number(0));
         });
+    }
+
+    /// <summary>
+    /// A camera goes on sending to a viewer that left without a TEARDOWN, and has only a few sessions. The PAUSE that
+    /// GStreamer sends first and then breaks off can cost that request.
+    /// </summary>
+    private static unsafe void LeaveInOrder(Pipeline pipeline, GObject camera)
+    {
+        camera.Set("teardown-timeout", TeardownLimit.TotalNanoseconds);
+        pipeline.On(camera, "before-send", message => message.Return(!message.Structure<GstRtspMessage>(0)->IsPauseRequest));
     }
 
     private void OnFrame(VideoFrame frame)

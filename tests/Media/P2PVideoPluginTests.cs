@@ -1,0 +1,245 @@
+using Pralix.Host;
+using Pralix.Media;
+using Pralix.Simulator;
+using SkiaSharp;
+
+namespace Pralix.Tests.Media;
+
+public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
+{
+    private readonly List<string> events = [], announcements = [];
+    private string networkName = "Pralix/NV 01";
+
+    private SignallingServer Server => Cameras.Signalling;
+
+    private string[] Downloads => Directory.Exists(Settings.DownloadFolder) ? Directory.GetFiles(Settings.DownloadFolder) : [];
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public async Task The_robot_s_picture_arrives_through_either_version_of_the_server(int version)
+    {
+        (Server.EngineVersion, Server.PingInterval) = (version, TimeSpan.FromMilliseconds(100));
+
+        using var plugin = await WatchAsync();
+
+        await Until(() => Server.Client.Heartbeats > 2 && Server.Received.Any(sent => sent.Type == PeerMessage.TracksAdded));
+        Assert.Equal(["connected BotController"], events);
+        Assert.Single(Server.Received, sent => sent.Type == PeerMessage.UserAgent);
+        var candidates = Server.Received.Select(sent => sent.Data.Field("candidate").Text()).OfType<string>().ToList();
+        Assert.NotEmpty(candidates);
+        Assert.All(candidates, candidate => Assert.Contains(" 127.0.0.1 ", candidate));
+    }
+
+    [Fact]
+    public async Task One_announcement_waits_and_its_planes_follow_the_size()
+    {
+        using var plugin = await WatchAsync();
+        foreach (var size in new ScreenSize[] { new(1280, 720), new(641, 361) })
+        {
+            Cameras.FirstPerson.Size = size;
+            await Until(() => Shows(plugin.RemoteFeed, Teal, size));
+        }
+
+        announcements.Clear();
+        var published = plugin.RemoteFeed.Published;
+        await Wait.Until(() => plugin.RemoteFeed.Published > published + 3);
+        Ui.Drain();
+
+        Assert.Equal(["""{"width": 641, "height": 361}"""], announcements);
+        await Until(() => plugin.GetRemoteFrameY() is not null);
+        var (u, v) = (plugin.GetRemoteFrameU()!, plugin.GetRemoteFrameV()!);
+        Assert.Equal((641 * 361, 321 * 181), (plugin.GetRemoteFrameY()!.Length, u.Length));
+        Assert.Equal([u[0], v[0], u[1], v[1]], plugin.GetRemoteFrameUV()![..4]);
+    }
+
+    [Fact]
+    public async Task A_stream_outlasts_nonsense_ends_when_closed_and_returns_with_each_new_offer()
+    {
+        using var plugin = await WatchAsync();
+        Server.Client.Send(SocketIoPacket.Emit(PeerMessage.EventName, "nonsense"));
+        Server.Client.Send(new PeerMessage(PeerMessage.Signal, 7));
+        Server.Client.Send(PeerMessage.Description("offer", "nonsense"));
+        Server.Client.Send(PeerMessage.Candidate("nonsense", "", 99));
+        Server.Client.Send(new PeerMessage(PeerMessage.Closed));
+        await Until(() => events.Contains("ended"));
+        Assert.Null(plugin.GetRemoteFrameY());
+
+        foreach (var colour in new[] { Orange, Violet })
+        {
+            var answers = Server.Received.Count(sent => sent.SignalType == "answer");
+            Server.Client.OfferAgain();
+            await Until(() => Server.Received.Count(sent => sent.SignalType == "answer") > answers);
+            Cameras.FirstPerson.Colour = colour;
+            await Until(() => Shows(plugin.RemoteFeed, colour, Padded));
+        }
+        Assert.DoesNotContain("disconnected", events);
+    }
+
+    [Theory]
+    [InlineData("killed")]
+    [InlineData("dropped")]
+    [InlineData("silent")]
+    public async Task A_lost_robot_is_reported_and_shows_again_after_a_reconnect(string how)
+    {
+        if (how == "silent")
+            Devices = new(Settings, Ui, TimeProvider.System, Log.Log) { Patience = TimeSpan.FromSeconds(8) };
+        using var plugin = await WatchAsync();
+
+        if (how == "killed")
+            await Server.StopAsync();
+        else if (how == "dropped")
+            Server.Client.Send(SocketIoPacket.Emit("server-disconnect"));
+        else
+            Cameras.FirstPerson.Silent = true;
+        await Until(() => events is [_, "ended", "disconnected"] && Cameras.FirstPerson.Viewers == 0);
+        Assert.False(await plugin.ScreenShot());
+
+        (Cameras.FirstPerson.Colour, Cameras.FirstPerson.Silent) = (Orange, false);
+        await Server.StartAsync();
+        plugin.Connect(Server.Url, "BotController");
+        await Until(() => Shows(plugin.RemoteFeed, Orange, Padded));
+    }
+
+    [Fact]
+    public async Task A_changed_certificate_is_refused_on_that_network_until_it_is_forgotten()
+    {
+        using var plugin = Create();
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+        var remembered = Assert.Single(Directory.GetFiles(Settings.DataFolder, "*", SearchOption.AllDirectories));
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+
+        Server.ChangeCertificate();
+        Assert.StartsWith("failed", await ConnectAsync(plugin));
+        Assert.True(Log.Has($"deleting {remembered}"));
+
+        (var first, networkName) = (networkName, "Pralix MX 02");
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+        networkName = first;
+        Assert.StartsWith("failed", await ConnectAsync(plugin));
+        File.Delete(remembered);
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+    }
+
+    [Fact]
+    public async Task A_refused_login_a_dead_server_and_publishing_fail()
+    {
+        using var plugin = Create();
+        Server.LoginError = 2120;
+        Assert.Equal("failed The server refused the login: 2120", await ConnectAsync(plugin));
+
+        await Server.StopAsync();
+        Assert.StartsWith("failed", await ConnectAsync(plugin));
+
+        plugin.Publish("Linux", true, false);
+        await Until(() => events.Contains("not published"));
+    }
+
+    [Fact]
+    public async Task A_foreign_peer_gets_no_answer()
+    {
+        Server.PeerName = "Stranger";
+        using var plugin = Create();
+
+        await ConnectAsync(plugin);
+
+        // Its introduction, its offer and a candidate.
+        await Until(() => Log.Lines.Count(line => line.Contains("Stranger")) >= 3);
+        Assert.Empty(Server.Received);
+        Assert.Equal(0, plugin.RemoteFeed.Published);
+    }
+
+    [Fact]
+    public async Task Screenshots_are_pngs_of_the_picture_and_a_failure_is_told()
+    {
+        using var plugin = await WatchAsync();
+
+        await File.WriteAllTextAsync(Settings.DownloadFolder, "A file stands where the folder should be.");
+        Assert.False(await plugin.ScreenShot());
+        File.Delete(Settings.DownloadFolder);
+        await Until(() => plugin.GetRemoteFrameY() is not null);
+        Assert.Equal(new[] { true, true }, await Task.WhenAll(plugin.ScreenShot(), plugin.ScreenShot()));
+
+        Assert.Equal(2, Downloads.Length);
+        using var picture = SKBitmap.Decode(Downloads[0]);
+        var corner = picture.GetPixel(Padded.Width - 1, Padded.Height - 1);
+        Assert.Equal((Padded.Width, Padded.Height), (picture.Width, picture.Height));
+        Assert.True(IsNear(new(corner.Red, corner.Green, corner.Blue), Teal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_recording_outlasts_a_reconnect_and_decodes_also_when_the_app_is_closed(bool closed)
+    {
+        using var plugin = await WatchAsync();
+        plugin.StartRecoder(3_000_000, 644, 364, 25);
+        await Until(() => Downloads is [var file] && new FileInfo(file).Length > 0);
+        (Cameras.FirstPerson.Size, Cameras.FirstPerson.Colour) = (new(644, 364), Orange);
+        await ConnectAsync(plugin);
+        await Until(() => Shows(plugin.RemoteFeed, Orange, new(644, 364)));
+        var published = plugin.RemoteFeed.Published;
+        await Until(() => plugin.RemoteFeed.Published > published + 10);
+
+        if (closed)
+            await Devices.DisposeAsync();
+        else
+            Assert.True(await plugin.StopRecoder());
+        await Until(() => Log.Has("Recorded"));
+
+        var (feed, failure) = await PlayClipAsync(Assert.Single(Downloads));
+        Assert.Null(failure);
+        Assert.True(Shows(feed, Orange, new(644, 364)));
+    }
+
+    [Fact]
+    public async Task A_recording_without_video_fails_and_leaves_no_file()
+    {
+        using var plugin = Create();
+        Assert.False(await plugin.StopRecoder());
+
+        plugin.StartRecoder(3_000_000, 1280, 720, 25);
+
+        Assert.False(await plugin.StopRecoder());
+        Assert.Empty(Downloads);
+    }
+
+    void P2PVideoPluginEvents.onConnectSuccess(string text) => events.Add($"connected {text}");
+
+    void P2PVideoPluginEvents.onConnectFailed(string text) => events.Add($"failed {text}");
+
+    void P2PVideoPluginEvents.onServerDisconnected() => events.Add("disconnected");
+
+    void P2PVideoPluginEvents.onPublishSuccess() => events.Add("published");
+
+    void P2PVideoPluginEvents.onPublishFailed(string text) => events.Add("not published");
+
+    void P2PVideoPluginEvents.onStreamEnded() => events.Add("ended");
+
+    private IP2PVideoPlugin Create()
+    {
+        var plugin = Devices.CreateP2PVideoPlugin(() => networkName);
+        plugin.SetEventsCallback(this);
+        plugin.Init("vp8", 3000, 1280, 720, 25);
+        plugin.SetRemoteRenderer();
+        plugin.AddAllowedRemotePeer("Robot");
+        plugin.RemoteFrameAnnounced += announcements.Add;
+        return plugin;
+    }
+
+    private async Task<string> ConnectAsync(IP2PVideoPlugin plugin)
+    {
+        events.Clear();
+        plugin.Connect(Server.Url, "BotController");
+        await Until(() => events.Count > 0);
+        return events[0];
+    }
+
+    private async Task<IP2PVideoPlugin> WatchAsync()
+    {
+        var plugin = Create();
+        await ConnectAsync(plugin);
+        await Until(() => announcements.Count > 0 && Shows(plugin.RemoteFeed, Teal, Padded));
+        return plugin;
+    }
+}

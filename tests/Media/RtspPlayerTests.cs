@@ -1,0 +1,110 @@
+using Pralix.Host;
+using Pralix.Simulator;
+
+namespace Pralix.Tests.Media;
+
+public class RtspPlayerTests : MediaRig
+{
+    private readonly List<string> events = [];
+
+    [Fact]
+    public async Task Each_channel_shows_its_colour_and_follows_a_change_of_size()
+    {
+        using var colour = Play(Cameras.Rtsp.Url(1));
+        await Until(() => events.Contains("prepared") && Shows(colour.ExternalTexture, Orange, Padded));
+        Cameras.Colour.Size = new(1280, 720);
+        await Until(() => events.Count == 3 && Shows(colour.ExternalTexture, Orange, new(1280, 720)));
+        Assert.Equal(["322x182", "prepared", "1280x720"], events);
+
+        colour.Dispose();
+        using var infrared = Play(Cameras.Rtsp.Url(2));
+        await Until(() => Shows(infrared.ExternalTexture, Violet, Padded));
+        await Until(() => Cameras.Colour.Viewers == 0);
+        Assert.DoesNotContain("completed", events);
+    }
+
+    [Theory]
+    [InlineData(RtspLoginMethod.Basic, "a@b:c/d%e#f?g h", "a@b:c/d%e#f?g h")]
+    [InlineData(RtspLoginMethod.Digest, "a@b:c/d%e#f?g h", "a@b:c/d%e#f?g h")]
+    [InlineData(RtspLoginMethod.Digest, "pass%40word", "pass%40word")]
+    [InlineData(RtspLoginMethod.Digest, "pass@word", "pass%40word")]
+    public async Task Any_password_logs_in_as_typed_or_escaped(RtspLoginMethod method, string password, string inUrl)
+    {
+        await Cameras.Rtsp.StopAsync();
+        (Cameras.Rtsp.LoginMethod, Cameras.Rtsp.Password) = (method, password);
+        await Cameras.Rtsp.StartAsync();
+
+        using var player = Play(Cameras.Rtsp.Url(1).Replace(password, inUrl));
+
+        await Until(() => Shows(player.ExternalTexture, Orange, Padded));
+    }
+
+    [Fact]
+    public async Task A_wrong_login_is_refused_and_not_logged()
+    {
+        using var player = Play(Cameras.Rtsp.Url(1).Replace(Cameras.Rtsp.Password, "hush@hush/hush"));
+
+        await Until(() => events.Count > 0);
+        Assert.Equal(["completed"], events);
+        Assert.True(Log.Has("Unauthorized"));
+        Assert.False(Log.Has("hush") || Log.Has(Cameras.Rtsp.User));
+    }
+
+    [Fact]
+    public async Task A_silent_camera_has_no_buffered_video_until_it_sends_again()
+    {
+        using var player = Play(Cameras.Rtsp.Url(1));
+        await Until(() => player.VideoCachedDuration > 0);
+
+        Cameras.Colour.Silent = true;
+        await Until(() => player.VideoCachedDuration == 0);
+
+        (Cameras.Colour.Colour, Cameras.Colour.Silent) = (Teal, false);
+        await Until(() => player.VideoCachedDuration > 0 && Shows(player.ExternalTexture, Teal, Padded));
+    }
+
+    [Fact]
+    public async Task A_killed_camera_gives_no_video_until_it_is_back()
+    {
+        using var first = Play(Cameras.Rtsp.Url(1));
+        await Until(() => first.VideoCachedDuration > 0);
+        await Cameras.Rtsp.StopAsync();
+        await Until(() => first.VideoCachedDuration == 0);
+        first.Dispose();
+
+        events.Clear();
+        using var second = Play(Cameras.Rtsp.Url(1));
+        await Until(() => events is ["completed"]);
+
+        await Cameras.Rtsp.StartAsync();
+        using var third = Play(Cameras.Rtsp.Url(1));
+        await Until(() => Shows(third.ExternalTexture, Orange, Padded));
+    }
+
+    [Fact]
+    public async Task The_simulated_scene_follows_the_head()
+    {
+        Cameras.Colour.Colour = null;
+        using var player = Play(Cameras.Rtsp.Url(1));
+        bool SkyAtTheBottom() => player.ExternalTexture.Newest().Frame!.PixelAt(100, 170).B > 130;
+        await Until(() => player.ExternalTexture.Published > 0);
+        Assert.False(SkyAtTheBottom());
+
+        Robot.Set(state => state with { Ptz = new() { Tilt = 1 } });
+
+        await Until(SkyAtTheBottom);
+    }
+
+    private IIJKPlayerNative Play(string url)
+    {
+        var player = Devices.CreateRtspPlayer(url);
+        player.OnPreparedAction = () => events.Add("prepared");
+        player.OnCompletionAction = () => events.Add("completed");
+        player.OnVideoSizeChangedAction = (width, height, _, _) => events.Add($"{width}x{height}");
+        player.SetOptionValue(IJKFFOptionCategory.Format, "rtsp_transport", "udp");
+        player.SetOptionIntValue(IJKFFOptionCategory.Format, "stimeout", 25_000_000);
+        player.SetOptionIntValue(IJKFFOptionCategory.Format, "http-detect-rangs-support", 0);
+        player.PrepareToPlay();
+        return player;
+    }
+}
