@@ -2,6 +2,7 @@ using Pralix.Host;
 using Pralix.Link;
 using Pralix.Maintenance;
 using Pralix.Screen;
+using Pralix.Voice;
 
 namespace Pralix.App;
 
@@ -33,6 +34,11 @@ public sealed class OperatorApp : IAsyncDisposable
         Addresses = Scene.Attach(new AddressPanel(Main.View.ipSetPanel, Context));
         Logs = Scene.Attach(new LogPanel(Main, Context));
 
+        var speech = new XunFeiManager(settings, time, log);
+        Voice = Scene.Attach(new VoiceController(Main, speech, Context));
+        VoiceSettings = Scene.Attach(new RobotVoiceManager(Main.View.voiceSettingsPanel));
+        Scene.Attach(new SpeechTest(VoiceSettings.View, speech, Context));
+
         Scene.Attach(Context.UIUtil);
     }
 
@@ -51,12 +57,16 @@ public sealed class OperatorApp : IAsyncDisposable
 
     public LogPanel Logs { get; }
 
+    public VoiceController Voice { get; }
+
+    public RobotVoiceManager VoiceSettings { get; }
+
     /// <summary>Begins on the UI thread and needs it no further. A stop that was just pressed still goes out.</summary>
     public async ValueTask DisposeAsync()
     {
         Scene.Quit();
         var closing = Task.WhenAll(Link?.DisposeAsync().AsTask() ?? Task.CompletedTask, Context.Devices.Media.DisposeAsync().AsTask());
-        await closing.ConfigureAwait(false);
+        await Task.WhenAll(closing, Voice.ClientsClosed).ConfigureAwait(false);
         Context.FileLog.Dispose();
         http.Dispose();
     }

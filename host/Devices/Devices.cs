@@ -18,4 +18,10 @@ public sealed class Devices
     public required IMediaDevices Media { get; init; }
 
     public required IGamePads GamePads { get; init; }
+
+    public required IMicrophone Microphone { get; init; }
+
+    public required IAudioPlayer AudioPlayer { get; init; }
+
+    public required ITextToSpeech TextToSpeech { get; init; }
 }

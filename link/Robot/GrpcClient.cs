@@ -74,6 +74,9 @@ public sealed partial class GrpcClient : IAsyncDisposable
     /// </summary>
     public int CallsInFlight => Volatile.Read(ref callsInFlight);
 
+    /// <summary>Whether a one-shot command still waits for the robot's answer.</summary>
+    public bool HasUnansweredCommands => !unansweredCommands.IsEmpty;
+
     /// <summary>Stops the loops at once, gives the commands under way up to 3 s, and closes the channels.</summary>
     public async ValueTask DisposeAsync()
     {

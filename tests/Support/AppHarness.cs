@@ -27,6 +27,9 @@ public sealed record AppOptions
 
     public Func<SimulatorOptions, SimulatorOptions> Simulator { get; init; } = options => options;
 
+    /// <summary>A real microphone in place of the fake one.</summary>
+    public Func<UiThread, IMicrophone>? Microphone { get; init; }
+
     /// <summary>Runs before the app's first frame.</summary>
     public Action<AppHarness>? Prepare { get; init; }
 }
@@ -56,6 +59,7 @@ public sealed partial class AppHarness : IAsyncDisposable
         var (log, ui) = (Log.Log, new UiThread(Log.Log));
         (System.IsEnglish, Wifi, metrics) = (options.English, new FakeWifi(options.Network), new(OperatorApp.ArtFolder, log));
         Media = new(new MediaDevices(Settings, ui, clock, log));
+        Microphone = new(ui);
         var devices = new Devices
         {
             Activity = System,
@@ -66,6 +70,9 @@ public sealed partial class AppHarness : IAsyncDisposable
             LogFiles = new LogFileHandler(Settings, new DesktopPrograms(log, searchPath: ""), clock, log),
             Media = Media,
             GamePads = Pads,
+            Microphone = options.Microphone?.Invoke(ui) ?? Microphone,
+            AudioPlayer = Speaker,
+            TextToSpeech = new FakeTextToSpeech(),
         };
         App = new(Settings, devices, ui, clock, log);
     }
@@ -87,6 +94,10 @@ public sealed partial class AppHarness : IAsyncDisposable
     public FakeWifi Wifi { get; }
 
     public FakeGamePads Pads { get; } = new();
+
+    public FakeMicrophone Microphone { get; }
+
+    public FakeAudioPlayer Speaker { get; } = new();
 
     public TestMedia Media { get; }
 

@@ -40,3 +40,21 @@ public sealed class FakeAudioPlayer : IAudioPlayer
 
     public void Stop() => IsPlaying = false;
 }
+
+/// <summary>An engine that is ready at once and says nothing.</summary>
+public sealed class FakeTextToSpeech : ITextToSpeech
+{
+    public float Pitch { get; set; }
+
+    public float SpeechRate { get; set; }
+
+    public void Start(Action<string> listener) => listener(ITextToSpeech.Success);
+
+    public LanguageSupport UseDeviceLanguage() => LanguageSupport.Available;
+
+    public bool Speak(string text) => true;
+
+    public void Stop() { }
+
+    public void Shutdown() { }
+}

@@ -36,7 +36,7 @@ public class CommandTests
     [InlineData("Reply: \"Hello\"", ReplyKind.ConversationReply, "Hello")]
     [InlineData("Risposta: \"Ciao\"", ReplyKind.ConversationReply, "Ciao")]
     [InlineData("Error: 429 - Too Many Requests", ReplyKind.RateLimit, "")]
-    [InlineData("Error: Unauthorized - Unauthorized", ReplyKind.Unhandled, "")]
+    [InlineData("Error: Unauthorized - Unauthorized", ReplyKind.Refusal, "")]
     [InlineData("reply: \"Hello\"", ReplyKind.Unhandled, "Hello")]
     [InlineData(" 控制：\"起立\"", ReplyKind.Unhandled, "起立")]
     public void A_reply_is_told_by_its_beginning_and_read_between_its_first_quotes(string reply, ReplyKind kind, string parts) =>

@@ -4,6 +4,9 @@ public enum ReplyKind
 {
     RateLimit,
 
+    /// <summary>Any other error status of the service.</summary>
+    Refusal,
+
     /// <summary>控制："起立;前,5"</summary>
     ControlReply,
 
@@ -18,6 +21,7 @@ public static class ChatReply
     private static readonly (string Prefix, ReplyKind Kind)[] Kinds =
     [
         ("Error: 429", ReplyKind.RateLimit),
+        ("Error: ", ReplyKind.Refusal),
         ("控制", ReplyKind.ControlReply),
         ("回复", ReplyKind.ConversationReply),
         ("Reply", ReplyKind.ConversationReply),
