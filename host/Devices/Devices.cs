@@ -24,4 +24,6 @@ public sealed class Devices
     public required IAudioPlayer AudioPlayer { get; init; }
 
     public required ITextToSpeech TextToSpeech { get; init; }
+
+    public required IH20ControllerPlugin Handheld { get; init; }
 }

@@ -1,28 +1,93 @@
+using System.Numerics;
 using Pralix.Host;
 
 namespace Pralix.Screen;
 
-/// <summary>The driving panel.</summary>
+/// <summary>The driving panel. Its controls float over the video, and STOP lies over everything.</summary>
 public sealed class DrivingView : Panel
 {
     public readonly Control robotBgImage = new("robotBgImage") { Layer = Layers.Backdrop };
+    public readonly Image leftStopBarrierImage = Barrier("left", Anchors.Left, 480, Length.Fill);
+    public readonly Image rightStopBarrierImage = Barrier("right", Anchors.Right, 480, Length.Fill);
+    public readonly Image frontStopBarrierImage = Barrier("front", Anchors.Top, Length.Fill, 480);
+    public readonly Image rearStopBarrierImage = Barrier("rear", Anchors.Bottom, Length.Fill, 480);
+
     public readonly Button returnButton = Buttons.Icon("back");
-    public readonly Button extraOperationButton = Buttons.Icon("star"), kmLabButton = Buttons.Icon("lab");
-    public readonly Button versionInfoButton = Buttons.Icon("upgrade"), operaInfoButton = Buttons.Icon("menu");
+    public readonly StatusChip status = new();
+    public readonly BatteryChip battery = new();
+    public readonly Button emergencyButton = Buttons.Icon("gas"), extraOperationButton = Buttons.Icon("star");
+    public readonly Button kmLabButton = Buttons.Icon("lab"), versionInfoButton = Buttons.Icon("upgrade");
+    public readonly Button infoButton = Buttons.Icon("info"), operaInfoButton = Buttons.Icon("menu");
+    public readonly StopButton urgencyButton = new();
+
+    public readonly Node joyStickParent = new Node("joyStickParent").Filling();
+    public readonly Stick leftJoystick = new() { Name = "leftJoystick", Keys = new(Key.W, Key.S, Key.A, Key.D) };
+    public readonly Stick rightJoystick = new() { Name = "rightJoystick", Keys = new(null, null, Key.Q, Key.E) };
+
+    public readonly Row mainleftbottom = new(gap: 14);
+    public readonly Button postureButton = Buttons.Quiet(Texts.Of("enable"));
+    public readonly Button speedButton = Buttons.Quiet(Texts.Of("speed_limit"));
+    public readonly Button heightButton = Buttons.Quiet(Texts.Of("body_height"));
+    public readonly Button rechargeButton = Square("button_Pile_up"), rmsButton = Square("button_controller");
+
+    public readonly PosturePopup postureBgImage = new();
+    public readonly SpeedPopup speedBgImage = new();
+    public readonly HeightPopup heightBgImage = new();
+    public readonly InfoPopup infoBgImage = new();
+
+    /// <summary>The gas demo puts its readings in here.</summary>
+    public readonly Popup emergency_demo = new("emergency_demo");
+
+    /// <summary>Messages that stay, one below the other, under the place of the toast.</summary>
+    public readonly Column notices =
+        new(gap: 12) { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Notice };
+    public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
+    public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
+    public readonly RobotErrorNotice lastRobotError = new();
+
+    public readonly DockingCard autoChargeBgImage = new();
+    public readonly WaitingOverlay loadingPanel = new("loadingPanel", Texts.Of("loading"));
+    public readonly WaitingOverlay demoLoadingPanel = new("demoLoadingPanel", new("动作执行中...", "Performing the pose..."));
+    public readonly WaitingOverlay exitChargeLoadingPanel = new("exitChargeLoadingPanel", Texts.Of("exit_charge_tip"));
     public readonly Question returnPanel = new("returnPanel");
 
-    public readonly Page MXextraOperationPanel = new(Texts.Of("more_operations"), "MXextraOperationPanel");
-    public readonly Page NVextraOperationPanel = new(Texts.Of("more_operations"), "NVextraOperationPanel");
+    public readonly ExtraOperationView MXextraOperationPanel = new("MXextraOperationPanel", withFaces: false);
+    public readonly ExtraOperationView NVextraOperationPanel = new("NVextraOperationPanel", withFaces: true);
 
     public DrivingView(ScreenSize screen) : base("mainPanel")
     {
         (Width, Height, Style) = (Length.Fill, Length.Fill, new(Theme.Ground));
+        Add(robotBgImage.Filling().With(new Image(AdaptiveScreen.Backdrop(screen)) { Height = screen.Height }));
+        Add(Barriers);
+        Node[] topButtons = [emergencyButton, extraOperationButton, kmLabButton, versionInfoButton, infoButton, operaInfoButton];
         Add(
-            robotBgImage.Filling().With(new Image(AdaptiveScreen.Backdrop(screen)) { Height = screen.Height }),
-            new Row(gap: 14) { returnButton }.InCorner(Anchors.TopLeft),
-            new Row(gap: 10) { extraOperationButton, kmLabButton, versionInfoButton, operaInfoButton }.InCorner(Anchors.TopRight),
-            MXextraOperationPanel,
-            NVextraOperationPanel,
-            returnPanel);
+            new Row(gap: 14) { returnButton, status }.InCorner(Anchors.TopLeft),
+            new Row(gap: 18) { battery, new Row(gap: 10).With(topButtons) }.InCorner(Anchors.TopRight),
+            urgencyButton.InCorner(Anchors.TopRight, inward: new(0, 106)),
+            joyStickParent.With(
+                leftJoystick.InCorner(Anchors.BottomLeft, inward: new(30, 120)),
+                rightJoystick.InCorner(Anchors.BottomRight, inward: new(30, 120))),
+            mainleftbottom.With(postureButton, speedButton, heightButton).InCorner(Anchors.BottomLeft),
+            new Row(gap: 14) { rechargeButton, rmsButton }.InCorner(Anchors.BottomRight));
+
+        // The popups keep clear of the sticks and of STOP.
+        foreach (var popup in new Popup[] { postureBgImage, speedBgImage, heightBgImage })
+            Add(popup.InCorner(Anchors.BottomLeft, inward: new(400, 100)));
+        foreach (var popup in new[] { infoBgImage, emergency_demo })
+            Add(popup.InCorner(Anchors.TopRight, inward: new(StopButton.Diameter + 24, 94)));
+
+        Add(notices.With(toastLowerBattery20, toastLowerBattery5, lastRobotError));
+        Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
+        Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
     }
+
+    public Node[] Barriers => [leftStopBarrierImage, rightStopBarrierImage, frontStopBarrierImage, rearStopBarrierImage];
+
+    private static Button Square(string icon) =>
+        new(icon: icon, iconSize: 44) { Width = Buttons.Height, Height = Buttons.Height };
+
+    private static Notice LowBattery(string key, Color alarm) => new(key, Texts.Of(key), alarm) { Shown = false };
+
+    private static Image Barrier(string side, Vector2 edge, Length width, Length height) =>
+        new($"barrier/{side}") { Anchor = edge, Width = width, Height = height, Stretch = true, Shown = false };
 }

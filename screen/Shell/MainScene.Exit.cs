@@ -14,6 +14,7 @@ public sealed partial class MainScene
     {
         View.driving.returnPanel.Shown = true;
         grpcClient?.StopUpdateLog();
+        OnWhitePlaceClick();
     }
 
     private void OnCancelBtnClick() => View.driving.returnPanel.Shown = false;

@@ -28,6 +28,7 @@ public sealed partial class MainScene : BasePanel
         (DEBUG_VERSION, isH20_) = (context.Settings.IsDebugProduct, context.Scene.Size == ScreenSize.Handheld);
         wifiManager = new(context.Devices.Wifi, context.Settings, context.Log);
         View = new(context.Scene.Size);
+        (HeightSlider, SpeedSlider) = (new(View.driving.heightBgImage, context.Log), new(View.driving.speedBgImage, context.Log));
         language = new(Node, View.driving.returnPanel.message, context.Texts);
     }
 
@@ -74,13 +75,17 @@ public sealed partial class MainScene : BasePanel
         BindLink();
         BindMenus();
         BindExit();
+        BindDriving();
+        SetUpHandheld();
     }
 
     protected override void FrameStep()
     {
         try
         {
+            PollControllers();
             StepShownPanel();
+            StepSpinners();
             CheckGrpcStatus();
             lastFrameFailure = null;
         }
@@ -96,6 +101,7 @@ public sealed partial class MainScene : BasePanel
     protected override void OnFocusChanged(bool hasFocus)
     {
         Log.Debug($"{TAG}OnFocusChanged: {hasFocus}");
+        OnInputFocusChanged(hasFocus);
         grpcClient?.IsFocus = hasFocus;
     }
 
@@ -131,7 +137,11 @@ public sealed partial class MainScene : BasePanel
     }
 
     /// <summary>Takes every overlay and popup off the driving panel.</summary>
-    private void mainPanelInit() => View.driving.returnPanel.Shown = View.toastLinkBreaked.Shown = false;
+    private void mainPanelInit()
+    {
+        View.driving.returnPanel.Shown = View.toastLinkBreaked.Shown = false;
+        ResetDrivingPanel();
+    }
 
     private void StepShownPanel()
     {
@@ -149,5 +159,6 @@ public sealed partial class MainScene : BasePanel
     {
         if (grpcClient is null)
             return;
+        StepDriving(grpcClient);
     }
 }

@@ -73,6 +73,7 @@ public sealed partial class AppHarness : IAsyncDisposable
             Microphone = options.Microphone?.Invoke(ui) ?? Microphone,
             AudioPlayer = Speaker,
             TextToSpeech = new FakeTextToSpeech(),
+            Handheld = Handheld,
         };
         App = new(Settings, devices, ui, clock, log);
     }
@@ -98,6 +99,7 @@ public sealed partial class AppHarness : IAsyncDisposable
     public FakeMicrophone Microphone { get; }
 
     public FakeAudioPlayer Speaker { get; } = new();
+    public FakeHandheld Handheld { get; } = new();
 
     public TestMedia Media { get; }
 

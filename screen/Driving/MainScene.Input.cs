@@ -1,0 +1,130 @@
+using System.Numerics;
+using Hpdentry;
+using Pralix.Host;
+using Pralix.Link;
+using Rcentry;
+
+namespace Pralix.Screen;
+
+// From the on-screen sticks and the game pad to the drive values, and from those to the link.
+public sealed partial class MainScene
+{
+    private const float PtzThreshold = 0.1f, Standstill = 0.001f;
+
+    /// <summary>Forward, to the right, and turning right.</summary>
+    private double x_axis_value, y_axis_value, angular_x_value;
+    private long timeMillis_;
+
+    /// <summary>The pad's sticks as they stood when the focus went. They drive nothing until one of them moves.</summary>
+    private Vector3? lockInputAxis;
+
+    public enum MoveState { none, forward, back, left, right, leftRolling, rightRolling }
+
+    /// <summary>The share of the turn value that is sent.</summary>
+    public double rotateMaxSpeedCoe { get; set; } = 1;
+
+    /// <summary>The last key or pad button that went down.</summary>
+    public string currentButton { get; private set; } = "";
+
+    private IGamePads Pads => Context.Devices.GamePads;
+
+    private Vector3 PadSticks =>
+        new(Pads.GetAxis(PadAxis.Vertical), Pads.GetAxis(PadAxis.Horizontal), Pads.GetAxis(PadAxis.Right_X));
+
+    private bool IsNavigating => Reply is { JoyMode: NavOrJoy.NavControl };
+
+    private void PollControllers()
+    {
+        // Taken in every frame, so that a press that did not count is not acted on later.
+        var presses = Pads.TakePresses();
+        if (isH20_)
+            remoteControllerHelper?.GetChannels(0);
+        else if (Context.Scene.HasFocus && !IsNavigating)
+            traverseKeycode(presses);
+    }
+
+    private void traverseKeycode(IReadOnlyList<PadButton> presses)
+    {
+        foreach (var key in Context.Scene.Keyboard.WentDown)
+            NoteButton(key.ToString());
+        foreach (var button in presses)
+        {
+            NoteButton($"JoystickButton{(int)button}");
+            Action? act = button switch
+            {
+                PadButton.West => () => ChooseByPad(OnDownBtnClick),
+                PadButton.East => () => ChooseByPad(OnWalkBtnClick),
+                PadButton.North => () => ChooseByPad(OnStairsBtnClick),
+                PadButton.Start => OnOperaInfoBtnClick,
+                _ => null,
+            };
+            if (mainPanel.Shown)
+                act?.Invoke();
+        }
+    }
+
+    private void NoteButton(string name) => Log.Debug($"{TAG}currentButton: {currentButton = name}");
+
+    private void ChooseByPad(Action sceneButton)
+    {
+        // While the drives are off, the posture button enables them.
+        OnPostureBtnClick();
+        if (!PostureIs("enable"))
+            sceneButton();
+    }
+
+    private void ShowSticks() =>
+        Driving.leftJoystick.Shown = Driving.rightJoystick.Shown = !isH20_ && Pads.Names is [] or [""];
+
+    private void HandOffDriveValues(GrpcClient link)
+    {
+        // Subtracted rather than negated, since minus zero would be sent as a value.
+        link.SetSpeed(x_axis_value, 0 - y_axis_value, timeMillis_, 0 - rotateMaxSpeedCoe * angular_x_value);
+        HandOffSliders(link);
+    }
+
+    private void ReadInput(GrpcClient link)
+    {
+        var listening = link.IsFocus && !IsNavigating;
+        AimCamera(link, listening);
+
+        var pad = PadSticks;
+        if (pad != lockInputAxis)
+            lockInputAxis = null;
+        var (left, right) = (Driving.leftJoystick, Driving.rightJoystick);
+        var drive = !listening ? default
+            : left.IsActive ? new(left.Vertical, left.Horizontal, right.Horizontal)
+            : lockInputAxis is null ? pad
+            : default;
+        (x_axis_value, y_axis_value, angular_x_value) = (drive.X, drive.Y, drive.Z);
+
+        if (Math.Abs(drive.X) > Standstill || Math.Abs(drive.Y) > Standstill || Math.Abs(drive.Z) > Standstill)
+            OnWhitePlaceClick();
+    }
+
+    private void AimCamera(GrpcClient link, bool listening)
+    {
+        link.ZoomDirection = (Axis(PadAxis.L_Trigger), Axis(PadAxis.R_Trigger)) switch
+        {
+            (0, 0) => Direction.Stop,
+            ( > PtzThreshold, _) => Direction.Posi,
+            (_, > PtzThreshold) => Direction.Nega,
+            _ => link.ZoomDirection,
+        };
+        link.PanDirection = DirectionOf(Axis(PadAxis.DPad_X));
+        link.TiltDirection = DirectionOf(-Axis(PadAxis.DPad_Y));
+
+        float Axis(PadAxis axis) => listening ? Pads.GetAxis(axis) : 0;
+
+        static Direction DirectionOf(float axis) =>
+            axis > PtzThreshold ? Direction.Posi : axis < -PtzThreshold ? Direction.Nega : Direction.Stop;
+    }
+
+    private void OnInputFocusChanged(bool hasFocus)
+    {
+        if (isH20_)
+            OnHandheldFocusChanged(hasFocus);
+        else if (!hasFocus && grpcClient is not null && !Driving.leftJoystick.IsActive)
+            lockInputAxis = PadSticks;
+    }
+}

@@ -1,0 +1,130 @@
+using Pralix.Host;
+using Pralix.Link;
+using Rcentry;
+
+namespace Pralix.Screen;
+
+// The status display. It shows only what the robot reports, and keeps what it last showed while the link is down.
+public sealed partial class MainScene
+{
+    private SwitchState stopBarrierState = SwitchState.off;
+    private DriverEnableState preDriverEnableState;
+    private SceneType preSceneType;
+    private SceneSwitchState preSceneSwitchState = SceneSwitchState.Failed;
+
+    /// <summary>A demo pose is running.</summary>
+    public bool isSaluting { get; private set; }
+
+    private void CheckCommonStatusReplyInMain(GrpcClient link)
+    {
+        // A poll may end at any moment. Only a reply that was there before and after the link state belongs to it.
+        var (reply, isUp) = (link.CommonStatusReply, link.MotionHostStatus == messageStatus.success);
+        Driving.status.ShowLink(isUp);
+        if (!isUp || reply is null || !ReferenceEquals(reply, link.CommonStatusReply))
+            return;
+
+        Driving.status.robotName.Text = link.RobotName;
+        Driving.status.loadWeightText.Text = $"{reply.CurWeightLoad:0.0}KG";
+        Driving.status.rtspeedText.Text = $"{reply.CurSpeed:0.0}m/s";
+        timeMillis_ = reply.Heartbeat;
+        HeightSlider.maxValue = max_height = reply.MaxHeight > 0 ? reply.MaxHeight : 1;
+        SpeedSlider.maxValue = reply.MaxSpeed > 0 ? reply.MaxSpeed : 2;
+        ShowGuard(reply);
+        Driving.demoLoadingPanel.Shown = link.PauseSendHeightSpeedPercentMessage = isSaluting = reply.SaluteState;
+        Driving.urgencyButton.Show(reply.Emergency);
+
+        if (reply.ChargeStatus is not { BatteryInfo: { } battery } charge)
+            return;
+        ShowBattery(battery);
+        ShowCharging(link, charge);
+        ShowControlSource(reply.JoyMode);
+        ShowDrives(link, reply);
+    }
+
+    private void ShowGuard(CommonStatusReply reply)
+    {
+        Driving.infoBgImage.stopBarrierButton.IsOn = reply.GuardianSwitch;
+        stopBarrierState = reply.GuardianSwitch ? SwitchState.on : SwitchState.off;
+        var ratios = reply.GuardianSwitch ? reply.GuardianVelocityDecayRatio : null;
+        ShowObstacle(Driving.leftStopBarrierImage, ratios?.LeftRatio < 0);
+        ShowObstacle(Driving.rightStopBarrierImage, ratios?.RightRatio < 0);
+        ShowObstacle(Driving.frontStopBarrierImage, ratios?.FrontRatio < 0);
+        Driving.rearStopBarrierImage.Shown = ratios?.RearRatio < 0;
+    }
+
+    private void ShowObstacle(Node marker, bool isThere)
+    {
+        if (isThere && !marker.Shown)
+            ErrorToast(robotCommands["obstruction_hint"]);
+        marker.Shown = isThere;
+    }
+
+    private void HideBarriers() => Array.ForEach(Driving.Barriers, marker => marker.Shown = false);
+
+    private void OnStopBarrierBtnClick() => grpcClient?.SetGuardianSwitch(stopBarrierState == SwitchState.off);
+
+    private void ShowBattery(RobotBatteryInfo battery)
+    {
+        var (level, charging) = (battery.Level, battery.State == AtuoCharge.Charging);
+        var low = !charging && level <= 20;
+        Driving.battery.powerCellImage.Sprite = low ? "cell-10" : "cell-100";
+        Driving.toastLowerBattery20.Shown = low && level > 5;
+        Driving.toastLowerBattery5.Shown = low && level <= 5;
+        Driving.battery.powerText.Text = level.ToString("G7");
+        if (charging)
+            updateCellImage(level);
+        else
+            Driving.battery.powerCellImage.Width = CellWidth(level);
+    }
+
+    /// <summary>Fills the cell from the level up, a unit a frame, over and over.</summary>
+    private void updateCellImage(float currentPower)
+    {
+        var cell = Driving.battery.powerCellImage;
+        cell.Width = cell.Width.Units is < BatteryChip.FullWidth and var width ? width + 1 : CellWidth(currentPower);
+    }
+
+    private static float CellWidth(float level) => level > 0 ? Math.Min(level, 100) * BatteryChip.FullWidth / 100 : 0;
+
+    private void ShowControlSource(NavOrJoy source)
+    {
+        if (source is not (NavOrJoy.JoyControl or NavOrJoy.NavControl))
+            return;
+        var manual = source == NavOrJoy.JoyControl;
+        Driving.joyStickParent.Shown = Driving.mainleftbottom.Shown = Driving.rechargeButton.Shown = manual;
+        Driving.rmsButton.Icon.Sprite = manual ? "button_controller" : "button_Nav";
+    }
+
+    private void ShowDrives(GrpcClient link, CommonStatusReply reply)
+    {
+        switch (reply.DriverEnableState)
+        {
+            case DriverEnableState.Enabled:
+                enableText.Text = robotCommands["disable"];
+                if (preDriverEnableState != DriverEnableState.Enabled || preSceneType != reply.CurScene)
+                    TurnPosture(reply.CurScene);
+                if (preSceneSwitchState != reply.CurSceneSwitchState)
+                    ShowSceneSwitch(reply.CurSceneSwitchState);
+                // The gate opens on the posture's own height and speed limit, not on those from before it.
+                HandOffSliders(link);
+                link.IsEnabled = true;
+                break;
+            case DriverEnableState.Unknow or DriverEnableState.Disabled:
+                link.IsEnabled = false;
+                ShowPosture(enableText.Text = robotCommands["enable"], SelfDefineSlider.Posture.unenabled);
+                SetLimitSpeed(0);
+                Driving.loadingPanel.Shown = false;
+                break;
+        }
+        (preDriverEnableState, preSceneType, preSceneSwitchState) =
+            (reply.DriverEnableState, reply.CurScene, reply.CurSceneSwitchState);
+    }
+
+    private void ShowSceneSwitch(SceneSwitchState state)
+    {
+        if (state == SceneSwitchState.Failed)
+            ErrorToast(robotCommands["mode_switch_fail_hint"]);
+        if (state != SceneSwitchState.NullSwitch)
+            Driving.loadingPanel.Shown = state == SceneSwitchState.Switching;
+    }
+}

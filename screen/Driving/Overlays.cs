@@ -1,0 +1,60 @@
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+/// <summary>A ring that turns by one of its pictures at each step.</summary>
+public sealed class Spinner : Node
+{
+    private const int Pictures = 91;
+
+    public readonly Image image = new("load/0", 72) { Tint = Theme.Accent };
+
+    private int number;
+
+    public Spinner() => Add(image);
+
+    public void Step() => image.Sprite = $"load/{number = (number + 1) % Pictures}";
+}
+
+/// <summary>Says what the robot is busy with, and keeps every control but STOP from being pressed meanwhile.</summary>
+public sealed class WaitingOverlay : Panel
+{
+    public readonly Spinner spinner = new();
+
+    public WaitingOverlay(string name, Phrase text) : base(name)
+    {
+        (Width, Height, Style, Layer, Shown) = (Length.Fill, Length.Fill, new(Color.Black.Faded(0.4f)), Layers.Dialog, false);
+        Add(new Row(gap: 28) { Style = Theme.Card, Padding = new(56, 40) }.With(spinner, new Label(text) { Font = Theme.Large }));
+    }
+}
+
+/// <summary>The docking dialog. It has no shade, since the operator steers the robot to the pile while it is up.</summary>
+public sealed class DockingCard : Column
+{
+    public readonly Spinner chargeLoadingBg = new() { Shown = false };
+    public readonly Label tipChargeText = Dialog.Message(Texts.Of("confirm_charge_hint"));
+    public readonly Button canelAutoChargeButton = Buttons.Sunken(Texts.Of("cancel"));
+    public readonly Button confirmAutoChargeButton = Buttons.Primary(Texts.Of("confirm"));
+
+    public DockingCard() : base(gap: 32, "autoChargeBgImage")
+    {
+        (Width, Style, Padding, Layer, Shown) = (920, Theme.Card, 40, Layers.Notice, false);
+        Add(
+            new Row(gap: 24) { MinHeight = 88 }.With(chargeLoadingBg, tipChargeText),
+            Dialog.Answers(canelAutoChargeButton, confirmAutoChargeButton));
+    }
+}
+
+/// <summary>A picture that explains a fault, over the darkened panel. A press anywhere but on STOP dismisses it.</summary>
+public sealed class ExceptionHint : Panel
+{
+    public readonly Control exceptionHintBtn = new Control("exceptionHintBtn").Filling();
+    public readonly Image exceptionHintImage;
+
+    public ExceptionHint(string picture) : base("exceptionHintBGPanel")
+    {
+        (Width, Height, Style, Layer) = (Length.Fill, Length.Fill, new(Color.Black.Faded(0.8f)), Layers.Overlay);
+        exceptionHintImage = new(picture) { Name = "exceptionHintImage", Pivot = Anchors.Top, Position = new(0, 360) };
+        Add(exceptionHintBtn, exceptionHintImage);
+    }
+}

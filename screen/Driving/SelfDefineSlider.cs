@@ -1,0 +1,101 @@
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+/// <summary>What the height and the speed slider share: a fraction that the pointer may change only in some postures.</summary>
+public abstract class SelfDefineSlider
+{
+    private readonly Slider track;
+
+    protected SelfDefineSlider(Slider track, float maxValue)
+    {
+        (this.track, this.maxValue) = (track, maxValue);
+        track.Dragged += OnDrag;
+    }
+
+    public enum Posture { unenabled = 1, liedown = 2, walk = 3, stair = 4, charge = 5, stone = 6 }
+
+    /// <summary>A fraction, from 0 to 1.</summary>
+    public float percent { get; set; }
+
+    public float maxValue { get; set; }
+
+    protected Posture curPosture_ { get; private set; }
+
+    protected abstract bool IsLocked { get; }
+
+    public void SetPosture(Posture current)
+    {
+        curPosture_ = current;
+        track.LooksLocked = IsLocked;
+    }
+
+    /// <summary>Ignores a value outside 0 to 1, and takes no notice of the posture.</summary>
+    public void ChangeValue(float value)
+    {
+        if (value is not (>= 0 and <= 1))
+            return;
+        percent = value;
+        Show(dragged: false);
+    }
+
+    /// <summary>A step that would pass an end leaves the slider where it is.</summary>
+    public void Step(double by) => ChangeValue((float)(percent + by));
+
+    protected abstract void Show(bool dragged);
+
+    private void OnDrag(float value)
+    {
+        if (IsLocked)
+            return;
+        percent = value;
+        Show(dragged: true);
+    }
+}
+
+public sealed class ControlHeight : SelfDefineSlider
+{
+    private readonly HeightPopup view;
+    private readonly Log log;
+
+    public ControlHeight(HeightPopup view, Log log) : base(view.heightInteractableImage, maxValue: 0.5f)
+    {
+        (this.view, this.log) = (view, log);
+        view.heightText.Text = "0.00m";
+    }
+
+    protected override bool IsLocked => curPosture_ is Posture.unenabled or Posture.liedown or Posture.stair or Posture.stone;
+
+    protected override void Show(bool dragged)
+    {
+        log.Trace($"fillImageHeight: {percent * 400}");
+        (view.heightInteractableImage.Value, view.heightText.Text) = (percent, $"{percent * maxValue:0.00}m");
+    }
+}
+
+public sealed class ControlSpeed : SelfDefineSlider
+{
+    private readonly SpeedPopup view;
+    private readonly Log log;
+
+    public ControlSpeed(SpeedPopup view, Log log) : base(view.speedInteractableImage, maxValue: 1)
+    {
+        (this.view, this.log) = (view, log);
+        view.Show(0, "0.0m/s");
+    }
+
+    protected override bool IsLocked => curPosture_ is Posture.unenabled or Posture.liedown;
+
+    protected override void Show(bool dragged)
+    {
+        log.Trace($"Speed Percent_:{percent}");
+        var fine = curPosture_ == Posture.stair || (curPosture_ == Posture.stone && !dragged);
+        view.Show(percent, (percent * maxValue).ToString(fine ? "0.00" : "0.0") + "m/s");
+        if (!dragged)
+        {
+            view.presets.Chosen = percent <= 0.31 ? view.leftButtonSpeedLow
+                : percent <= 0.5f ? view.middleButtonSpeedMiddle
+                : view.rightButtonSpeedHigh;
+        }
+    }
+}
