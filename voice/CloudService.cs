@@ -34,6 +34,9 @@ public sealed class CloudService
     /// <exception cref="ServiceException">There is a <see cref="Problem"/>.</exception>
     internal Uri Url => Problem is { } problem ? throw new ServiceException(problem) : url!;
 
+    internal static string Problems(params CloudService[] services) =>
+        string.Join(". ", services.Select(service => service.Problem).OfType<string>());
+
     /// <summary>A redirect or a proxy would carry a request meant for loopback, with its key, off the machine.</summary>
     internal SocketsHttpHandler CreateHandler() => new() { AllowAutoRedirect = false, UseProxy = !Url.IsLoopback };
 

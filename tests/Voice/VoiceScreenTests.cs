@@ -172,6 +172,41 @@ public class VoiceScreenTests : VoiceFixture
     }
 
     [Fact]
+    public async Task An_emergency_stop_while_the_screen_is_hidden_drops_what_waits()
+    {
+        await Open();
+        await Order("前,1;启动");
+        App.Press(Voice.View.returnButton);
+        App.Link.DriverEstop();
+        await App.Until(() => App.Link.CommonStatusReply!.Emergency);
+        App.Frame();
+        App.Simulator.Robot.Resume();
+
+        await Show();
+        await App.Pass(2);
+        Assert.Equal(0, App.Simulator.Received.Count("rcDriverEnable"));
+    }
+
+    [Fact]
+    public async Task The_screen_can_record_from_a_named_microphone_and_synthesise()
+    {
+        await Open();
+        App.Microphone.Devices = ["Built-in", "Bluetooth headset"];
+        App.Simulator.Speech.Sentences.Enqueue("你好");
+        var (heard, spoken) = ("", 0);
+
+        App.Scene.Ui.Run(() =>
+        {
+            Voice.StartRecord("Bluetooth headset");
+            Voice.EndRecord((text, _) => heard = text);
+            Voice.SendTextToSpeechMsg("你好", clip => spoken = clip!.Samples.Length);
+        });
+
+        await App.Until(() => (heard, spoken) == ("你好", 4000));
+        Assert.True(Voice.isBlueToothOnline());
+    }
+
+    [Fact]
     public async Task A_stop_pressed_just_before_the_app_ends_still_arrives()
     {
         await Open();

@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Pralix.Link;
 using Rcentry;
 
@@ -25,7 +26,7 @@ public sealed partial class VoiceController
     /// <summary>Stops the robot's drives. Releasing that is left to the driving panel.</summary>
     public void onUrgencyBtnClick()
     {
-        grpcClient?.DriverEstop();
+        (grpcClient ?? main.grpcClient)?.DriverEstop();
         DropEverything();
     }
 
@@ -38,8 +39,7 @@ public sealed partial class VoiceController
             return;
         (timeMillis_, isSaluting) = (status.Heartbeat, status.SaluteState);
 
-        // The empty reply of a failed poll would read as idle.
-        if (status.Emergency || client.MotionHostStatus != messageStatus.success)
+        if (IsStoppedOrLost(client))
         {
             DropEverything();
             return;
@@ -50,6 +50,10 @@ public sealed partial class VoiceController
         if (IsCurrent(status, client) && !IsMoving && !switching && !isSaluting && DequeueString() is { } command)
             OrderRobot(command, client);
     }
+
+    /// <summary>The empty reply of a failed poll would read as idle.</summary>
+    private static bool IsStoppedOrLost(GrpcClient? client) =>
+        client is { CommonStatusReply.Emergency: true } or { MotionHostStatus: messageStatus.failure };
 
     /// <summary>A status from before the last command says idle although the robot has just begun, say, to stand up.</summary>
     private bool IsCurrent(CommonStatusReply status, GrpcClient client)
@@ -136,5 +140,15 @@ public sealed partial class VoiceController
     {
         DropOrders();
         DropSentences();
+    }
+
+    /// <summary>What waits for the next showing must not outlive a stop given on the driving panel meanwhile.</summary>
+    private sealed class WhileHidden(VoiceController voice) : Behaviour(voice.main.Node)
+    {
+        protected override void FrameStep()
+        {
+            if (voice.grpcClient is null && IsStoppedOrLost(voice.main.grpcClient))
+                voice.DropEverything();
+        }
     }
 }

@@ -71,7 +71,11 @@ public sealed partial class VoiceController : SpeechBehaviour
         return false;
     }
 
-    protected override void OnCreate() => Node.Add(View);
+    protected override void OnCreate()
+    {
+        Node.Add(View);
+        Context.Scene.Attach(new WhileHidden(this));
+    }
 
     protected override void Setup()
     {
@@ -86,11 +90,12 @@ public sealed partial class VoiceController : SpeechBehaviour
     {
         Log.Debug(TAG + "OnShown");
         main.LeaveMainPanel();
+        chatFailed = false;
         StartProcessQueue();
         if (notSetUp is null)
             instance.startASR();
         else
-            Log.Warning($"Voice control is not set up. {string.Join(". ", Services.Select(s => s.Problem).OfType<string>())}.");
+            Log.Warning($"Voice control is not set up. {CloudService.Problems(Services)}.");
         init();
     }
 

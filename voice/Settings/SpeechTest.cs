@@ -53,6 +53,8 @@ public sealed class SpeechTest(VoiceSettingsView view, XunFeiManager cloud, Scre
     protected override void OnShown()
     {
         var problem = VoiceStatus.SettingsProblem(Cloud.Recognition, Cloud.Synthesis);
+        if (problem is not null)
+            Log.Warning($"The speech test is not set up. {CloudService.Problems(Cloud.Recognition, Cloud.Synthesis)}.");
         Say(problem ?? Invitation, problem is null ? Theme.DimText : Theme.Warning);
     }
 
