@@ -77,15 +77,14 @@ public sealed class Artwork(string folder, Log log)
 
     private static SKSvg Parse(string path)
     {
-        // The parser draws a text in one font, without falling back for single characters.
         var file = XDocument.Load(path, LoadOptions.PreserveWhitespace);
         foreach (var words in file.DescendantNodes().OfType<XText>())
         {
             if (words.Parent is { } element && words.Value.Any(character => character >= FirstChinese))
-                element.SetAttributeValue("font-family", Typefaces.ChineseFamily);
+                SetInChinese(element);
         }
 
-        // It also keeps tables of its own without a lock.
+        // The parser keeps tables of its own without a lock.
         lock (Parser)
         {
             var svg = new SKSvg();
@@ -94,6 +93,14 @@ public sealed class Artwork(string folder, Log log)
                 ? svg
                 : throw new FormatException("It has no size.");
         }
+    }
+
+    /// <summary>The parser draws a text in one font, with no fallback, and smears a weight that this font lacks into bold.</summary>
+    private static void SetInChinese(XElement text)
+    {
+        text.SetAttributeValue("font-family", Typefaces.ChineseFamily);
+        if (text.AncestorsAndSelf().Attributes("font-weight").FirstOrDefault()?.Value == "500")
+            text.SetAttributeValue("font-weight", "400");
     }
 
     /// <summary>Gives the artwork's words the app's own fonts, whatever family the file names.</summary>

@@ -22,7 +22,7 @@ internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textur
             if (command.Clip != clip)
             {
                 clip = command.Clip;
-                var rect = new SDL_Rect { x = clip.Left, y = clip.Top, w = clip.Width, h = clip.Height };
+                var rect = clip.ToSdl();
                 SDL_SetRenderClipRect(renderer, &rect);
             }
             Paint(command);
@@ -82,7 +82,7 @@ internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textur
     {
         if (color.A == 0 || area.Width <= 0 || area.Height <= 0)
             return;
-        var rect = ToSdl(area);
+        var rect = area.ToSdlFloat();
         if (isSoftware && color.A < 255 && area.Width * area.Height > Tile.Width * Tile.Height)
         {
             // In software SDL blends a texture with vector instructions, but a fill pixel by pixel.
@@ -97,9 +97,7 @@ internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textur
 
     private void Copy(Texture texture, SKRectI part, SKRectI area)
     {
-        var (from, to) = (ToSdl(part), ToSdl(area));
+        var (from, to) = (part.ToSdlFloat(), area.ToSdlFloat());
         SDL_RenderTexture(renderer, texture.Handle, &from, &to);
     }
-
-    private static SDL_FRect ToSdl(SKRectI area) => new() { x = area.Left, y = area.Top, w = area.Width, h = area.Height };
 }

@@ -1,0 +1,104 @@
+using Pralix.Host;
+using SDL;
+using static SDL.SDL3;
+using static SDL.SDL_EventType;
+
+namespace Pralix.Desktop;
+
+/// <summary>The app's window and its frame loop. The thread that makes it is the UI thread.</summary>
+public sealed unsafe partial class DesktopWindow : IDisposable
+{
+    private static readonly TimeSpan FramePeriod = TimeSpan.FromSeconds(1.0 / 60);
+
+    private readonly SdlWindow window;
+    private readonly SdlCanvas canvas;
+    private readonly ScreenSize screen;
+    private readonly UiThread ui;
+    private readonly TimeProvider time;
+    private readonly Log log;
+
+    /// <exception cref="WindowException">There is no display, or nothing can draw on it.</exception>
+    public DesktopWindow(ScreenSize screen, Artwork artwork, UiThread ui, TimeProvider time, Log log)
+    {
+        (this.screen, this.ui, this.time, this.log) = (screen, ui, time, log);
+        window = new("Pralix", screen, log);
+        canvas = new(window.Renderer, artwork);
+    }
+
+    /// <summary>Every event of SDL's, for the devices that live on them.</summary>
+    public event Action<SDL_Event>? EventReceived;
+
+    public DrawCounts Counts => canvas.Counts;
+
+    /// <summary>Shows the scene until the window is closed, the app asks to end, or the token is cancelled.</summary>
+    public void Run(Scene scene, CancellationToken end)
+    {
+        var input = new WindowInput(scene, () => window.Size);
+        var draw = () => canvas.Show(scene);
+        SDL_ShowWindow(window.Handle);
+        scene.Step();
+        ui.Run(draw);
+        log.Debug("The first frame is shown.");
+
+        var (start, due) = (time.GetTimestamp(), TimeSpan.Zero);
+        while (!isEnding && !end.IsCancellationRequested)
+        {
+            var now = time.GetElapsedTime(start);
+            if (!HandleEvents(input, Math.Max(0, (int)Math.Ceiling((due - now).TotalMilliseconds))) && time.GetElapsedTime(start) < due)
+                continue;
+            // After a late frame the pace begins anew rather than catching up.
+            now = time.GetElapsedTime(start);
+            due = (now < due || now > due + FramePeriod ? now : due) + FramePeriod;
+
+            scene.Step();
+            if (!scene.IsPaused)
+                ui.Run(draw);
+        }
+        SDL_HideWindow(window.Handle);
+    }
+
+    public void Dispose()
+    {
+        canvas.Dispose();
+        window.Dispose();
+    }
+
+    /// <summary>Waits for an event, and hands on all that have come.</summary>
+    /// <returns>Whether a key or a pad's button went down: these are read in a frame, and a stop must not wait for the next.</returns>
+    private bool HandleEvents(WindowInput input, int waitMilliseconds)
+    {
+        var wentDown = false;
+        SDL_Event e;
+        for (var any = SDL_WaitEventTimeout(&e, waitMilliseconds); any; any = SDL_PollEvent(&e))
+        {
+            var received = e;
+            ui.Run(() => Handle(received, input));
+            wentDown |= e.Type is SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EVENT_JOYSTICK_BUTTON_DOWN
+                || (e.Type == SDL_EVENT_KEY_DOWN && !e.key.repeat);
+        }
+        return wentDown;
+    }
+
+    private void Handle(SDL_Event e, WindowInput input)
+    {
+        switch (e.Type)
+        {
+            case SDL_EVENT_QUIT or SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                exitApp();
+                break;
+            case SDL_EVENT_WINDOW_EXPOSED or SDL_EVENT_WINDOW_RESTORED or SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                canvas.Invalidate();
+                break;
+            case SDL_EVENT_RENDER_DEVICE_RESET:
+                canvas.Reset();
+                break;
+            case SDL_EVENT_RENDER_DEVICE_LOST:
+                // A frozen picture would pass for a live one.
+                log.Error("The graphics device is lost, so the app ends.");
+                exitApp();
+                break;
+        }
+        input.Handle(e);
+        EventReceived?.Invoke(e);
+    }
+}
