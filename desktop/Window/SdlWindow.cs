@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using Pralix.Host;
 using SDL;
 using static SDL.SDL3;
-using static SDL.SDL_WindowFlags;
 
 namespace Pralix.Desktop;
 
@@ -99,7 +98,7 @@ internal sealed unsafe class SdlWindow : IDisposable
             SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         var scale = ScaleToFit(screen);
         Handle = SDL_CreateWindow(title, Viewport.Snap(screen.Width * scale), Viewport.Snap(screen.Height * scale),
-            SDL_WINDOW_HIDDEN | SDL_WINDOW_RESIZABLE | SDL_WINDOW_HIGH_PIXEL_DENSITY);
+            SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         Renderer = Handle is null ? null : SDL_CreateRenderer(Handle, driver);
         return Renderer is not null;
     }

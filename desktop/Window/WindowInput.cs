@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pralix.Host;
 using SDL;
-using static SDL.SDL3;
 using static SDL.SDL_EventType;
 using static SDL.SDL_Keycode;
 using static SDL.SDL_Scancode;
@@ -105,7 +104,7 @@ public sealed class WindowInput(Scene scene, Func<(int Width, int Height)> windo
 
     /// <summary>Its fingers move the mouse, and are nowhere on the screen themselves.</summary>
     private static bool IsTouchpad(SDL_TouchFingerEvent finger) =>
-        SDL_GetTouchDeviceType(finger.touchID)
+        SDL3.SDL_GetTouchDeviceType(finger.touchID)
             is SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_ABSOLUTE or SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_RELATIVE;
 
     /// <summary>Each touch screen counts its fingers by itself.</summary>
