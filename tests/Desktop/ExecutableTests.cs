@@ -1,0 +1,79 @@
+using System.Numerics;
+using Pralix.Simulator;
+
+namespace Pralix.Tests.Desktop;
+
+/// <summary>The real executable in a real window.</summary>
+public sealed class ExecutableTests : IAsyncLifetime
+{
+    private readonly TempFolder data = new();
+    private VirtualDesktop desktop = null!;
+    private RobotSimulator simulator = null!;
+
+    public async Task InitializeAsync()
+    {
+        desktop = await VirtualDesktop.StartAsync();
+        simulator = await RobotSimulator.StartAsync(new(Loopback.NextAddress()));
+        simulator.WriteAppFiles(data.Path);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await simulator.DisposeAsync();
+        await desktop.DisposeAsync();
+        data.Dispose();
+    }
+
+    [Fact]
+    public async Task It_links_and_ends_through_the_exit_question_in_a_resized_window()
+    {
+        var (back, confirm) = await PlacesOfTheExit();
+        await using var app = new AppProcess(desktop, data.Path);
+        await app.Until(() => simulator.Received.Count("rcDirectionMovement") > 0);
+
+        await app.Xdotool("windowsize --sync WINDOW 1100 900");
+        await app.Click(back);
+        await app.Click(confirm);
+
+        Assert.Equal(0, await app.ExitCode());
+        Assert.Contains(app.Lines, line => line.EndsWith("exit grpc end!"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData(null)]
+    public async Task A_signal_or_closing_the_window_ends_it_in_order(string? signal)
+    {
+        await using var app = new AppProcess(desktop, data.Path);
+        await app.Until(() => simulator.Received.Count("rcDirectionMovement") > 0);
+
+        await (signal is null ? app.Xdotool("key alt+F4") : app.Signal(signal));
+
+        Assert.Equal(0, await app.ExitCode());
+        Assert.Contains(app.Lines, line => line.EndsWith("exit grpc end!"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Theory]
+    [InlineData("no display")]
+    [InlineData("Screen", "--Screen", "wide")]
+    [InlineData("DataFolder", "--DataFolder", "/dev/null/data")]
+    public async Task What_keeps_it_from_starting_is_told_in_one_line(string named, params string[] arguments)
+    {
+        await using var app = new AppProcess(desktop: null, data.Path, arguments);
+
+        Assert.Equal(1, await app.ExitCode());
+        Assert.Contains(named, Assert.Single(app.Lines));
+    }
+
+    /// <summary>The same app without a window has the same layout.</summary>
+    private static async Task<(Vector2 Back, Vector2 Confirm)> PlacesOfTheExit()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = app.View.driving;
+        app.Press(view.returnButton);
+        return (view.returnButton.Bounds.Center, view.returnPanel.confirmButton.Bounds.Center);
+    }
+}
