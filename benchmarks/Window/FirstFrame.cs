@@ -17,14 +17,15 @@ internal sealed class FirstFrame : Measurements
         {
             using var data = new TempFolder();
             simulator.WriteAppFiles(data.Path);
-            simulator.Received.Clear();
 
             var watch = Stopwatch.StartNew();
             await using var app = new AppProcess(desktop, data.Path);
             await app.FirstFrame();
             starts.Add(watch.Elapsed.TotalSeconds);
 
-            await app.Until(() => simulator.Received.Count("rcDirectionMovement") >= 10);
+            await app.Linked();
+            // The video players are running by then.
+            await Task.Delay(TimeSpan.FromSeconds(1));
             watch.Restart();
             await app.Signal("TERM");
             await app.ExitCode();

@@ -97,6 +97,9 @@ public sealed unsafe partial class DesktopWindow : IDisposable
                 log.Error("The graphics device is lost, so the app ends.");
                 exitApp();
                 break;
+            // A touchpad's fingers move the mouse, and are nowhere on the screen themselves.
+            case SDL_EVENT_FINGER_DOWN when SDL_GetTouchDeviceType(e.tfinger.touchID) != SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT:
+                return;
         }
         input.Handle(e);
         EventReceived?.Invoke(e);

@@ -64,9 +64,10 @@ internal sealed unsafe class SdlWindow : IDisposable
         SDL_SetHint(SDL_HINT_VIDEO_X11_NET_WM_BYPASS_COMPOSITOR, "0");
 
         // Left to itself SDL falls back on a driver that shows nothing, and the robot would be linked to an unseen app.
-        var isAskedFor = !string.IsNullOrEmpty(SDL_GetHint(SDL_HINT_VIDEO_DRIVER));
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO) || (!isAskedFor && SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev"))
-            throw new WindowException("There is no display to open the window on: DISPLAY or WAYLAND_DISPLAY must name a running desktop.");
+        // Wayland's library writes to the console when it finds no desktop. SDL_VIDEO_DRIVER overrides this.
+        SDL_SetHint(SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "" ? "x11" : "x11,wayland");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+            throw new WindowException($"There is no display to open the window on ({SDL_GetError()}). Is DISPLAY set?");
     }
 
     /// <summary>Asked first, since loading OpenGL only to find it emulated takes long.</summary>

@@ -29,7 +29,7 @@ public sealed class WindowInput(Scene scene, Func<(int Width, int Height)> windo
             case SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 scene.Pointers.MouseLeft();
                 break;
-            case SDL_EVENT_FINGER_DOWN when !IsTouchpad(e.tfinger):
+            case SDL_EVENT_FINGER_DOWN:
                 scene.Pointers.Down(IdOf(e.tfinger), PointOf(e.tfinger));
                 break;
             case SDL_EVENT_FINGER_MOTION:
@@ -101,11 +101,6 @@ public sealed class WindowInput(Scene scene, Func<(int Width, int Height)> windo
             (SDLK_RETURN or SDLK_KP_ENTER or SDLK_ESCAPE, _, _) => EditCommand.Finish,
             _ => null,
         };
-
-    /// <summary>Its fingers move the mouse, and are nowhere on the screen themselves.</summary>
-    private static bool IsTouchpad(SDL_TouchFingerEvent finger) =>
-        SDL3.SDL_GetTouchDeviceType(finger.touchID)
-            is SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_ABSOLUTE or SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_RELATIVE;
 
     /// <summary>Each touch screen counts its fingers by itself.</summary>
     private static long IdOf(SDL_TouchFingerEvent finger) => (((long)finger.touchID << 32) ^ (long)finger.fingerID) & long.MaxValue;

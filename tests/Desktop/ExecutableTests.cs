@@ -29,7 +29,7 @@ public sealed class ExecutableTests : IAsyncLifetime
     {
         var (back, confirm) = await PlacesOfTheExit();
         await using var app = new AppProcess(desktop, data.Path);
-        await app.Until(() => simulator.Received.Count("rcDirectionMovement") > 0);
+        await app.Linked();
 
         await app.Xdotool("windowsize --sync WINDOW 1100 900");
         await app.Click(back);
@@ -47,7 +47,7 @@ public sealed class ExecutableTests : IAsyncLifetime
     public async Task A_signal_or_closing_the_window_ends_it_in_order(string? signal)
     {
         await using var app = new AppProcess(desktop, data.Path);
-        await app.Until(() => simulator.Received.Count("rcDirectionMovement") > 0);
+        await app.Linked();
 
         await (signal is null ? app.Xdotool("key alt+F4") : app.Signal(signal));
 

@@ -63,7 +63,12 @@ public sealed class AppProcess : IAsyncDisposable
         }
     }
 
-    public Task FirstFrame() => Until(() => Lines.Any(line => line.EndsWith("The first frame is shown.")));
+    public Task FirstFrame() => Printed("The first frame is shown.");
+
+    /// <summary>Until the robot has answered, and the driving panel shows.</summary>
+    public Task Linked() => Printed("Linked to the robot");
+
+    public Task Printed(string text) => Until(() => Lines.Any(line => line.Contains(text)));
 
     /// <summary>Fails with the app's output when it ends first, or takes too long.</summary>
     public async Task Until(Func<bool> condition)
