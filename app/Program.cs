@@ -38,6 +38,7 @@ internal static class Program
         window.Vibrated += pads.Rumble;
         var programs = new DesktopPrograms(log);
         using var wifi = new NetworkManagerWifi(settings, new(programs, log), log, time);
+        var speaker = new SdlAudioPlayer(log);
         var devices = new Devices
         {
             Activity = window,
@@ -45,8 +46,13 @@ internal static class Program
             TextInput = window,
             Wifi = wifi,
             Installer = new ApkInstaller(settings, programs, log),
+            LogFiles = new LogFileHandler(settings, programs, time, log),
             Media = new MediaDevices(settings, ui, time, log),
             GamePads = pads,
+            Handheld = new SdlHandheldController(pads, ui),
+            Microphone = new SdlMicrophone(ui, time),
+            AudioPlayer = speaker,
+            TextToSpeech = new EspeakTextToSpeech(window.IsEnglish ? "en" : "zh-CN", speaker, ui, log),
         };
 
         var app = new OperatorApp(settings, devices, ui, time, log, sharedLink: true);
