@@ -31,6 +31,9 @@ public sealed class OperatorApp : IAsyncDisposable
         Scene.Attach(new StartupAnimation(Main, updateServer, Path.Combine(ArtFolder, "splash.webm"), Context));
 
         Lab = Scene.Attach(new KMLabPanel(Main, Context));
+        Joints = Scene.Attach(new JointsDataPanel(Main, Context));
+        Uplink = Scene.Attach(new WifiConnectManager(Main, Context));
+        Gas = Scene.Attach(new EmergencyDemo(Main.View.driving.emergency_demo, Context));
         Addresses = Scene.Attach(new AddressPanel(Main.View.ipSetPanel, Context));
         Logs = Scene.Attach(new LogPanel(Main, Context));
 
@@ -52,6 +55,12 @@ public sealed class OperatorApp : IAsyncDisposable
     public MainScene Main { get; }
 
     public KMLabPanel Lab { get; }
+
+    public JointsDataPanel Joints { get; }
+
+    public WifiConnectManager Uplink { get; }
+
+    public EmergencyDemo Gas { get; }
 
     public AddressPanel Addresses { get; }
 

@@ -10,11 +10,19 @@ public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePane
 {
     private const string TAG = "KMLabPanel: ";
 
+    private readonly ScrollViewController poseScrowView = new(main.View.driving.postureBgImage.poseScrowView);
+
     public LabView View { get; } = new(context.Settings.IsDebugProduct);
 
     private GrpcClient? grpcClient => main.grpcClient;
 
-    protected override void OnCreate() => Node.Add(View);
+    private DrivingView Driving => main.View.driving;
+
+    protected override void OnCreate()
+    {
+        Node.Add(View);
+        Context.Scene.Attach(poseScrowView);
+    }
 
     protected override void Setup()
     {
@@ -32,6 +40,11 @@ public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePane
         View.visualSwitchButton.Clicked += OnPlantoLandStateBtnClick;
         View.uwbSwitchButton.Clicked += OnUwbSwitchBtnClick;
         View.loadAdaptiveSwitchButton.Clicked += OnLoadAdaptiveSwitchBtnClick;
+
+        View.heightSpeedShowSwitchButton.Clicked += OnHeightSpeedShowSwitchBtnClick;
+        View.perceptualStairToggle.ValueChanged += OnPerceptualStairToggleValueChanged;
+        View.snowToggle.ValueChanged += OnSnowToggleToggleValueChanged;
+        View.extremeSnowToggle.ValueChanged += OnExtremeSnowToggleValueChanged;
     }
 
     protected override void FrameStep()
@@ -77,6 +90,28 @@ public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePane
     private void OnUwbSwitchBtnClick() => grpcClient?.SetUWBFunctionSwitch(!View.uwbSwitchButton.IsOn);
 
     private void OnLoadAdaptiveSwitchBtnClick() => grpcClient?.SetLoadAdaptiveSwitch(!View.loadAdaptiveSwitchButton.IsOn);
+
+    private void OnHeightSpeedShowSwitchBtnClick()
+    {
+        var button = View.heightSpeedShowSwitchButton;
+        Driving.heightButton.Shown = Driving.speedButton.Shown = button.IsOn = !button.IsOn;
+    }
+
+    private void OnPerceptualStairToggleValueChanged(bool isOn) =>
+        OfferMode(nameof(View.perceptualStairToggle), Driving.postureBgImage.perceptualStairModeButton, isOn);
+
+    private void OnSnowToggleToggleValueChanged(bool isOn) =>
+        OfferMode(nameof(View.snowToggle), Driving.postureBgImage.snowModeButton, isOn);
+
+    private void OnExtremeSnowToggleValueChanged(bool isOn) =>
+        OfferMode(nameof(View.extremeSnowToggle), Driving.postureBgImage.extremeSnowModeButton, isOn);
+
+    private void OfferMode(string toggle, Button modeButton, bool isOn)
+    {
+        Log.Debug($"{TAG}{toggle} {(isOn ? "ON" : "OFF")}");
+        poseScrowView.BackTop();
+        modeButton.Shown = isOn;
+    }
 
     private void SetStairs(StairsHeighType height)
     {

@@ -7,7 +7,7 @@ public sealed class LabView : Page
 {
     public readonly Button logPanelButton = ListCard.Link("lab/logs", Texts.Of("logs"));
     public readonly Button jointsDataButton = ListCard.Link("lab/joints", Texts.Of("joints_data"));
-    public readonly Button wifiSettingButton = ListCard.Link("wifi", new("机器人Wi-Fi", "Robot Wi-Fi"));
+    public readonly Button wifiSettingButton = ListCard.Link("wifi", UplinkView.Title);
     public readonly Button setIpButton = ListCard.Link("lab/addresses", Texts.Of("ip_set"));
     public readonly Button turnToVoiceControlButton = ListCard.Link("lab/voice", Texts.Of("voice_controll"));
     public readonly Button voiceSettingsButton = ListCard.Link("lab/voice_settings", new("语音设置", "Voice Settings"));

@@ -17,10 +17,9 @@ public sealed partial class MainScene
 
     private void CheckCommonStatusReplyInMain(GrpcClient link)
     {
-        // A poll may end at any moment. Only a reply that was there before and after the link state belongs to it.
-        var (reply, isUp) = (link.CommonStatusReply, link.MotionHostStatus == messageStatus.success);
-        Driving.status.ShowLink(isUp);
-        if (!isUp || reply is null || !ReferenceEquals(reply, link.CommonStatusReply))
+        var reply = link.LiveStatus;
+        Driving.status.ShowLink(reply is not null);
+        if (reply is null)
             return;
 
         Driving.status.robotName.Text = link.RobotName;

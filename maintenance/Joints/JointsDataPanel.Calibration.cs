@@ -1,0 +1,101 @@
+using Pralix.Host;
+using Rcentry;
+
+namespace Pralix.Maintenance;
+
+// Calibrating the joints and zeroing the torque sensors. Both need a robot that is known to have its drives off.
+public sealed partial class JointsDataPanel
+{
+    private const string CalibrationRefused = "disable_hint", ZeroingRefused = "reset_torque_sensors_hint";
+
+    private static readonly Phrase PosePicture = new("calibrate1", "calibrate1_english");
+    private static readonly Phrase NoLink = new("未连接到机器人，无法执行", "Not possible while the robot does not answer.");
+
+    /// <summary>The result that was last announced.</summary>
+    private CalibratePosState calibratePosState = CalibratePosState.none;
+
+    public enum CalibratePosState { none = 1, success = 2, failure = 3 }
+
+    private CalibrationDialog Calibration => View.ReCalibrateConfirmPanel;
+
+    public static void ChangeImageTo(Image image, string picture) => image.Sprite = picture;
+
+    private void BindCalibration()
+    {
+        View.ReCalibrateButton.Clicked += OnReCalibrateBtnClick;
+        Calibration.ReCalibrateTuitionButton.Clicked += OnReCalibrateTuitionBtnClick;
+        Calibration.ReCalibrateConfirmButton.Clicked += OnReCalibrateConfirmBtnClick;
+        Calibration.cancelButton.Clicked += OnReCalibrateCancelBtnClick;
+        View.ZeroTorqueSensorButton.Clicked += OnZeroTorqueBtnClick;
+        View.zeroTorqueConfirmPanel.confirmButton.Clicked += OnZeroTorqueConfirmBtnClick;
+        View.zeroTorqueConfirmPanel.cancelButton.Clicked += OnZeroTorqueCancelBtnClick;
+    }
+
+    /// <summary>
+    /// The robot goes on reporting its last result, also when a new request never reached it. So the same result is
+    /// news only after the robot has reported something else.
+    /// </summary>
+    private void AnnounceCalibration(CalibrateJointState reported)
+    {
+        var result = reported switch
+        {
+            CalibrateJointState.CalibrateSuccess => CalibratePosState.success,
+            CalibrateJointState.CalibrateFailed => CalibratePosState.failure,
+            _ => CalibratePosState.none,
+        };
+        if (result == calibratePosState)
+            return;
+        calibratePosState = result;
+        if (result == CalibratePosState.success)
+            Toast(robotCommands["initpose_sucess_hint"]);
+        else if (result == CalibratePosState.failure)
+            ErrorToast(robotCommands["initpose_fail_hint"]);
+    }
+
+    private void OnReCalibrateBtnClick()
+    {
+        if (!DrivesAreOff(CalibrationRefused))
+            return;
+        ShowCalibrationStep(robotCommands[PosePicture], "legpose_hint", isLast: false);
+        Calibration.Shown = true;
+    }
+
+    private void OnReCalibrateTuitionBtnClick() => ShowCalibrationStep("calibrate2", "legpose_hint_2", isLast: true);
+
+    private void OnReCalibrateConfirmBtnClick()
+    {
+        Calibration.Shown = false;
+        if (DrivesAreOff(CalibrationRefused))
+            grpcClient?.ReCalibrateAllDriverAndSave();
+    }
+
+    private void OnReCalibrateCancelBtnClick() => Calibration.Shown = false;
+
+    private void ShowCalibrationStep(string picture, string textKey, bool isLast)
+    {
+        ChangeImageTo(Calibration.ReCalibrateConfirmBgImage, picture);
+        Calibration.ReCalibrateTuitionText.Text = robotCommands[textKey];
+        (Calibration.ReCalibrateTuitionButton.Interactable, Calibration.ReCalibrateConfirmButton.Shown) = (!isLast, isLast);
+    }
+
+    private void OnZeroTorqueBtnClick() => View.zeroTorqueConfirmPanel.Shown = DrivesAreOff(ZeroingRefused);
+
+    private void OnZeroTorqueConfirmBtnClick()
+    {
+        View.zeroTorqueConfirmPanel.Shown = false;
+        if (DrivesAreOff(ZeroingRefused))
+            grpcClient?.ZeroTorqueSensor();
+    }
+
+    private void OnZeroTorqueCancelBtnClick() => View.zeroTorqueConfirmPanel.Shown = false;
+
+    /// <summary>When they are on, or the robot does not answer, a toast says so.</summary>
+    private bool DrivesAreOff(string refusalKey)
+    {
+        var status = grpcClient?.LiveStatus;
+        if (status is { DriverEnableState: not DriverEnableState.Enabled })
+            return true;
+        ErrorToast(status is null ? robotCommands[NoLink] : robotCommands[refusalKey]);
+        return false;
+    }
+}

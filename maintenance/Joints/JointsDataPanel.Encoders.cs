@@ -1,0 +1,87 @@
+using Pralix.Host;
+
+namespace Pralix.Maintenance;
+
+// Resetting the encoders of chosen joints, which clears a drive's error 7303. Every set of joints here is a JointMask.
+public sealed partial class JointsDataPanel
+{
+    private static readonly Phrase AllJoints = new("全部18个关节", "All 18 joints"), TheseJoints = new("关节：", "Joints: ");
+
+    private int chosenJoints, askedJoints, lastSentJoints;
+
+    private enum EncoderReset { Idle, Running, Succeeded, Failed }
+
+    private void BindEncoderReset()
+    {
+        foreach (var (joint, row) in View.table.Rows.Index())
+            row.Clicked += () => OnClear7303BtnClick(joint);
+        View.Clear7303Button.Clicked += OnClear7303BtnClick;
+        View.Clear7303ConfirmPanel.confirmButton.Clicked += () => OnConfirmClear7303BtnClick(askedJoints);
+        View.Clear7303ConfirmPanel.cancelButton.Clicked += OnClear7303CanelBtnClick;
+        View.ResetEncoderResultPanel.ResetEncodeAgainButton.Clicked += OnResetEncodeAgainBtnClick;
+    }
+
+    private void ShowEncoderReset(int state)
+    {
+        var result = View.ResetEncoderResultPanel;
+        switch ((EncoderReset)state)
+        {
+            case EncoderReset.Idle:
+                result.Shown = false;
+                break;
+            case EncoderReset.Running:
+                result.Show(robotCommands["tip_resetting_encode"], "joints/waiting", Theme.Accent);
+                break;
+            case EncoderReset.Succeeded:
+                result.Show(robotCommands["tip_reset_encode_success"], "joints/done", Theme.Good);
+                break;
+            case EncoderReset.Failed:
+                result.Show(robotCommands["tip_reset_encode_failure"].TrimEnd(), "icon_error_white", Theme.Fault, canRepeat: true);
+                break;
+            default:
+                result.Shown = false;
+                Log.Trace($"{TAG}Invalid Level Selected!");
+                break;
+        }
+        View.legend.Shown = !result.Shown;
+    }
+
+    private void OnClear7303BtnClick(int jointNum) => Choose(chosenJoints ^ (1 << jointNum));
+
+    private void OnClear7303BtnClick()
+    {
+        askedJoints = chosenJoints == 0 ? JointMask.All : chosenJoints;
+        View.Clear7303ConfirmPanel.detail.Text = askedJoints == JointMask.All
+            ? robotCommands[AllJoints]
+            : robotCommands[TheseJoints] + string.Join(", ", JointMask.Joints(askedJoints));
+        View.Clear7303ConfirmPanel.Shown = true;
+    }
+
+    private void OnConfirmClear7303BtnClick(int joints)
+    {
+        grpcClient?.Clear7303(lastSentJoints = joints);
+        OnClear7303CanelBtnClick();
+    }
+
+    private void OnClear7303CanelBtnClick()
+    {
+        Choose(0);
+        View.Clear7303ConfirmPanel.Shown = false;
+    }
+
+    private void OnResetEncodeAgainBtnClick()
+    {
+        var joints = chosenJoints != 0 ? chosenJoints : lastSentJoints;
+        // The failure may be of a reset from before this run. Then there is nothing to repeat, and the operator is asked.
+        if (joints == 0)
+            OnClear7303BtnClick();
+        else
+            OnConfirmClear7303BtnClick(joints);
+    }
+
+    private void Choose(int joints)
+    {
+        chosenJoints = joints;
+        ColourJoints();
+    }
+}

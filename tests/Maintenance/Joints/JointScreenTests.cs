@@ -1,0 +1,226 @@
+using Pralix.Host;
+using Pralix.Maintenance;
+using Pralix.Simulator;
+using Rcentry;
+
+namespace Pralix.Tests.Maintenance;
+
+public sealed class JointScreenTests
+{
+    private const string Calibrate = "rcReCalibrateAllDriverAndSave", Zero = "rcZeroTorqueSensor", Reset = "rcDriverParameterSetting";
+
+    [Theory]
+    [InlineData(true, 1080)]
+    [InlineData(false, 1080)]
+    [InlineData(true, 1200)]
+    public async Task Both_tables_and_every_dialog_fit_and_a_dialog_can_be_left_without_acting(bool english, int height)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english, Screen = new(1920, height) });
+        app.Simulator.Robot.Set(s => s with { JointErrors = 0b10000100 });
+        var view = await Open(app);
+        app.Press(view.table.Rows[7]);
+        app.Press(view.table.Rows[13]);
+        app.Look("joints");
+        Assert.All(view.table.Rows, row => Assert.True(app.Scene.CanReach(row)));
+
+        app.Press(view.Clear7303Button);
+        app.Look("joints-reset");
+        app.Press(view.Clear7303ConfirmPanel.cancelButton);
+        Assert.Empty(Coloured(view, Theme.Warning));
+        app.Press(view.ZeroTorqueSensorButton);
+        app.Look("joints-zero");
+        app.Press(view.zeroTorqueConfirmPanel.cancelButton);
+        app.Press(view.ReCalibrateButton);
+        app.Look("joints-calibrate1");
+        app.Press(view.ReCalibrateConfirmPanel.ReCalibrateTuitionButton);
+        app.Look("joints-calibrate2");
+        app.Press(view.ReCalibrateConfirmPanel.cancelButton);
+
+        app.Press(view.switchToTemperatureDataButton);
+        foreach (var state in (EncoderReset[])[EncoderReset.Running, EncoderReset.Succeeded, EncoderReset.Failed])
+        {
+            app.Simulator.Robot.Set(s => s with { EncoderReset = state });
+            await app.Pass(0.3);
+            app.Look($"joints-{state}");
+        }
+        Assert.All([Calibrate, Zero, Reset], rpc => Assert.Equal(0, app.Simulator.Received.Count(rpc)));
+
+        app.Press(view.returnButton);
+        await app.Pass(0.2);
+        app.Simulator.Received.Clear();
+        await app.Pass(0.5);
+        Assert.DoesNotContain(app.Simulator.Received.All, call => call.Rpc.StartsWith("rcGetJoints"));
+    }
+
+    [Fact]
+    public async Task The_tables_show_rounded_values_of_whole_replies_only()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app);
+        var (state, last) = (app.Simulator.StateService, view.table.Rows[17].Cells);
+        state.Rewrite<JointsActivePVQReply>(reply =>
+        {
+            reply.ActivePvq[17] = new() { Position = 0.1234567, Velocity = -0.000001, Torque = 9, TorqueSensor = -2 };
+            reply.ActivePvq.Add(new JointPVQValue());
+        });
+        await app.Until(() => last.Texts() is ["0.12346", "0.00000", "-2.00000"]);
+
+        state.Rewrite<JointsActivePVQReply>(reply => reply.ActivePvq.RemoveAt(0));
+        await app.Until(() => app.Link.JointsActivePVQReply!.ActivePvq.Count == 17);
+        state.Rewrite<JointsStatusReply>(reply =>
+            reply.State[17] = new() { JointTemperature = 36.456f, MotorTemperature = 2, DriverMosfetTemperature = 3 });
+        await app.Pass(0.3);
+        Assert.Equal("0.12346", last[0].Text);
+
+        app.Press(view.switchToTemperatureDataButton);
+        Assert.Equal(["36.46", "2.00", "3.00"], last.Texts());
+        Assert.Equal(2, app.ShownTexts.Count(text => text == "Motor_T(℃)"));
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 0, 2 })]
+    [InlineData(1 << 18 | 1 << 17 | 2, new[] { 1, 17 })]
+    [InlineData(int.MinValue | 8, new[] { 3 })]
+    public async Task Each_joint_follows_its_own_error_bit(int errorCode, int[] red)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Simulator.Robot.Set(s => s with { JointErrors = errorCode });
+        var view = await Open(app);
+        Assert.Equal(red, Coloured(view, Theme.Fault));
+        Assert.Equal(Enumerable.Range(0, 18).Except(red), Coloured(view, Theme.Good));
+    }
+
+    [Fact]
+    public async Task A_reset_sends_the_chosen_joints_and_a_repeat_never_widens_them()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.EncoderReset, EncoderReset = EncoderReset.Failed });
+        var view = await Open(app);
+        var (dialog, again) = (view.Clear7303ConfirmPanel, view.ResetEncoderResultPanel.ResetEncodeAgainButton);
+
+        app.Press(again);
+        Assert.Equal("All 18 joints", dialog.detail.Text);
+        app.Press(dialog.cancelButton);
+
+        foreach (var joint in (int[])[1, 4, 9, 9])
+            app.Press(view.table.Rows[joint]);
+        Assert.Equal([1, 4], Coloured(view, Theme.Warning));
+        app.Press(view.Clear7303Button);
+        await Send(dialog.confirmButton);
+        await Send(again);
+        app.Press(view.table.Rows[17]);
+        await Send(again);
+        app.Press(view.Clear7303Button);
+        await Send(dialog.confirmButton);
+
+        var sent = app.Simulator.Received.Requests<DriverParamSettingRequest>(Reset);
+        Assert.Equal([0x12, 0x12, 0x20000, 0x3FFFF], sent.Select(request => request.MotorIndex));
+
+        async Task Send(Button button)
+        {
+            app.Press(button);
+            await app.Until(() => app.ShownTexts.Contains(app.Text("tip_resetting_encode")));
+            await app.Until(() => again.IsActive);
+        }
+    }
+
+    [Fact]
+    public async Task A_calibration_is_announced_once_and_an_old_success_does_not_answer_a_lost_request()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app);
+        StartCalibration();
+        await app.Until(() => app.Toast == app.Text("initpose_sucess_hint"));
+        await app.Pass(2.5);
+        Assert.Null(app.Toast);
+
+        app.Simulator.CommandService.Fail();
+        StartCalibration();
+        await app.Pass(1);
+        Assert.Null(app.Toast);
+        app.Simulator.CommandService.Recover();
+
+        StartCalibration();
+        await app.Until(() => app.Toast == app.Text("initpose_sucess_hint"));
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Calibration });
+        StartCalibration();
+        await app.Until(() => app.Toast == app.Text("initpose_fail_hint"));
+        Assert.Equal(4, app.Simulator.Received.Count(Calibrate));
+
+        app.Press(view.ZeroTorqueSensorButton);
+        app.Press(view.zeroTorqueConfirmPanel.confirmButton);
+        await app.Until(() => view.table.Rows[0].Cells[2].Text == "0.00000");
+
+        void StartCalibration()
+        {
+            var dialog = view.ReCalibrateConfirmPanel;
+            app.Press(view.ReCalibrateButton);
+            Assert.Equal(("calibrate1_english", false), (dialog.ReCalibrateConfirmBgImage.Sprite, dialog.ReCalibrateConfirmButton.Shown));
+            app.Press(dialog.ReCalibrateTuitionButton);
+            app.Press(dialog.ReCalibrateConfirmButton);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, "Please disable the robot first!")]
+    [InlineData(false, false, "The torque sensors cannot be reset when the robot is enabled.")]
+    [InlineData(true, true, "Not possible while the robot does not answer.")]
+    [InlineData(false, true, "Not possible while the robot does not answer.")]
+    public async Task Calibration_and_zeroing_are_refused_at_both_buttons(bool calibration, bool linkLost, string refusal)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app);
+        var (open, confirm) = calibration
+            ? (view.ReCalibrateButton, view.ReCalibrateConfirmPanel.ReCalibrateConfirmButton)
+            : (view.ZeroTorqueSensorButton, view.zeroTorqueConfirmPanel.confirmButton);
+        app.Press(open);
+        if (calibration)
+            app.Press(view.ReCalibrateConfirmPanel.ReCalibrateTuitionButton);
+
+        if (linkLost)
+            app.Simulator.StateService.Fail();
+        app.Simulator.Robot.Set(s => s.Walking());
+        await app.Pass(0.3);
+        foreach (var button in (Button[])[confirm, open])
+        {
+            app.Press(button);
+            Assert.Equal(refusal, app.Toast);
+            Assert.True(app.Scene.CanReach(view.returnButton));
+            await app.Until(() => app.Toast != refusal);
+        }
+        Assert.Equal(0, app.Simulator.Received.Count(Calibrate) + app.Simulator.Received.Count(Zero));
+    }
+
+    [Fact]
+    public async Task The_enable_button_follows_the_drives_and_a_lost_link_changes_nothing()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Simulator.Robot.Set(s => s with { JointErrors = 4 });
+        var view = await Open(app);
+        foreach (var (label, drives) in (IEnumerable<(string, DriverEnableState)>)
+            [("disable", DriverEnableState.Enabled), ("enable", DriverEnableState.Disabled)])
+        {
+            app.Press(view.enableButton);
+            await app.Until(() => view.enableButton.Label.Text == app.Text(label) && app.Robot.Drives == drives);
+        }
+        app.Simulator.Robot.Set(s => s.Walking());
+        await app.Until(() => !view.enableButton.Interactable);
+
+        app.Simulator.StateService.Fail();
+        await app.Until(() => app.View.toastLinkBreaked.Shown);
+        await app.Pass(0.3);
+        Assert.Equal([2], Coloured(view, Theme.Fault));
+        Assert.Equal(app.Text("disable"), view.enableButton.Label.Text);
+        app.Look("joints-link-lost");
+    }
+
+    private static async Task<JointsView> Open(AppHarness app)
+    {
+        app.Press(app.OpenLab().jointsDataButton);
+        await app.Pass(0.3);
+        return app.App.Joints.View;
+    }
+
+    private static IEnumerable<int> Coloured(JointsView view, Color color) =>
+        Enumerable.Range(0, 18).Where(joint => view.table.Rows[joint].Cells.All(cell => cell.Color == color));
+}

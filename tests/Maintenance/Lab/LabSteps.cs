@@ -1,0 +1,15 @@
+using Pralix.Host;
+using Pralix.Maintenance;
+
+namespace Pralix.Tests.Maintenance;
+
+internal static class LabSteps
+{
+    public static LabView OpenLab(this AppHarness app)
+    {
+        app.Press(app.View.driving.kmLabButton);
+        return app.App.Lab.View;
+    }
+
+    public static string[] Texts(this IEnumerable<Label> labels) => [.. labels.Select(label => label.Text)];
+}

@@ -1,0 +1,126 @@
+using Microsoft.Extensions.Logging;
+using Pralix.Maintenance;
+using Pralix.Simulator;
+using Robot.Middleware.Snmp;
+
+namespace Pralix.Tests.Maintenance;
+
+public sealed class UplinkScreenTests
+{
+    private static readonly Uplink Both = new("Lab24", "secret-24", "Lab5", "secret-5", IsLinked: true);
+
+    [Fact]
+    public async Task The_switch_turns_the_uplink_off_and_on_again_with_the_remembered_network()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app, Both);
+        var uplink = view.two_point_four_G_Wifi_Btn;
+        Assert.Equal((true, "Lab5", app.Robot.Name), (uplink.IsOn, view.wifiName.Text, view.robotName.Text));
+
+        app.Press(uplink);
+        Assert.Equal((false, true), (uplink.IsOn, view.loadingPanel.Shown));
+        await app.Pass(1.5);
+        Assert.Equal((false, false, "Lab24(无法访问外网)"), (uplink.IsOn, view.loadingPanel.Shown, view.wifiName.Text));
+
+        app.Press(uplink);
+        Assert.Equal((false, true), (uplink.IsOn, view.loadingPanel.Shown));
+        await app.Until(() => uplink.IsOn);
+        Assert.Equal((false, null), (view.loadingPanel.Shown, app.Toast));
+        Assert.Equal((WifiType.Wifi5G, "Lab5", "secret-5"), (Sent(app).WifiType, Sent(app).Ssid, Sent(app).Password));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_typed_network_is_joined_and_no_password_is_logged_or_shown(bool english)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english, LogLevel = LogLevel.Trace });
+        var view = await Open(app, Both);
+        var dialog = view.wifiConnectObject;
+        app.Look("uplink");
+        app.Press(view.wifiInfoInputButton);
+        app.Fill(dialog.wifiInpuName, "Workshop");
+        app.Press(dialog.confirmBtn);
+        app.Fill(dialog.wifiInputPassword, "secret-typed");
+        app.Look("uplink-dialog");
+        app.Press(dialog.confirmBtn);
+
+        await app.Until(() => !view.two_point_four_G_Wifi_Btn.IsOn);
+        Assert.True(view.loadingPanel.Shown && app.Scene.CanReach(view.returnButton));
+        app.Look("uplink-loading");
+        await app.Until(() => view.wifiName.Text == "Workshop" && !view.loadingPanel.Shown);
+
+        Assert.Equal("secret-typed", Assert.Single(app.Simulator.Received.Requests<ConnectWifiRequest>("ConnectWifi")).Password);
+        Assert.DoesNotContain(app.Log.Lines.Concat(app.ShownTexts), line => line.Contains("secret"));
+    }
+
+    [Fact]
+    public async Task A_failed_join_ends_after_20_seconds_with_an_error_that_stays()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Uplink });
+        var view = await Open(app, Both with { IsLinked = false });
+        app.Press(view.two_point_four_G_Wifi_Btn);
+        await app.Pass(19);
+        Assert.Equal((true, null), (view.loadingPanel.Shown, app.Toast));
+        await app.Pass(6);
+        Assert.Equal((false, app.Text("wifi_connect_error_hint")), (view.loadingPanel.Shown, app.Toast));
+
+        app.Simulator.Robot.Set(s => s with { Uplink = Both });
+        await app.Until(() => app.Toast is null && view.two_point_four_G_Wifi_Btn.IsOn);
+    }
+
+    [Fact]
+    public async Task A_disconnect_that_fails_shows_the_uplink_on_again()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app, Both);
+        app.Simulator.MiddlewareService.Fail(rpcs: "DisconnectWifi");
+        app.Press(view.two_point_four_G_Wifi_Btn);
+        await app.Pass(21);
+        Assert.Equal((true, false), (view.two_point_four_G_Wifi_Btn.IsOn, view.loadingPanel.Shown));
+    }
+
+    [Theory]
+    [InlineData("Lab24", "secret-24", "", "stale-5", "secret-24")]
+    [InlineData("Lab24", "secret-24", "Lab5", "", null)]
+    [InlineData("", "", "", "", null)]
+    public async Task A_name_is_sent_only_with_its_own_bands_password(
+        string name24, string password24, string name5, string password5, string? sent)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app, new(name24, password24, name5, password5));
+        Assert.Equal(name24 == "", view.wifiName.Text == "无网络连接");
+        app.Press(view.two_point_four_G_Wifi_Btn);
+        await app.Pass(0.2);
+        Assert.Equal(sent, app.Simulator.Received.Last<ConnectWifiRequest>("ConnectWifi")?.Password);
+        Assert.Equal(sent is not null, view.loadingPanel.Shown);
+    }
+
+    [Theory]
+    [InlineData("127.0.11.5", "127.0.11.1")]
+    [InlineData("127.0.10.5", "127.0.10.1")]
+    public async Task A_connect_names_the_router_of_the_motion_hosts_subnet(string motionHost, string router)
+    {
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            Settings = settings => settings with { RouterHost = "127.0.10.1", AlternativeRouterHost = "127.0.11.1" },
+        });
+        app.App.Context.Addresses.OnMotionHostEndEdit(motionHost);
+        var view = await Open(app, Both with { IsLinked = false });
+        app.Press(view.two_point_four_G_Wifi_Btn);
+        await app.Pass(0.2);
+        Assert.Equal(router, Sent(app).IpAddress);
+    }
+
+    private static ConnectWifiRequest Sent(AppHarness app) => app.Simulator.Received.Last<ConnectWifiRequest>("ConnectWifi")!;
+
+    private static async Task<UplinkView> Open(AppHarness app, Uplink uplink)
+    {
+        app.Simulator.Robot.Set(s => s with { Uplink = uplink });
+        app.Press(app.OpenLab().wifiSettingButton);
+        await app.Until(() => app.Link.WifiStatusResponseReply is not null);
+        app.Frame();
+        return app.App.Uplink.View;
+    }
+}
