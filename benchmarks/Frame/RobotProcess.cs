@@ -55,18 +55,24 @@ internal sealed class RobotProcess : IAsyncDisposable
     public static async Task Serve(string address)
     {
         await using var simulator = await RobotSimulator.StartAsync(new(address));
-        // A real robot's server is warm.
-        using (var channel = new RobotChannel(address, GrpcClient.CMDPort))
-            await new CmdIssuanceEntry.CmdIssuanceEntryClient(channel.Invoker).rcDriverEstopAsync(new());
-        simulator.Robot.Set(_ => new RobotState().Walking());
-        simulator.Logs.KeepLineStreamsOpen = true;
-
         var stops = Channel.CreateUnbounded<long>();
         simulator.Received.Arrived += call =>
         {
             if (call.Rpc == "rcDriverEstop")
                 stops.Writer.TryWrite(Stopwatch.GetTimestamp());
         };
+
+        // A real robot's server is warm. This one compiles its routes in the background after its first call.
+        for (var i = 0; i < 5; i++)
+        {
+            using var channel = new RobotChannel(address, GrpcClient.CMDPort);
+            await new CmdIssuanceEntry.CmdIssuanceEntryClient(channel.Invoker).rcDriverEstopAsync(new());
+            await stops.Reader.ReadAsync();
+            await Task.Delay(100);
+        }
+        simulator.Robot.Set(_ => new RobotState().Walking());
+        simulator.Logs.KeepLineStreamsOpen = true;
+
         while (Console.ReadLine() is { } line)
         {
             if (line == "hang")
