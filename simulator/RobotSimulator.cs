@@ -33,6 +33,7 @@ public sealed partial class RobotSimulator : IAsyncDisposable
         AddUpdateServer();
         AddLogUploadReceiver();
         AddVoiceServices();
+        AddUpgrades();
     }
 
     public SimulatorOptions Options { get; }

@@ -121,35 +121,28 @@ public sealed partial class OtaClient
         UploadTexts texts, string filePath, FileMetadata metadata, IProgress<float>? progress, Watchdog watchdog)
     {
         using var call = client.UploadOtaFile(cancellationToken: watchdog.Token);
-        try
-        {
-            OnStatusChanged(texts.SendingMetadata);
-            LogStep(texts, $"Metadata prepared: filename={metadata.Filename}, size={metadata.FileSize}, "
-                + $"target={metadata.TargetPath}, hash={metadata.FileHash[..8]}...");
-            await call.RequestStream.WriteAsync(new() { Metadata = metadata });
+        OnStatusChanged(texts.SendingMetadata);
+        LogStep(texts, $"Metadata prepared: filename={metadata.Filename}, size={metadata.FileSize}, "
+            + $"target={metadata.TargetPath}, hash={metadata.FileHash[..8]}...");
+        if (await WriteAsync(call, new() { Metadata = metadata }) is { } refusal)
+            return refusal;
 
-            OnStatusChanged(texts.Uploading);
-            OnProgressChanged(0, 0, metadata.FileSize, metadata.Filename, texts.ProgressStatus);
-            using var file = File.OpenRead(filePath);
-            var buffer = new byte[ChunkSize];
-            long sent = 0;
-            while (file.ReadAtLeast(buffer, ChunkSize, throwOnEndOfStream: false) is > 0 and var count)
-            {
-                watchdog.Restart(Watchdog.StallLimit);
-                // No copy is needed: the message has been serialised by the time the write ends.
-                await call.RequestStream.WriteAsync(new() { Chunk = UnsafeByteOperations.UnsafeWrap(buffer.AsMemory(0, count)) });
-                sent += count;
-                var fraction = (float)sent / metadata.FileSize;
-                progress?.Report(fraction);
-                OnProgressChanged(fraction, sent, metadata.FileSize, metadata.Filename, texts.ProgressStatus);
-                logger.Log($"{texts.ChunkLine}{fraction:P2}");
-            }
-        }
-        catch (RpcException e) when (e.StatusCode == StatusCode.OK)
+        OnStatusChanged(texts.Uploading);
+        OnProgressChanged(0, 0, metadata.FileSize, metadata.Filename, texts.ProgressStatus);
+        using var file = File.OpenRead(filePath);
+        var buffer = new byte[ChunkSize];
+        long sent = 0;
+        while (file.ReadAtLeast(buffer, ChunkSize, throwOnEndOfStream: false) is > 0 and var count)
         {
-            // The robot has answered before the file's end. That can only be a refusal, and it holds the reason.
-            var early = await call.ResponseAsync;
-            return early.Success ? new() { Message = "The robot answered before it had the whole file" } : early;
+            watchdog.Restart(Watchdog.StallLimit);
+            // No copy is needed: the message has been serialised by the time the write ends.
+            if (await WriteAsync(call, new() { Chunk = UnsafeByteOperations.UnsafeWrap(buffer.AsMemory(0, count)) }) is { } early)
+                return early;
+            sent += count;
+            var fraction = (float)sent / metadata.FileSize;
+            progress?.Report(fraction);
+            OnProgressChanged(fraction, sent, metadata.FileSize, metadata.Filename, texts.ProgressStatus);
+            logger.Log($"{texts.ChunkLine}{fraction:P2}");
         }
 
         watchdog.Restart(AnswerLimit);
@@ -158,6 +151,19 @@ public sealed partial class OtaClient
         await call.RequestStream.CompleteAsync();
         LogStep(texts, "Waiting for server response...");
         return await call.ResponseAsync;
+    }
+
+    /// <summary>A robot that ends the call early may leave the write waiting, and the reason is in its answer.</summary>
+    /// <returns>Null once the message is written; else that answer, which cannot be a success.</returns>
+    private static async Task<FileUploadResponse?> WriteAsync(
+        AsyncClientStreamingCall<FileUploadRequest, FileUploadResponse> call, FileUploadRequest message)
+    {
+        var write = call.RequestStream.WriteAsync(message);
+        await Task.WhenAny(write, call.ResponseAsync);
+        if (write.IsCompletedSuccessfully)
+            return null;
+        var early = await call.ResponseAsync;
+        return early.Success ? new() { Message = "The robot answered before it had the whole file" } : early;
     }
 
     /// <summary>Runs a call that fails with <see cref="StatusCode.DeadlineExceeded"/> when the robot falls silent.</summary>
