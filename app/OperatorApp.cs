@@ -34,6 +34,7 @@ public sealed class OperatorApp : IAsyncDisposable
         Joints = Scene.Attach(new JointsDataPanel(Main, Context));
         Uplink = Scene.Attach(new WifiConnectManager(Main, Context));
         Gas = Scene.Attach(new EmergencyDemo(Main.View.driving.emergency_demo, Context));
+        Version = Scene.Attach(new versionPanel(Main, http, Context));
         Addresses = Scene.Attach(new AddressPanel(Main.View.ipSetPanel, Context));
         Logs = Scene.Attach(new LogPanel(Main, Context));
 
@@ -61,6 +62,8 @@ public sealed class OperatorApp : IAsyncDisposable
     public WifiConnectManager Uplink { get; }
 
     public EmergencyDemo Gas { get; }
+
+    public versionPanel Version { get; }
 
     public AddressPanel Addresses { get; }
 

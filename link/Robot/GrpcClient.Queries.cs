@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Rcentry;
 using Robot.Middleware.Ota;
 
@@ -25,7 +26,10 @@ public sealed partial class GrpcClient
 
     /// <param name="fileName">One of <see cref="VersionFiles"/>.</param>
     /// <param name="system_type">0 publishes the answer as system A's, 1 as system B's.</param>
-    public void GetRobotSystemAVersion(string fileName, int system_type) => Run(async () =>
+    public void GetRobotSystemAVersion(string fileName, int system_type) => FetchSystemVersion(fileName, system_type).Forget(log);
+
+    /// <summary>As <see cref="GetRobotSystemAVersion"/>, and ends when the answer has been published.</summary>
+    public Task FetchSystemVersion(string fileName, int system_type) => Counted(async () =>
     {
         var json = (await rcGetRobotSystemAVersion(new() { FilePath = fileName }).ConfigureAwait(false)).JsonData;
         switch (system_type)

@@ -78,6 +78,9 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
         using var file = new AtomicFile(destinationPath);
         using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
         response.EnsureSuccessStatusCode();
+        // A network's sign-in page answers every request with itself, and with status 200.
+        if (response.Content.Headers.ContentType?.MediaType == "text/html")
+            throw new HttpRequestException("The server sent a web page.");
         await using var body = await response.Content.ReadAsStreamAsync(watchdog.Token);
 
         var name = Path.GetFileName(destinationPath);

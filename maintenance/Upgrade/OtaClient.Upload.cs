@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Google.Protobuf;
 using Grpc.Core;
+using Pralix.Host;
 using Robot.Middleware.Ota;
 
 namespace Pralix.Maintenance;

@@ -1,0 +1,215 @@
+using System.Text.Json;
+using Pralix.Host;
+
+namespace Pralix.Maintenance;
+
+// The online and the local upgrade, one at a time. A flow keeps the system and the files with which it began.
+public sealed partial class versionPanel
+{
+    private const string NoRobot = "Cannot connect to robot, please check network connection";
+
+    private static readonly TimeSpan ProgressLingers = TimeSpan.FromMilliseconds(1500);
+    private static readonly Phrase InfoNotFetched = new(
+        "无法获取升级信息文件，已保留本地升级包", "The info file could not be fetched. The stored package was kept.");
+    private static readonly Phrase WrongComputer = new(
+        "该升级包不适用于此机器人，请重新升级", "This package is for another kind of robot. Please start the upgrade again.");
+
+    public bool IsUpgrading { get; private set; }
+
+    private DateTime Now => Context.Time.GetLocalNow().DateTime;
+
+    private void OnVersionCheckBtnClick() => RunFlow(OnlineUpgrade, "Online upgrade error").Forget(Log);
+
+    private void OnLocalUpdateUpdateBtnClick() => RunFlow(LocalUpgrade, "Upload error").Forget(Log);
+
+    private async Task RunFlow(Func<Flow, Task> steps, string errorHeading)
+    {
+        if (IsUpgrading)
+            return;
+        SetUpgrading(true);
+        try
+        {
+            var system = system_type;
+            var robotVersion = await LearnRobotVersionAsync(system);
+            var flow = new Flow(system, FilesOf(system), robotVersion);
+            await Task.Run(flow.Pair.Recover);
+            await steps(flow);
+        }
+        catch (Exception e) when (!Ended.IsCancellationRequested)
+        {
+            ShowErrorMessage("Upgrade Error", e.Message);
+            ToastFailure(e is JsonException ? robotCommands[Unreadable] : $"Upgrade error: {e.Message}");
+            Log.Error($"{errorHeading}: {e}");
+        }
+
+        if (Progress.Shown)
+        {
+            await Clock.Delay(ProgressLingers);
+            Progress.Shown = false;
+            CheckConnectionsAsync().Forget(Log);
+        }
+        SetUpgrading(false);
+    }
+
+    private void SetUpgrading(bool upgrading)
+    {
+        IsUpgrading = upgrading;
+        View.NetUpdateButton.Interactable = View.LocalUpdateButton.Interactable = !upgrading;
+    }
+
+    private async Task OnlineUpgrade(Flow flow)
+    {
+        if (!await CheckCloudConnectionAsync(flow.Files))
+        {
+            ShowConnectionErrorMessage("Cannot connect to cloud server, please check network connection");
+            return;
+        }
+        if (await FetchInfoAsync(flow) is not { } info)
+            return;
+
+        var robotAnswers = await CheckRobotConnectionAsync();
+        Log.Debug($"{TAG} versionText: {info.Text}, system_type: {flow.System}, canAccessRobot: {canAccessRobot}");
+        if (!robotAnswers)
+            Log.Debug($"{TAG} cannot connect to robot, coutinue download ota package.");
+        else if (CompareVersions(flow.Files, info, flow.RobotVersion) != VersionCheckResult.UpgradeNeeded)
+            return;
+        await OnNetUpdateBtnClick(flow, info);
+    }
+
+    /// <returns>The server's info file, or a default one; null where that would replace a real one.</returns>
+    private async Task<OtaInfoFile?> FetchInfoAsync(Flow flow)
+    {
+        var (files, pair) = (flow.Files, flow.Pair);
+        Log.Debug($"{TAG} OnVersionCheckBtnClick remoteTxtUrl: {files.RemoteTxtUrl}, localTxtPath: {files.LocalTxtPath}");
+        var fetched = await downloadManager.DownloadFileAsync(files.RemoteTxtUrl, pair.OfferedInfoPath, Ended);
+        Log.Debug($"{TAG} txtDownloadSuccess: {fetched}");
+        if (fetched)
+            return await Task.Run(pair.TakeOfferedInfo);
+        if (await Task.Run(() => pair.HasRealInfo))
+        {
+            ToastFailure(robotCommands[InfoNotFetched], seconds: 4);
+            return null;
+        }
+        Log.Warning("Config file download failed, creating default config file");
+        return OtaInfoFile.OnlineDefault(Now, files.LocalApkPath);
+    }
+
+    /// <summary>The online upgrade's second stage: the package comes down and goes up.</summary>
+    private async Task OnNetUpdateBtnClick(Flow flow, OtaInfoFile info)
+    {
+        var files = flow.Files;
+        ShowProgress("Online Upgrade", files);
+        Log.Debug($"Starting download from {files.RemoteApkUrl} to {files.LocalApkPath}");
+        if (!await downloadManager.DownloadFileAsync(files.RemoteApkUrl, flow.Pair.IncomingPackagePath, Ended))
+        {
+            ShowErrorMessage("Download Failed", "Unable to download package from cloud server");
+            ToastFailure("Download package failed");
+            Log.Error("Package download failed!");
+            Progress.download.Say("Package download failed!", Theme.Fault);
+            return;
+        }
+
+        await Task.Run(() => flow.Pair.Replace(info));
+        ShowDownloaded(uploadText: "waiting...");
+        ShowSuccessMessage("Download Successful", "Upgrade package successfully downloaded");
+        var robotAccessible = await CheckRobotConnectionAsync();
+        Log.Debug($"{TAG} robotAccessible: {robotAccessible}");
+        if (!robotAccessible)
+        {
+            ShowInfoMessage(
+                "Download Complete",
+                "Upgrade package and config files have been downloaded locally, but cannot connect to robot.\n"
+                + "You can connect to the robot network later and use the \"Local Upgrade\" feature to complete the upgrade.");
+            ToastFailure(NoRobot);
+            return;
+        }
+
+        if (!await ShowConfirmDialog("Upload now?", "Package downloaded successfully. Upload to robot now?")
+            || !await RobotNeedsAsync(flow, info))
+            return;
+        Log.Debug($"Starting upload of {files.LocalApkPath} and {files.LocalTxtPath} to robot");
+        await UploadAsync(files, "Online upgrade completed!", "Upload failed: ", "Upload to robot failed! Status: ");
+    }
+
+    private async Task LocalUpgrade(Flow flow)
+    {
+        var files = flow.Files;
+        Toast("本地版本扫描中，请稍等......", seconds: 3);
+        if (!await CheckRobotConnectionAsync())
+        {
+            ShowConnectionErrorMessage(NoRobot);
+            return;
+        }
+        if (!File.Exists(files.LocalApkPath))
+        {
+            ShowErrorMessage("Local file not found", $"Package not found: {files.LocalApkPath}");
+            ToastFailure($"Can not find robot package: {files.LocalApkPath}");
+            return;
+        }
+
+        Log.Debug($"{TAG} localTxtPath : {files.LocalTxtPath}");
+        if (!await RobotNeedsAsync(flow, await Task.Run(() => StoredOrDefaultInfo(files))))
+            return;
+        ShowProgress("Local Upgrade", files);
+        ShowDownloaded(uploadText: "upgrading...");
+        Log.Debug($"Starting upload - App Version: {main.currentVersion}, Component: bot_controller, File: {files.LocalApkPath}");
+        await UploadAsync(
+            files, "File upload successful!", "Upgrade failed, upload to robot failed: ", "File upload failed! Status: ");
+    }
+
+    private OtaInfoFile StoredOrDefaultInfo(OtaFileSet files)
+    {
+        if (File.Exists(files.LocalTxtPath))
+            return OtaInfoFile.Read(files.LocalTxtPath);
+        var info = OtaInfoFile.LocalDefault(Now, files.LocalApkPath);
+        try
+        {
+            AtomicFile.Write(files.LocalTxtPath, info.Bytes);
+            Log.Debug($"Created default txt file: {files.LocalTxtPath}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Failed to create default txt file: {e.Message}");
+        }
+        return info;
+    }
+
+    /// <summary>The last look before an upload. The robot may have become known only while the package came down.</summary>
+    private async Task<bool> RobotNeedsAsync(Flow flow, OtaInfoFile info)
+    {
+        var version = await LearnRobotVersionAsync(flow.System) ?? flow.RobotVersion;
+        if (FilesOf(flow.System) == flow.Files)
+            return CompareVersions(flow.Files, info, version) == VersionCheckResult.UpgradeNeeded;
+        Log.Warning($"{TAG} {flow.Files.LocalApkPath} was not sent: the robot's system A is {version}");
+        ToastFailure(robotCommands[WrongComputer], seconds: 4);
+        return false;
+    }
+
+    private async Task UploadAsync(OtaFileSet files, string doneLine, string failureToast, string failureLine)
+    {
+        InitializeClient();
+        var client = otaClient ?? throw new InvalidOperationException("OTA client initialization failed");
+        if (await client.UploadPackageWithAdditionalFileAsync(files.LocalApkPath, files.LocalTxtPath))
+        {
+            // The package's monitor may have heard of a failure while the info file was on its way.
+            if (uploadFailed)
+                return;
+            ShowSuccessMessage("Upgrade Successful", "Robot software has been successfully updated");
+            View.finishPanelObject.Shown = true;
+            Log.Debug(doneLine);
+            return;
+        }
+
+        ShowUploadFailed(client);
+        var status = await client.GetLastUploadStatusAsync();
+        ShowErrorMessage("Upgrade Failed", $"Failed to upload file to robot: {status}");
+        ToastFailure(failureToast + status);
+        Log.Error(failureLine + status);
+    }
+
+    /// <param name="RobotVersion">As it was when the flow began; null when unknown.</param>
+    private sealed record Flow(int System, OtaFileSet Files, string? RobotVersion)
+    {
+        public StoredPair Pair { get; } = new(Files);
+    }
+}

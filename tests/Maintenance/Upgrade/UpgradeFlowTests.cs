@@ -1,0 +1,223 @@
+using Pralix.Host;
+using Pralix.Simulator;
+
+namespace Pralix.Tests.Maintenance;
+
+public sealed class UpgradeFlowTests : VersionScreenTest
+{
+    private const string NoRobot = "Cannot connect to robot, please check network connection";
+
+    public static TheoryData<string, string, bool> Targets => new()
+    {
+        { "RK3588", "1.3.0", false },
+        { "Jetson", "1_2.3.0", false },
+        { "B", "1_2.3.0", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public async Task An_online_upgrade_brings_the_robot_its_own_pair(string target, string systemAVersion, bool systemB)
+    {
+        await Open(systemAVersion);
+        app.Press(systemB ? View.systemB_Switch : View.systemA_Switch);
+
+        await Upgrade(View.NetUpdateButton);
+
+        AssertRobotReceived(FilesOf(target));
+        await app.Until(() => !Screen.IsUpgrading);
+        Assert.False(View.updateProgressPanel.Shown);
+        app.Press(View.finishPanelObject.finishConfirmButton);
+        Assert.False(View.finishPanelObject.Shown);
+    }
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public async Task A_pair_downloaded_away_from_the_robot_serves_a_local_upgrade(
+        string target, string systemAVersion, bool systemB)
+    {
+        await Open(systemAVersion);
+        await CutLink();
+        app.Press(systemB ? View.systemB_Switch : View.systemA_Switch);
+        await Upgrade(View.NetUpdateButton);
+        Assert.Equal(NoRobot, app.Toast);
+        await RestoreLink();
+        await app.Until(() => !Screen.IsUpgrading);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        AssertRobotReceived(FilesOf(target));
+    }
+
+    [Theory]
+    [InlineData("1.4", "NV-SYSA: 1.4.0", "current version is already the latest")]
+    [InlineData("", "NV-SYSA: 1.4.0", "current systema is not support ota feature")]
+    [InlineData("1.3.0", "NV-SYSB: 1.4.0", "The upgrade's info file names no version")]
+    [InlineData("1.3.0", "NV-SYSA: 1.4-rc", "The versions 1.4-rc and 1.3.0 cannot be compared")]
+    public async Task An_offer_that_is_not_known_to_be_newer_goes_no_further(string robot, string info, string toast)
+    {
+        await Open(robot);
+        Store();
+        Simulator.Updates.Files[Rk3588.Info] = FileContent.Of(info);
+
+        await Upgrade(View.NetUpdateButton);
+        Assert.Equal(toast, app.Toast);
+        AssertStoredPairUntouched();
+
+        Store(info);
+        await Upgrade(View.LocalUpdateButton);
+        Assert.Equal(toast, app.Toast);
+        Assert.Empty(Uploaded);
+    }
+
+    [Theory]
+    [InlineData("robot_ota.txt", 404, null, "The info file could not be fetched. The stored package was kept.")]
+    [InlineData("SYSA_OTA_Download.tgz", 200, null, "Download package failed")]
+    [InlineData("SYSA_OTA_Download.tgz", null, 1_000_000L, "Download package failed")]
+    public async Task A_failed_download_leaves_the_stored_pair(string file, int? errorPage, long? cutAfter, string toast)
+    {
+        await Open();
+        app.Log.Expect("Download failed", "Download Failed", "Package download failed!");
+        Store();
+        Simulator.Updates.Trouble = new() { File = file, ErrorPage = errorPage, CutAfter = cutAfter };
+
+        await Upgrade(View.NetUpdateButton);
+
+        Assert.Equal(toast, app.Toast);
+        AssertStoredPairUntouched();
+        Assert.Empty(Uploaded);
+    }
+
+    [Theory]
+    [InlineData(true, "Default upgrade info file\nCreated: ")]
+    [InlineData(false, "Default upgrade information file\nCreation time: ")]
+    public async Task A_robot_of_unknown_version_gets_a_default_info_file_for_want_of_another(bool online, string info)
+    {
+        await Open();
+        app.Log.Expect("Download failed");
+        await ForgetRobotVersion();
+        Simulator.Updates.Files.TryRemove(Rk3588.Info, out _);
+        File.WriteAllText(app.Data[Rk3588.Package], "stored");
+
+        await Upgrade(online ? View.NetUpdateButton : View.LocalUpdateButton);
+
+        Assert.Equal([Rk3588.Package, Rk3588.Info], Uploaded);
+        Assert.StartsWith(info, Simulator.Upgrades.Accepted.Last().Text);
+    }
+
+    [Fact]
+    public async Task A_flow_keeps_its_target_and_admits_no_second_one()
+    {
+        await Open();
+        await ForgetRobotVersion();
+        app.Press(View.systemB_Switch);
+        app.Press(View.systemA_Switch);
+        Simulator.Updates.Trouble = new() { File = Rk3588.Info, Silent = true };
+
+        app.Press(View.NetUpdateButton);
+        app.Press(View.systemB_Switch);
+        app.Press(View.NetUpdateButton);
+        app.Press(View.LocalUpdateButton);
+        Simulator.Updates.Trouble = UpdateTrouble.None;
+        await Outcome();
+
+        AssertRobotReceived(Rk3588);
+    }
+
+    [Theory]
+    [InlineData("1.3.0", "1_2.3.0", "This package is for another kind of robot. Please start the upgrade again.")]
+    [InlineData("1_2.3.0", "1.3.0", "This package is for another kind of robot. Please start the upgrade again.")]
+    [InlineData("1.3.0", "1.5.0", "current version is already the latest")]
+    public async Task The_robot_is_looked_at_again_before_the_upload(string atFirst, string byThen, string toast)
+    {
+        await Open(atFirst);
+        Simulator.Updates.Trouble = new() { StallAfter = 1000 };
+        app.Press(View.NetUpdateButton);
+        await app.UntilWithoutClock(() => View.updateProgressPanel.Shown);
+
+        Simulator.Robot.Set(s => s with { SystemAVersion = byThen });
+        Simulator.Updates.Trouble = UpdateTrouble.None;
+        await Outcome();
+
+        Assert.Equal(toast, app.Toast);
+        Assert.Empty(Uploaded);
+    }
+
+    [Fact]
+    public async Task What_is_missing_is_named_before_anything_moves()
+    {
+        await Open();
+        app.Log.Expect("Cannot connect to", "所有外网连接检测均失败", "Package not found", "Upgrade Error", "Upload error");
+        await Upgrade(View.LocalUpdateButton);
+        Assert.Equal("Can not find robot package: " + app.Data[Rk3588.Package], app.Toast);
+
+        await Simulator.Outside.StopAsync();
+        await CutLink();
+        await app.Until(() => app.Toast is null);
+        await Upgrade(View.NetUpdateButton);
+        Assert.Equal("Cannot connect to cloud server, please check network connection", app.Toast);
+        await app.Until(() => app.Toast is null);
+        await Upgrade(View.LocalUpdateButton);
+        Assert.Equal(NoRobot, app.Toast);
+
+        Simulator.VersionFiles["now_version.txt"] = "not JSON";
+        await RestoreLink();
+        await app.Until(() => app.Toast is null);
+        await Upgrade(View.LocalUpdateButton);
+        Assert.Equal("The robot's version cannot be read", app.Toast);
+        Assert.False(View.updateProgressPanel.Shown);
+    }
+
+    [Theory]
+    [InlineData("SYSA_OTA_Download.tgz", "No previous upload")]
+    [InlineData("robot_ota.txt", "In progress (0%)")]
+    public async Task A_refused_upload_shows_as_a_failure(string refused, string status)
+    {
+        await Open();
+        app.Log.Expect("not wanted", "Upgrade Failed", "File upload failed!");
+        Store();
+        Simulator.Upgrades.Refused = refused;
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal("Upgrade failed, upload to robot failed: " + status, app.Toast);
+        Assert.Equal((Theme.Fault, false), (View.updateProgressPanel.upload.valueText.Color, View.finishPanelObject.Shown));
+        AssertStoredPairUntouched();
+    }
+
+    [Fact]
+    public async Task A_silent_robot_does_not_hold_the_flow_and_the_failure_waits_for_the_operator()
+    {
+        await Open();
+        app.Log.Expect("[OTA_ERROR]", "Upgrade Failed", "File upload failed!");
+        Store();
+        Simulator.Upgrades.Cut = new(AfterChunks: 1, CutKind.Stall);
+        app.Press(View.LocalUpdateButton);
+        await app.UntilWithoutClock(() => View.updateProgressPanel.upload.valueText.Text == "Finalizing upload");
+        app.Press(View.returnButton);
+
+        await app.Pass(601);
+        await app.Until(() => !Screen.IsUpgrading);
+        app.Press(app.View.driving.versionInfoButton);
+
+        Assert.Equal("Upgrade failed, upload to robot failed: No previous upload", app.Toast);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public async Task When_the_robot_fails_to_process_the_files_no_finish_panel_stands(int afterSeconds)
+    {
+        await Open();
+        app.Log.Expect("bad archive");
+        (Simulator.Upgrades.ProcessingTime, Simulator.Upgrades.ProcessingFault) = (TimeSpan.FromSeconds(afterSeconds), "bad archive");
+        await Upgrade(View.NetUpdateButton);
+
+        await app.Until(() => app.Toast?.EndsWith("failed: bad archive") == true);
+        await app.Until(() => !Screen.IsUpgrading);
+
+        Assert.False(View.finishPanelObject.Shown);
+    }
+
+    private static UpgradeFiles FilesOf(string target) =>
+        target switch { "Jetson" => UpgradeFiles.Jetson, "B" => UpgradeFiles.SystemB, _ => Rk3588 };
+}
