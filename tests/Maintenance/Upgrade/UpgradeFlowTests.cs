@@ -41,7 +41,6 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         await Upgrade(View.NetUpdateButton);
         Assert.Equal(NoRobot, app.Toast);
         await RestoreLink();
-        await app.Until(() => !Screen.IsUpgrading);
 
         await Upgrade(View.LocalUpdateButton);
 
@@ -152,16 +151,13 @@ public sealed class UpgradeFlowTests : VersionScreenTest
 
         await Simulator.Outside.StopAsync();
         await CutLink();
-        await app.Until(() => app.Toast is null);
         await Upgrade(View.NetUpdateButton);
         Assert.Equal("Cannot connect to cloud server, please check network connection", app.Toast);
-        await app.Until(() => app.Toast is null);
         await Upgrade(View.LocalUpdateButton);
         Assert.Equal(NoRobot, app.Toast);
 
         Simulator.VersionFiles["now_version.txt"] = "not JSON";
         await RestoreLink();
-        await app.Until(() => app.Toast is null);
         await Upgrade(View.LocalUpdateButton);
         Assert.Equal("The robot's version cannot be read", app.Toast);
         Assert.False(View.updateProgressPanel.Shown);

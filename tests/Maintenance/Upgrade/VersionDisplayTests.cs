@@ -104,7 +104,6 @@ public sealed class VersionDisplayTests : VersionScreenTest
         Assert.Equal("错误: Upload failed: Unavailable - Check logs for details", upload.valueText.Text);
 
         Simulator.Upgrades.Cut = null;
-        await app.Until(() => !Screen.IsUpgrading);
         await Upgrade(View.LocalUpdateButton);
         app.Look("version-finished");
         AssertRobotReceived(Rk3588);

@@ -39,6 +39,7 @@ public abstract class VersionScreenTest : IAsyncLifetime
 
     protected async Task Upgrade(Button button)
     {
+        await app.Until(() => !Screen.IsUpgrading && app.Toast is null);
         app.Press(button);
         await Outcome();
     }
