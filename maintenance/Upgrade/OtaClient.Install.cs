@@ -40,7 +40,8 @@ public sealed partial class OtaClient
             if (string.IsNullOrEmpty(fileId))
                 throw new ArgumentException("未提供文件ID，且没有最近上传的文件");
 
-            using var call = client.StartOtaUpdate(new() { TargetVersion = targetVersion, ForceUpdate = forceUpdate, FileId = fileId });
+            using var call = client.StartOtaUpdate(
+                new() { TargetVersion = targetVersion, ForceUpdate = forceUpdate, FileId = fileId });
             OnStatusChanged("更新进行中...");
             await foreach (var step in call.ResponseStream.ReadAllAsync())
             {
@@ -112,7 +113,8 @@ public sealed partial class OtaClient
         logger.Log("Checking upload status to confirm completion");
         var status = await GetLastUploadStatusAsync();
         logger.Log("Current upload status: " + status);
-        return status.StartsWith("Completed", StringComparison.Ordinal) || Fail("Upload not completed, current status: " + status);
+        return status.StartsWith("Completed", StringComparison.Ordinal)
+            || Fail("Upload not completed, current status: " + status);
     }
 
     private static string Describe(UpdateProgress step) => step.Status switch

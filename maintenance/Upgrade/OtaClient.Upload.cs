@@ -107,7 +107,8 @@ public sealed partial class OtaClient
         };
         LogStep(texts, $"Starting upload for file: {metadata.Filename}, size: {FileSizes.FormatFileSize(metadata.FileSize)}");
 
-        var reply = await WatchedAsync(Watchdog.StallLimit, watchdog => StreamAsync(texts, filePath, metadata, progress, watchdog));
+        var reply = await WatchedAsync(
+            Watchdog.StallLimit, watchdog => StreamAsync(texts, filePath, metadata, progress, watchdog));
         LogStep(texts, $"Server response received: Success={reply.Success}, Message={reply.Message}, FileID={reply.FileId}");
         if (reply.Success)
             return reply.FileId;

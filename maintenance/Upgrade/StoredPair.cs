@@ -44,7 +44,7 @@ public sealed class StoredPair(OtaFileSet files)
         File.Move(IncomingInfoPath, files.LocalTxtPath, overwrite: true);
     }
 
-    /// <summary>Finishes or clears away what an interrupted run left. Nothing may read the pair before this has succeeded.</summary>
+    /// <summary>Finishes or clears away what an interrupted run left. It must succeed before the pair is used.</summary>
     public void Recover()
     {
         if (File.Exists(IncomingInfoPath))

@@ -15,7 +15,8 @@ public sealed class UploadProgressEventArgs(float progress, long bytesSent, long
     public string Status => status ?? "Uploading";
 }
 
-public sealed class DownloadProgressEventArgs(float progress, long bytesReceived, long totalBytes, string fileName, string? status)
+public sealed class DownloadProgressEventArgs(
+    float progress, long bytesReceived, long totalBytes, string fileName, string? status)
     : EventArgs
 {
     /// <summary>From 0 to 1; 0 while the length is unknown.</summary>

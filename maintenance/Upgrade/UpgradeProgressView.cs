@@ -15,10 +15,10 @@ public sealed class UpgradeProgressView : Column
         (Width, Height, Style, Padding, Shown) = (Length.Fill, Length.Fill, Theme.Card, ListCard.Inset, false);
         Add(
             updateProgressPanelTitle,
-            packageText,
             new Spacer(),
             new Row(gap: 40, "netUpdateProgressObject") { Width = Length.Fill }.With(download, upload),
-            new Spacer());
+            new Spacer(),
+            packageText);
     }
 }
 

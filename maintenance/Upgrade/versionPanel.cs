@@ -21,7 +21,8 @@ public sealed partial class versionPanel : BasePanel
     private GrpcClient? grpcClient;
     private string? unseenFailure;
 
-    public versionPanel(MainScene main, HttpClient httpClient, ScreenContext context) : base(main.View.versionPanelObject, context)
+    public versionPanel(MainScene main, HttpClient httpClient, ScreenContext context)
+        : base(main.View.versionPanelObject, context)
     {
         (this.main, this.httpClient) = (main, httpClient);
         reachability = new(httpClient, context.Time, context.Log);

@@ -80,7 +80,7 @@ internal sealed partial class MiddlewareRpcs
     {
         AcceptedFile(request.FileId);
         foreach (var stage in Upgrades.Installation)
-            await replies.WriteAsync(new() { Status = stage, Progress = 100, Message = stage == Stage.Failed ? "bad image" : "" });
+            await replies.WriteAsync(new() { Status = stage, Progress = 100, Message = stage is Stage.Failed ? "broken" : "" });
     }
 
     private ReceivedFile AcceptedFile(string id) =>

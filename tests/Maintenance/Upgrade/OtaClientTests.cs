@@ -177,7 +177,7 @@ public sealed class OtaClientTests : IAsyncLifetime
 
     [Theory]
     [InlineData(true, "更新完成", Stage.Verifying, (Stage)9, Stage.Completed, Stage.Failed)]
-    [InlineData(false, "更新失败: bad image", Stage.Installing, Stage.Failed, Stage.Completed)]
+    [InlineData(false, "更新失败: broken", Stage.Installing, Stage.Failed, Stage.Completed)]
     [InlineData(false, "安装中: 100%", Stage.Downloading, Stage.Installing)]
     public async Task An_installation_succeeds_only_when_the_robot_says_so(bool result, string status, params Stage[] stages)
     {

@@ -205,7 +205,8 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     {
         await Open();
         app.Log.Expect("bad archive");
-        (Simulator.Upgrades.ProcessingTime, Simulator.Upgrades.ProcessingFault) = (TimeSpan.FromSeconds(afterSeconds), "bad archive");
+        Simulator.Upgrades.ProcessingTime = TimeSpan.FromSeconds(afterSeconds);
+        Simulator.Upgrades.ProcessingFault = "bad archive";
         await Upgrade(View.NetUpdateButton);
 
         await app.Until(() => app.Toast?.EndsWith("failed: bad archive") == true);

@@ -82,7 +82,8 @@ public abstract class VersionScreenTest : IAsyncLifetime
     {
         Assert.Equal(
             new[] { files.Package, files.Info }.Select(name => (name, name, Simulator.Updates.Files[name].Sha256())),
-            Simulator.Upgrades.Accepted.Select(file => file.Metadata).Select(sent => (sent.Filename, sent.TargetPath, sent.FileHash)));
+            Simulator.Upgrades.Accepted.Select(file => file.Metadata)
+                .Select(sent => (sent.Filename, sent.TargetPath, sent.FileHash)));
         Assert.True(View.finishPanelObject.Shown);
     }
 }
