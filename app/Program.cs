@@ -48,6 +48,7 @@ internal static class Program
             Installer = new ApkInstaller(settings, programs, log),
             LogFiles = new LogFileHandler(settings, programs, time, log),
             Media = new MediaDevices(settings, ui, time, log),
+            Pictures = new PictureDecoder(),
             GamePads = pads,
             Handheld = new SdlHandheldController(pads, ui),
             Microphone = new SdlMicrophone(ui, time),

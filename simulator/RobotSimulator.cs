@@ -29,6 +29,7 @@ public sealed partial class RobotSimulator : IAsyncDisposable
         AddRobotAddresses();
         AddRpcServices();
         AddCameras();
+        AddPerceptionComputer();
 
         AddUpdateServer();
         AddLogUploadReceiver();

@@ -17,6 +17,8 @@ public sealed class Devices
 
     public required IMediaDevices Media { get; init; }
 
+    public required IPictureDecoder Pictures { get; init; }
+
     public required IGamePads GamePads { get; init; }
 
     public required IMicrophone Microphone { get; init; }

@@ -7,6 +7,7 @@ namespace Pralix.Screen;
 public sealed class DrivingView : Panel
 {
     public readonly Control robotBgImage = new("robotBgImage") { Layer = Layers.Backdrop };
+    public readonly VideoView videoPanel;
     public readonly Image leftStopBarrierImage = Barrier("left", Anchors.Left, 480, Length.Fill);
     public readonly Image rightStopBarrierImage = Barrier("right", Anchors.Right, 480, Length.Fill);
     public readonly Image frontStopBarrierImage = Barrier("front", Anchors.Top, Length.Fill, 480);
@@ -45,6 +46,11 @@ public sealed class DrivingView : Panel
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
     public readonly RobotErrorNotice lastRobotError = new();
 
+    public readonly NavigationView localNavigationBgImage = new();
+    public readonly Notice navigationingToast = new("navigationingToast", Texts.Of("toast_navigation_mode")) { Shown = false };
+    public readonly Question clearPointConfirmPanel = new("clearPointConfirmPanel", Texts.Of("tip_clear_point"));
+    public readonly GalleryView LNPhotoShowPanel = new();
+
     public readonly DockingCard autoChargeBgImage = new();
     public readonly WaitingOverlay loadingPanel = new("loadingPanel", Texts.Of("loading"));
     public readonly WaitingOverlay demoLoadingPanel = new("demoLoadingPanel", new("动作执行中...", "Performing the pose..."));
@@ -58,6 +64,7 @@ public sealed class DrivingView : Panel
     {
         (Width, Height, Style) = (Length.Fill, Length.Fill, new(Theme.Ground));
         Add(robotBgImage.Filling().With(new Image(AdaptiveScreen.Backdrop(screen)) { Height = screen.Height }));
+        Add(videoPanel = new(screen));
         Add(Barriers);
         Node[] topButtons = [emergencyButton, extraOperationButton, kmLabButton, versionInfoButton, infoButton, operaInfoButton];
         Add(
@@ -68,6 +75,7 @@ public sealed class DrivingView : Panel
                 leftJoystick.InCorner(Anchors.BottomLeft, inward: new(30, 120)),
                 rightJoystick.InCorner(Anchors.BottomRight, inward: new(30, 120))),
             mainleftbottom.With(postureButton, speedButton, heightButton).InCorner(Anchors.BottomLeft),
+            localNavigationBgImage.InCorner(Anchors.BottomRight, inward: new(188, -4)),
             new Row(gap: 14) { rechargeButton, rmsButton }.InCorner(Anchors.BottomRight));
 
         // The popups keep clear of the sticks and of STOP.
@@ -76,8 +84,9 @@ public sealed class DrivingView : Panel
         foreach (var popup in new[] { infoBgImage, emergency_demo })
             Add(popup.InCorner(Anchors.TopRight, inward: new(StopButton.Diameter + 24, 94)));
 
-        Add(notices.With(toastLowerBattery20, toastLowerBattery5, lastRobotError));
+        Add(notices.With(navigationingToast, toastLowerBattery20, toastLowerBattery5, lastRobotError));
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
+        Add(LNPhotoShowPanel, clearPointConfirmPanel);
         Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
     }
 

@@ -91,12 +91,13 @@ public sealed class HeightPopup : Popup
 public sealed class InfoPopup : Popup
 {
     public readonly Label robotVersion = new("--") { Font = Theme.Strong, MaxWidth = 300, Padding = new(12, 0) };
-    public readonly SwitchButton stopBarrierButton = new();
+    public readonly SwitchButton stopBarrierButton = new(), localNavigationSwitchButton = new();
 
     public InfoPopup() : base("infoBgImage", gap: 0)
     {
         (Width, Padding) = (600, new(32, 12, 20, 12));
         Add(Item(Texts.Of("robot_version"), robotVersion), Item(Texts.Of("obstacle_mode"), stopBarrierButton));
+        Add(Item(Texts.Of("new_route"), localNavigationSwitchButton));
     }
 
     /// <summary>A row for this popup, with its title at the left.</summary>

@@ -25,6 +25,9 @@ public sealed partial class MainScene
         nextLinkAttempt = TimeSpan.MaxValue;
         ReturnLinkPanel();
         ExitGrpc();
+        SetLocalNavigation(SwitchState.off);
+        CloseWebSocket();
+        CloseWebSocketProto();
         Context.Devices.Activity.exitApp();
     }
 

@@ -124,6 +124,7 @@ public sealed partial class MainScene
         grpcClient.GetRobotName();
         grpcClient.GetRobotVersion();
         (grpcClient.IsFocus, grpcClient.IsLinked) = (Context.Scene.HasFocus, true);
+        StartVideoAndSockets(ptzHost);
     }
 
     private void CheckGrpcStatus()
@@ -174,6 +175,6 @@ public sealed partial class MainScene
         WiFiPanel.Shown = true;
         View.voiceControllPanel.Shown = false;
         LeaveMainPanel();
-        View.driving.returnPanel.Shown = false;
+        Driving.returnPanel.Shown = Driving.clearPointConfirmPanel.Shown = false;
     }
 }

@@ -29,6 +29,9 @@ public sealed partial class MainScene : BasePanel
         wifiManager = new(context.Devices.Wifi, context.Settings, context.Log);
         View = new(context.Scene.Size);
         (HeightSlider, SpeedSlider) = (new(View.driving.heightBgImage, context.Log), new(View.driving.speedBgImage, context.Log));
+        player1 = new(Video.yuntaivideoImage1, IJKPlayerBehaviour.Role.RGB, context);
+        player2 = new(Video.yuntaivideoImage2, IJKPlayerBehaviour.Role.IR, context);
+        gallery = new(Driving.LNPhotoShowPanel, context);
         language = new(Node, View.driving.returnPanel.message, context.Texts);
     }
 
@@ -57,7 +60,8 @@ public sealed partial class MainScene : BasePanel
     protected override void OnCreate()
     {
         Node.Add(View);
-        Context.Scene.Attach(language);
+        foreach (var part in new Behaviour[] { language, player1, player2, gallery })
+            Context.Scene.Attach(part);
         RequestPermissions();
     }
 
@@ -76,6 +80,8 @@ public sealed partial class MainScene : BasePanel
         BindMenus();
         BindExit();
         BindDriving();
+        BindVideo();
+        BindNavigation();
         SetUpHandheld();
     }
 
@@ -83,9 +89,11 @@ public sealed partial class MainScene : BasePanel
     {
         try
         {
+            webSocketClient?.DispatchMessageQueue();
             PollControllers();
             StepShownPanel();
             StepSpinners();
+            updateLNState();
             CheckGrpcStatus();
             lastFrameFailure = null;
         }
@@ -105,7 +113,11 @@ public sealed partial class MainScene : BasePanel
         grpcClient?.IsFocus = hasFocus;
     }
 
-    protected override void OnPauseChanged(bool pause) => Log.Debug($"{TAG}OnPauseChanged: {pause}");
+    protected override void OnPauseChanged(bool pause)
+    {
+        Log.Debug($"{TAG}OnPauseChanged: {pause}");
+        FirstVisionClient().SetAppActive(!pause);
+    }
 
     protected override void OnHidden()
     {
@@ -115,7 +127,12 @@ public sealed partial class MainScene : BasePanel
 
     protected override void OnQuit() => Log.Debug($"{TAG}OnQuit");
 
-    protected override void OnTeardown() => ended.Cancel();
+    protected override void OnTeardown()
+    {
+        ended.Cancel();
+        CloseWebSocket();
+        CloseWebSocketProto();
+    }
 
     private void RequestPermissions()
     {
@@ -140,13 +157,14 @@ public sealed partial class MainScene : BasePanel
     private void mainPanelInit()
     {
         View.driving.returnPanel.Shown = View.toastLinkBreaked.Shown = false;
+        Driving.clearPointConfirmPanel.Shown = Driving.navigationingToast.Shown = false;
         ResetDrivingPanel();
     }
 
     private void StepShownPanel()
     {
         if (mainPanel.Shown || View.driving.MXextraOperationPanel.Shown || View.driving.NVextraOperationPanel.Shown)
-            updateMainPanel();
+            StepDrivingPanel();
         else if (View.menuPanel.Shown)
             return;
         else if (UpgradePanel.Shown)
@@ -155,10 +173,26 @@ public sealed partial class MainScene : BasePanel
             updateWiFiPanel();
     }
 
+    private void StepDrivingPanel()
+    {
+        updateMainPanel();
+        if (IsLocalNavigationOn)
+            webSocketProtoClient?.DispatchMessageQueue();
+        if (Video.Shown)
+            updateVideoPanel();
+    }
+
     private void updateMainPanel()
     {
         if (grpcClient is null)
             return;
+        updateLNPhotoShowPanel();
+        if (!isWebSocketOpened_)
+            OpenWebSocket();
+        if (!isWebSocketProtoOpened_ && IsLocalNavigationOn)
+            OpenWebSocketProto();
+        ReadVisionStatus();
+        updateRobotPicture();
         StepDriving(grpcClient);
     }
 }

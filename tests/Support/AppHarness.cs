@@ -58,7 +58,7 @@ public sealed partial class AppHarness : IAsyncDisposable
         });
         var (log, ui) = (Log.Log, new UiThread(Log.Log));
         (System.IsEnglish, Wifi, metrics) = (options.English, new FakeWifi(options.Network), new(OperatorApp.ArtFolder, log));
-        Media = new(new MediaDevices(Settings, ui, clock, log));
+        Media = new(new MediaDevices(Settings, ui, clock, log), simulator.Options.Cameras);
         Microphone = new(ui);
         var devices = new Devices
         {
@@ -69,6 +69,7 @@ public sealed partial class AppHarness : IAsyncDisposable
             Installer = System,
             LogFiles = new LogFileHandler(Settings, new DesktopPrograms(log, searchPath: ""), clock, log),
             Media = Media,
+            Pictures = new PictureDecoder(),
             GamePads = Pads,
             Microphone = options.Microphone?.Invoke(ui) ?? Microphone,
             AudioPlayer = Speaker,
@@ -141,12 +142,23 @@ public sealed partial class AppHarness : IAsyncDisposable
         var app = await StartAsync(options);
         app.Media.EndSplash();
         await app.Until(() => app.App.Link is { IsLinked: true, RobotSystemAVersion: not "", CallsInFlight: 0 });
+        // The opening of this socket hands control to the joystick, which must not fall in the middle of a test.
+        if (app.App.Context.Addresses.PerceptionHostOrDefault() == app.Simulator.Address)
+            await app.UntilWithoutClock(() => app.Main.webSocketProtoClient!.LNWebSocketState);
         app.Frame();
         return app;
     }
 
     /// <summary>One frame, with the clock standing still.</summary>
     public void Frame() => Scene.Step();
+
+    /// <summary>One frame, with the clock moved on first unless it must wait.</summary>
+    public void Tick(TimeSpan step)
+    {
+        if (!MustWait)
+            Clock.Advance(step);
+        Frame();
+    }
 
     /// <summary>Runs frames, with the clock moving, until the condition holds.</summary>
     public Task Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "") =>
@@ -183,11 +195,4 @@ public sealed partial class AppHarness : IAsyncDisposable
     }
 
     private bool MustWait => !ClockRunsFreely && (App.Link?.CallsInFlight > 0 || HoldsClock());
-
-    private void Tick(TimeSpan step)
-    {
-        if (!MustWait)
-            Clock.Advance(step);
-        Frame();
-    }
 }

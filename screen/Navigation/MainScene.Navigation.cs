@@ -1,0 +1,203 @@
+using Pralix.Proto.Navigation;
+using Rcentry;
+using LNCommand = Pralix.Proto.Navigation.MessageType;
+
+namespace Pralix.Screen;
+
+// Local navigation: its switch and buttons, its state, and who has control of the robot.
+public sealed partial class MainScene
+{
+    private const string webSocketProtoPort = "8085";
+    private const string LNUnreachable = "LN service connected failed", LNBusy = "LN service is busy";
+
+    /// <summary>After this a way point's acknowledgement counts as lost, and another point may be added.</summary>
+    private static readonly TimeSpan WayPointPatience = TimeSpan.FromSeconds(2);
+
+    private readonly LNResultPhotoManager gallery;
+    private SwitchState localNavigationSwitchState = SwitchState.off;
+    private STATE preLNState_;
+    private TimeSpan wayPointAskedAt;
+    private bool isWebSocketProtoOpened_, receiveResultImage_;
+
+    public WebSocketProtoClient? webSocketProtoClient { get; private set; }
+
+    private bool IsLocalNavigationOn => localNavigationSwitchState == SwitchState.on;
+
+    private NavigationView Navigation => Driving.localNavigationBgImage;
+
+    private void BindNavigation()
+    {
+        Driving.infoBgImage.localNavigationSwitchButton.Clicked += OnlocalNavigationSwitchBtnClick;
+        Navigation.startMappingButton.Clicked += OnStartMappingBtnClick;
+        Navigation.addLNPointButton.Clicked += OnAddLNPointBtnClick;
+        Navigation.startLNButton.Clicked += OnStartLNBtnClick;
+        Navigation.clearLNButton.Clicked += OnClearLNBtnClick;
+        Navigation.checkPhotoButton.Clicked += OnCheckPhotoBtnClick;
+        Driving.LNPhotoShowPanel.returnButton.Clicked += OnLNPhotoShowReturnBtnClick;
+        Driving.clearPointConfirmPanel.confirmButton.Clicked += OnClearPointConfirmBtnClick;
+        Driving.clearPointConfirmPanel.cancelButton.Clicked += OnClearPointCancelBtnClick;
+    }
+
+    private void OpenWebSocketProto()
+    {
+        isWebSocketProtoOpened_ = true;
+        webSocketProtoClient ??= new(Context.Settings.DataFolder, Context.Scene.Ui, Context.Time, Log);
+        webSocketProtoClient.Init($"ws://{Context.Addresses.PerceptionHostOrDefault()}:{webSocketProtoPort}/nav");
+    }
+
+    private void CloseWebSocketProto()
+    {
+        isWebSocketProtoOpened_ = false;
+        webSocketProtoClient?.Close();
+        webSocketProtoClient = null;
+    }
+
+    private void updateLNPhotoShowPanel()
+    {
+        while (receiveResultImage_ && webSocketProtoClient?.TakeImageName() is { } name)
+            gallery.AddResultPhoto(name);
+    }
+
+    private void updateLNState()
+    {
+        if (webSocketProtoClient is not { LNWebSocketState: true, LNState: var state } client)
+        {
+            Driving.navigationingToast.Shown = false;
+            return;
+        }
+        switch (state)
+        {
+            case STATE.Idle:
+                (client.WayPointCounts, client.IsAddingPoint) = (0, false);
+                (Navigation.startMappingButton.Shown, Navigation.StartLNBg.Shown) = (true, false);
+                EnterLNState(client, TurnToJoy);
+                break;
+            case STATE.Mapping:
+                (Navigation.startMappingButton.Shown, Navigation.StartLNBg.Shown) = (false, true);
+                Navigation.wayPointText.Text = $"{client.WayPointCounts}";
+                EnterLNState(client, TurnToJoy);
+                break;
+            case STATE.Navitating:
+                EnterLNState(client, TurnToNav);
+                break;
+            default:
+                client.SendCommand(LNCommand.CancleTask);
+                Navigation.StartLNBg.Shown = false;
+                break;
+        }
+
+        if (grpcClient?.CommonStatusReply is not { JoyMode: var source })
+            return;
+        Log.Trace($"webSocketProtoClient.LNState: {state}");
+        Log.Trace($"grpcClient.CommonStatusReply.JoyMode: {source}");
+        Driving.navigationingToast.Shown = state == STATE.Navitating && source == NavOrJoy.NavControl;
+    }
+
+    private void EnterLNState(WebSocketProtoClient client, Action handOver)
+    {
+        var open = client.LNState != STATE.Navitating;
+        var awaitingPoint = client.IsAddingPoint && Clock.Now - wayPointAskedAt < WayPointPatience;
+        Navigation.startMappingButton.Interactable = Navigation.startLNButton.Interactable = open;
+        Navigation.addLNPointButton.Interactable = open && !awaitingPoint;
+        if (preLNState_ != client.LNState)
+            handOver();
+        preLNState_ = client.LNState;
+    }
+
+    private void TurnToJoy() => HandOver(nameof(TurnToJoy), from: NavOrJoy.NavControl, to: NavOrJoy.JoyControl);
+
+    private void TurnToNav() => HandOver(nameof(TurnToNav), from: NavOrJoy.JoyControl, to: NavOrJoy.NavControl);
+
+    private void HandOver(string name, NavOrJoy from, NavOrJoy to)
+    {
+        Log.Debug(TAG + name);
+        if (grpcClient?.CommonStatusReply?.JoyMode == from)
+            grpcClient.SetNavOrJoyControl(to);
+    }
+
+    private void OnlocalNavigationSwitchBtnClick()
+    {
+        Log.Debug($"{TAG}OnlocalNavigationSwitchBtnClick: {localNavigationSwitchState}");
+        // Nothing is delivered while the switch is off, so the state at hand may be long out of date.
+        webSocketProtoClient?.DispatchMessageQueue();
+        if (IsLocalNavigationOn)
+        {
+            SetLocalNavigation(SwitchState.off);
+            webSocketProtoClient?.SendCommand(LNCommand.CancleTask);
+            ClearRoute();
+        }
+        else if (webSocketProtoClient is { LNWebSocketState: true, LNState: not STATE.Undefined })
+        {
+            SetLocalNavigation(SwitchState.on);
+        }
+        else
+        {
+            var reason = webSocketProtoClient?.LNWebSocketState == true ? LNBusy : LNUnreachable;
+            Log.Debug(reason == LNBusy ? TAG + reason : $"{TAG}{reason} ");
+            webSocketProtoClient?.SendCommand(LNCommand.None);
+            ErrorToast(reason);
+        }
+    }
+
+    private void SetLocalNavigation(SwitchState state)
+    {
+        localNavigationSwitchState = state;
+        Navigation.Shown = Driving.infoBgImage.localNavigationSwitchButton.IsOn = IsLocalNavigationOn;
+        rotateMaxSpeedCoe = IsLocalNavigationOn ? 0.6 : 1;
+    }
+
+    private void OnStartMappingBtnClick() => CommandLN(nameof(OnStartMappingBtnClick), LNCommand.StartMapping);
+
+    private void OnAddLNPointBtnClick()
+    {
+        if (CommandLN(nameof(OnAddLNPointBtnClick), LNCommand.AddWaypoint))
+            (webSocketProtoClient!.IsAddingPoint, wayPointAskedAt) = (true, Clock.Now);
+    }
+
+    private void OnStartLNBtnClick()
+    {
+        if (CommandLN(nameof(OnStartLNBtnClick), LNCommand.StartReplay))
+            EmptyGallery(collect: true);
+    }
+
+    private void OnClearLNBtnClick()
+    {
+        Log.Debug($"{TAG}OnClearLNBtnClick");
+        Driving.clearPointConfirmPanel.Shown = true;
+    }
+
+    private void OnClearPointConfirmBtnClick()
+    {
+        CommandLN(nameof(OnClearPointConfirmBtnClick), LNCommand.CancleTask);
+        ClearRoute();
+    }
+
+    private void OnClearPointCancelBtnClick() => Driving.clearPointConfirmPanel.Shown = false;
+
+    private void OnCheckPhotoBtnClick() => Driving.LNPhotoShowPanel.Shown = true;
+
+    private void OnLNPhotoShowReturnBtnClick() => Driving.LNPhotoShowPanel.Shown = false;
+
+    /// <summary>Tells the operator when the command cannot go out.</summary>
+    private bool CommandLN(string handler, LNCommand command)
+    {
+        Log.Debug(TAG + handler);
+        var sent = webSocketProtoClient?.SendCommand(command) == true;
+        if (!sent)
+            ErrorToast(LNUnreachable);
+        return sent;
+    }
+
+    private void ClearRoute()
+    {
+        Navigation.StartLNBg.Shown = Driving.clearPointConfirmPanel.Shown = false;
+        EmptyGallery(collect: false);
+    }
+
+    private void EmptyGallery(bool collect)
+    {
+        receiveResultImage_ = collect;
+        webSocketProtoClient?.ForgetImages();
+        gallery.ResetLNResultPhotoManager();
+    }
+}

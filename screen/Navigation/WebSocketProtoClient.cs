@@ -1,0 +1,142 @@
+using Google.Protobuf;
+using Pralix.Host;
+using Pralix.Proto.Navigation;
+
+namespace Pralix.Screen;
+
+/// <summary>The client of the perception computer's navigation service. UI thread only.</summary>
+public sealed class WebSocketProtoClient(string dataFolder, UiThread ui, TimeProvider time, Log log)
+{
+    private const string TAG = "LOCALNAVIGATION: ";
+
+    private readonly Queue<Task<string?>> newImages = new();
+    private readonly RepeatedLine trouble = new(log);
+    private Task lastSave = Task.CompletedTask;
+    private QueuedSocket? websocket;
+    private int messageCounter;
+
+    /// <summary>The file name of the last result picture that was saved.</summary>
+    public string CurrentImageName { get; set; } = "";
+
+    /// <summary>As last delivered.</summary>
+    public STATE LNState { get; private set; } = STATE.Idle;
+
+    /// <summary>Whether the connection is open.</summary>
+    public bool LNWebSocketState => websocket?.IsOpen == true;
+
+    public int WayPointCounts { get; set; }
+
+    /// <summary>A way point waits for its acknowledgement.</summary>
+    public bool IsAddingPoint { get; set; }
+
+    public void Init(string serverURL)
+    {
+        websocket?.Dispose();
+        websocket = null;
+        var handlers = new SocketHandlers(
+            Open: () => log.Debug($"{TAG}Connection open!"),
+            Error: text => log.Warning($"{TAG}Error! {text}"),
+            Close: _ => log.Debug($"{TAG}Connection closed!"),
+            Message: OnMessage);
+        websocket = new(serverURL, handlers, ui, log);
+    }
+
+    /// <returns>False when the command cannot go out, as on a connection that is not open.</returns>
+    public bool SendCommand(MessageType type) =>
+        websocket?.Send(new FullMessage { Type = type, MessageId = $"{messageCounter}" }.ToByteArray()) == true;
+
+    public void DispatchMessageQueue() => websocket?.Dispatch();
+
+    public void Close() => websocket?.Close();
+
+    /// <summary>Writes a result picture into the data folder, in the background and after those before it.</summary>
+    public void SaveImageToFile(byte[] bytes)
+    {
+        var saving = Save(lastSave, Path.Combine(dataFolder, $"image_{time.GetLocalNow():yyyyMMdd_HHmmss}"), bytes);
+        newImages.Enqueue(saving);
+        lastSave = saving;
+    }
+
+    /// <summary>The name of each saved picture, once and in the order of arrival; null while no further one is ready.</summary>
+    public string? TakeImageName()
+    {
+        while (newImages.TryPeek(out var saving) && saving.IsCompleted)
+        {
+            if (newImages.Dequeue() is { IsCompletedSuccessfully: true, Result: { } name })
+                return name;
+        }
+        return null;
+    }
+
+    /// <summary>No picture that has arrived so far is handed out any more. The files stay.</summary>
+    public void ForgetImages()
+    {
+        newImages.Clear();
+        CurrentImageName = "";
+    }
+
+    private async Task<string?> Save(Task previous, string stem, byte[] bytes)
+    {
+        await previous;
+        try
+        {
+            var path = await Task.Run(() => NewFile.Write(stem, ".png", bytes));
+            log.Debug($"{TAG}Picture saved: {path}");
+            return CurrentImageName = Path.GetFileName(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{TAG}A result picture was not saved: {e.Message}");
+            return null;
+        }
+    }
+
+    private void OnMessage(byte[] bytes)
+    {
+        log.Trace($"{TAG}message received!");
+        SendCommand(MessageType.None);
+        try
+        {
+            Handle(FullMessage.Parser.ParseFrom(bytes));
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            trouble.Error($"{TAG}A frame is not understood: {e.Message}");
+        }
+    }
+
+    private void Handle(FullMessage message)
+    {
+        log.Trace($"{TAG}message: {message}");
+        switch (message.Type)
+        {
+            case MessageType.TaskFinished:
+                log.Debug($"{TAG}The task has finished");
+                break;
+            case MessageType.TaskResult when message.TaskResult?.Image is { } image:
+                log.Debug($"{TAG}A result picture has arrived");
+                SaveImageToFile(image.Data.ToByteArray());
+                break;
+            case MessageType.Error:
+                trouble.Error($"{TAG}{message.ErrorMsg}");
+                break;
+            case MessageType.RobotPose when message.Pose is { } pose:
+                log.Trace($"{TAG}x={pose.X}, y={pose.Y}, yaw={pose.Yaw}");
+                break;
+            case MessageType.SystemState:
+                log.Trace($"{TAG} message.State: {message.State}");
+                LNState = message.State;
+                break;
+            case MessageType.Ack when IsAddingPoint:
+                IsAddingPoint = false;
+                WayPointCounts++;
+                messageCounter++;
+                break;
+            case MessageType.TaskResult or MessageType.RobotPose or MessageType.Ack:
+                break;
+            default:
+                log.Trace($"{TAG}Not handled: {message.Type}");
+                break;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+// The video panel: which view is shown, full screen, snapshots, recording, and the PTZ head's light and zero position.
+public sealed partial class MainScene
+{
+    private static readonly TimeSpan doubleClickThreshold = TimeSpan.FromSeconds(0.3);
+    private static readonly Phrase ScreenshotFailed = new("截图失败，未保存图片。", "Screenshot failed. No picture was saved.");
+    private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
+
+    private VideoMode videoMode_ = VideoMode.hik;
+    private SwitchState recorderState = SwitchState.off;
+    private TimeSpan recorderStartTime;
+    private TimeSpan? rgbImageLastClickTime, IRImageLastClickTime;
+    private bool lightState_;
+
+    public enum VideoMode { none = 0, fv = 1, hik = 2 }
+
+    private VideoView Video => Driving.videoPanel;
+
+    private void BindVideo()
+    {
+        Video.firstVisionImage.Clicked += OnWhitePlaceClick;
+        Video.yuntaivideoImage1.Clicked += OnGimbalRgbImageClick;
+        Video.yuntaivideoImage2.Clicked += OnGimbalIRImageClick;
+        Video.screenshotButton1.Clicked += () => OnScreenShotButtonClick().Forget(Log);
+        Video.screenshotButton2.Clicked += () => OnScreenShotButtonClick().Forget(Log);
+        Video.turnToYuntai.Clicked += OnTurnToYuntaiButtonClick;
+        Video.turnToFirstVision.Clicked += OnTurnToFirstVisionButtonClick;
+        Video.zeroYuntaiLocButton.Clicked += OnZeroYuntaiLocBtnClick;
+        Video.recoderButton1.Clicked += () => OnRecoderButton1Click().Forget(Log);
+        Video.lightButton.Clicked += OnLightBtnClick;
+    }
+
+    private void updateRobotPicture() =>
+        Driving.robotBgImage.Shown = !player1.isConnected && !player2.isConnected && !isFirstVisionAvailable_;
+
+    private void updateVideoPanel()
+    {
+        Video.turnToFirstVision.Interactable = isFirstVisionAvailable_;
+        Video.turnToYuntai.Interactable = player1.isConnected;
+        if (Video.yuntaiPanel.Shown)
+        {
+            lightState_ = grpcClient?.LightReply?.State ?? lightState_;
+            Video.lightButton.Icon.Sprite = lightState_ ? "light" : "dark";
+            Video.lightButton.Look = lightState_ ? ButtonLook.Open : ButtonLook.Quiet;
+        }
+        if (recorderState == SwitchState.on)
+            updateRecoderTime();
+
+        if (player1.isConnected && videoMode_ == VideoMode.hik)
+            (Video.firstVisionPanel.Shown, Video.lightButtonObject.Shown) = (false, false);
+        else if (isFirstVisionAvailable_ && videoMode_ != VideoMode.fv)
+            (Video.firstVisionPanel.Shown, Video.lightButtonObject.Shown) = (true, false);
+        Video.Arrange(recording: recorderState == SwitchState.on);
+    }
+
+    private void updateRecoderTime()
+    {
+        recorderStartTime += Clock.FrameTime;
+        var seconds = (int)recorderStartTime.TotalSeconds;
+        Video.recoderTimeText.Text = $"{seconds / 3600:D2}:{seconds % 3600 / 60:D2}:{seconds % 60:D2}";
+    }
+
+    private void OnTurnToYuntaiButtonClick() => (videoMode_, Video.firstVisionPanel.Shown) = (VideoMode.hik, false);
+
+    private void OnTurnToFirstVisionButtonClick() => (videoMode_, Video.firstVisionPanel.Shown) = (VideoMode.fv, true);
+
+    private void OnLightBtnClick() => grpcClient?.SetLightOnOff(!lightState_);
+
+    private void OnZeroYuntaiLocBtnClick() => grpcClient?.HpdReset();
+
+    private void OnGimbalRgbImageClick() => OnGimbalImageClick(Video.yuntaivideoImage1, ref rgbImageLastClickTime);
+
+    private void OnGimbalIRImageClick() => OnGimbalImageClick(Video.yuntaivideoImage2, ref IRImageLastClickTime);
+
+    private void OnGimbalImageClick(VideoSurface picture, ref TimeSpan? lastClickTime)
+    {
+        OnWhitePlaceClick();
+        if (Clock.Now - lastClickTime <= doubleClickThreshold)
+            Video.SetFullScreen(picture, !Video.IsFullScreen(picture));
+        else
+            lastClickTime = Clock.Now;
+    }
+
+    /// <summary>One toast for all pictures, so that the PTZ camera's success cannot replace the news of a failure.</summary>
+    private async Task OnScreenShotButtonClick()
+    {
+        var firstVision = Video.firstVisionPanel.Shown ? FirstVisionClient().ScreenShot() : null;
+        var gimbalSaved = Video.yuntaiPanel.Shown && await CaptureGimbal();
+        if (firstVision is not null && !await firstVision)
+            ErrorToast(robotCommands[ScreenshotFailed]);
+        else if (firstVision is not null || gimbalSaved)
+            Toast(robotCommands["screenshot_hint"]);
+    }
+
+    private async Task<bool> CaptureGimbal()
+    {
+        var results = await Task.WhenAll(player1.captureGimImage(), player2.captureGimImage());
+        Log.Debug(results switch
+        {
+            [0, 0] => "capture gim image success!",
+            [_, 0] => "capture gim rgb image failed!",
+            [0, _] => "capture gim ir image failed!",
+            _ => "capture gim image failed!",
+        });
+        return results is [0, 0];
+    }
+
+    private async Task OnRecoderButton1Click()
+    {
+        if (recorderState == SwitchState.off)
+        {
+            FirstVisionClient().StartRecoder();
+            (recorderState, recorderStartTime, Video.recoderTimeText.Shown) = (SwitchState.on, TimeSpan.Zero, false);
+            return;
+        }
+        (recorderState, Video.recoderTimeText.Shown) = (SwitchState.off, true);
+        if (await FirstVisionClient().StopRecoder())
+            Toast(robotCommands["recording_hint"]);
+        else
+            ErrorToast(robotCommands[RecordingFailed]);
+    }
+}

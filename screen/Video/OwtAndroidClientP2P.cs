@@ -1,0 +1,192 @@
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+/// <summary>Keeps the first-person video connected, and hands on what is asked of it. UI thread only.</summary>
+public sealed partial class OwtAndroidClientP2P : IDisposable
+{
+    private const string TAG = "OwtAndroidClientP2P", peerId = "BotController", remoteId = "Robot";
+    private const int Width = 1280, Height = 720, FramesPerSecond = 25, KilobitsPerSecond = 3000;
+
+    private static readonly TimeSpan PauseAfterFailure = TimeSpan.FromSeconds(5);
+
+    private readonly Func<IP2PVideoPlugin> createPlugin;
+    private readonly FrameClock clock;
+    private readonly Log log;
+    private readonly WebSocketClient? webSocketClient;
+    private IP2PVideoPlugin? plugin;
+    private string currentServerURL = "";
+
+    /// <param name="webSocketClient">When given, the stream follows that connection's losses and returns.</param>
+    public OwtAndroidClientP2P(
+        Func<IP2PVideoPlugin> createPlugin, FrameClock clock, Log log, WebSocketClient? webSocketClient = null)
+    {
+        (this.createPlugin, this.clock, this.log, this.webSocketClient) = (createPlugin, clock, log, webSocketClient);
+        webSocketClient?.OnConnectionLost += HandleWebSocketDisconnect;
+        webSocketClient?.OnConnectionRestored += HandleWebSocketReconnect;
+    }
+
+    /// <summary>With a <see cref="ResolutionData"/> text, for each frame.</summary>
+    public event Action<string>? RemoteFrameAnnounced;
+
+    public bool IsStreamActive { get; private set; }
+
+    public bool OwtInitSuccess { get; private set; }
+
+    public VideoFeed RemoteFeed => Plugin.RemoteFeed;
+
+    private IP2PVideoPlugin Plugin => plugin ?? throw new InvalidOperationException("The first-person video is not set up.");
+
+    public void InitializeOwt()
+    {
+        log.Debug("Initializing Owt...");
+        plugin?.Dispose();
+        plugin = createPlugin();
+        plugin.RemoteFrameAnnounced += size => RemoteFrameAnnounced?.Invoke(size);
+        plugin.SetEventsCallback(new OwtP2PClientCallback(this, log));
+        plugin.Init("vp8", KilobitsPerSecond, Width, Height, FramesPerSecond);
+        plugin.SetRemoteRenderer();
+        addAllowedRemotePeer(remoteId);
+    }
+
+    public void addAllowedRemotePeer(string remoteId) => Plugin.AddAllowedRemotePeer(remoteId);
+
+    public void SetServerURL(string serverURL)
+    {
+        if (serverURL == "")
+            return;
+        currentServerURL = serverURL;
+        Connect();
+    }
+
+    public void TriggerStreamReconnect()
+    {
+        log.Debug($"{TAG}Triggering stream reconnection");
+        try
+        {
+            Plugin.Disconnect();
+            if (webSocketClient is null or { IsConnected: true })
+            {
+                ReconnectOwtStream();
+                return;
+            }
+            log.Debug($"{TAG}WebSocket also disconnected, triggering WebSocket reconnect");
+            webSocketClient.TriggerReconnect("视频流异常触发");
+        }
+        catch (Exception e)
+        {
+            log.Error($"{TAG}Error during stream reconnect: {e.Message}");
+        }
+    }
+
+    public void ReconnectOwtStream()
+    {
+        log.Debug($"{TAG}Reconnecting OWT stream");
+        if (currentServerURL == "")
+        {
+            log.Error($"{TAG}Cannot reconnect OWT stream: No server URL available");
+            return;
+        }
+        try
+        {
+            Connect();
+            log.Debug($"{TAG}OWT stream reconnect attempt sent");
+        }
+        catch (Exception e)
+        {
+            log.Error($"{TAG}Failed to reconnect OWT stream: {e.Message}");
+        }
+    }
+
+    public void SetAppActive(bool active) => Plugin.SetAppActive(active);
+
+    public void StartRecoder()
+    {
+        log.Debug(nameof(StartRecoder));
+        Plugin.StartRecoder(KilobitsPerSecond * 1000, Width, Height, FramesPerSecond);
+    }
+
+    /// <summary>Whether a file was written.</summary>
+    public Task<bool> StopRecoder()
+    {
+        log.Debug(nameof(StopRecoder));
+        return Plugin.StopRecoder();
+    }
+
+    /// <summary>Whether a file was written.</summary>
+    public Task<bool> ScreenShot()
+    {
+        log.Debug(nameof(ScreenShot));
+        return Plugin.ScreenShot();
+    }
+
+    public void PublishStream()
+    {
+        log.Debug(nameof(PublishStream));
+        Plugin.Publish("Linux", video: true, audio: false);
+        IsStreamActive = true;
+    }
+
+    public void UnpublishStream()
+    {
+        Plugin.UnPublish();
+        IsStreamActive = false;
+    }
+
+    public void Dispose()
+    {
+        clock.CancelInvoke(ReconnectOwtStream);
+        plugin?.Dispose();
+        plugin = null;
+        webSocketClient?.OnConnectionLost -= HandleWebSocketDisconnect;
+        webSocketClient?.OnConnectionRestored -= HandleWebSocketReconnect;
+    }
+
+    private void Connect()
+    {
+        // A retry that is still due would tear this connection down again.
+        clock.CancelInvoke(ReconnectOwtStream);
+        Plugin.Connect(currentServerURL, peerId);
+    }
+
+    private void HandleWebSocketDisconnect() => MarkInactive($"{TAG}WebSocket disconnected, marking stream as inactive");
+
+    private void HandleWebSocketReconnect()
+    {
+        log.Debug($"{TAG}WebSocket reconnected, attempting to restore OWT stream");
+        ReconnectOwtStream();
+    }
+
+    private void MarkInactive(string line)
+    {
+        log.Debug(line);
+        IsStreamActive = false;
+    }
+
+    private sealed class OwtP2PClientCallback(OwtAndroidClientP2P client, Log log) : P2PVideoPluginEvents
+    {
+        public void onConnectSuccess(string text)
+        {
+            log.Debug($"Connected successfully: {text}");
+            (client.IsStreamActive, client.OwtInitSuccess, client.noFrameCounter) = (true, true, 0);
+        }
+
+        public void onConnectFailed(string text)
+        {
+            client.MarkInactive($"Connection failed: {text}");
+            client.clock.Invoke(client.ReconnectOwtStream, PauseAfterFailure);
+        }
+
+        public void onServerDisconnected()
+        {
+            client.MarkInactive("Server disconnected");
+            client.TriggerStreamReconnect();
+        }
+
+        public void onPublishSuccess() => log.Debug("Published successfully");
+
+        public void onPublishFailed(string text) => log.Debug($"Publish failed: {text}");
+
+        public void onStreamEnded() => client.MarkInactive("Stream ended");
+    }
+}

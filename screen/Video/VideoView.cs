@@ -1,0 +1,68 @@
+using Pralix.Host;
+
+namespace Pralix.Screen;
+
+/// <summary>The video behind the driving controls: the PTZ camera's two pictures side by side, or the first-person one.</summary>
+public sealed class VideoView : Node
+{
+    public readonly Node yuntaiPanel = new("yuntaiPanel"), firstVisionPanel = new("firstVisionPanel") { Shown = false };
+    public readonly VideoSurface yuntaivideoImage1 = new("yuntaivideoImage1") { Pivot = Anchors.Right };
+    public readonly VideoSurface yuntaivideoImage2 = new("yuntaivideoImage2") { Pivot = Anchors.Left };
+    public readonly VideoSurface firstVisionImage = new("firstVisionImage");
+
+    public readonly Button turnToFirstVision = Buttons.Icon("first_vision"), screenshotButton1 = Buttons.Icon("screenshot");
+    public readonly Button lightButton = Buttons.Icon("dark"), zeroYuntaiLocButton = Buttons.Icon("zero");
+    public readonly Button turnToYuntai = Buttons.Icon("yuntai"), screenshotButton2 = Buttons.Icon("screenshot");
+    public readonly Button recoderButton1 = Buttons.Icon("recorder");
+
+    /// <summary>The length of the last recording.</summary>
+    public readonly Label recoderTimeText = new() { Shown = false, Padding = new(0, 19) };
+
+    /// <summary>Stands beside the light button until the first video comes.</summary>
+    public readonly Label lightButtonObject =
+        new(new Phrase("暂无视频", "No video yet")) { Font = Theme.Small, Color = Theme.DimText, Padding = new(12, 0) };
+
+    private readonly ScreenSize screen;
+    private readonly Node yuntaiPictures;
+    private readonly Row yuntaiButtons, firstVisionButtons;
+
+    public VideoView(ScreenSize screen) : base("videoPanel")
+    {
+        (this.screen, Width, Height, Layer) = (screen, Length.Fill, Length.Fill, Layers.Video);
+        yuntaiPictures = new Node { yuntaivideoImage1, yuntaivideoImage2 };
+        yuntaiButtons =
+            new(gap: 10) { turnToFirstVision, screenshotButton1, lightButton, zeroYuntaiLocButton, lightButtonObject };
+        firstVisionButtons = new(gap: 10) { turnToYuntai, screenshotButton2 };
+        Add(
+            yuntaiPanel.Filling().With(yuntaiPictures.Filling()),
+            firstVisionPanel.Filling().With(firstVisionImage.Filling()),
+            new Row(gap: 10) { yuntaiButtons, firstVisionButtons, recoderButton1 }.InCorner(Anchors.TopLeft, inward: new(0, 114)),
+            recoderTimeText.InCorner(Anchors.Top));
+        SetFullScreen(yuntaivideoImage2, false);
+        SetFullScreen(yuntaivideoImage1, false);
+        Arrange(recording: false);
+    }
+
+    /// <summary>What the first-person view covers is not drawn. A running recording can be stopped from either view.</summary>
+    public void Arrange(bool recording)
+    {
+        yuntaiPictures.Shown = yuntaiButtons.Shown = !firstVisionPanel.Shown;
+        firstVisionButtons.Shown = firstVisionPanel.Shown;
+        recoderButton1.Shown = firstVisionPanel.Shown || recording;
+        recoderButton1.Icon.Sprite = recording ? "video_pause" : "recorder";
+        recoderButton1.Look = recording ? ButtonLook.Open : ButtonLook.Quiet;
+    }
+
+    public bool IsFullScreen(VideoSurface picture) => picture.Width.Units == screen.Width;
+
+    /// <summary>Each of the two PTZ pictures hangs on its inner edge, which full screen moves to the screen's far side.</summary>
+    public void SetFullScreen(VideoSurface picture, bool full)
+    {
+        var (other, farSide) = picture == yuntaivideoImage1 ? (yuntaivideoImage2, screen.Width) : (yuntaivideoImage1, 0);
+        (picture.Width, picture.Height) = (full ? screen.Width : screen.Width / 2, screen.Height);
+        (picture.Anchor, picture.Position) = (Anchors.BottomLeft, new(full ? farSide : screen.Width / 2, screen.Height / 2));
+        other.MoveToBack();
+        // It would show wherever the large picture leaves a margin.
+        other.Shown = !full;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Pralix.Simulator;
+
+/// <summary>A web socket of the perception computer, which says the same to all of its clients.</summary>
+public abstract class SocketService : ISimulatedServer
+{
+    private const int LongestRequest = 4096, MostUnsent = 10_000;
+
+    private readonly WebServer web;
+    private readonly ConcurrentDictionary<Channel<(byte[], WebSocketMessageType)>, bool> outboxes = [];
+
+    private protected SocketService(string address, int port, string path)
+    {
+        web = new(address, port);
+        web.Map(app => app.UseWebSockets().Run(async http =>
+        {
+            if (http.Request.Path == path && http.WebSockets.IsWebSocketRequest)
+                await ServeAsync(http).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            else
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+        }));
+    }
+
+    public int Clients => outboxes.Count;
+
+    public Task StartAsync() => web.StartAsync();
+
+    public virtual Task StopAsync() => web.StopAsync();
+
+    public void Send(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Binary)
+    {
+        foreach (var outbox in outboxes.Keys)
+            outbox.Writer.TryWrite((frame, type));
+    }
+
+    private protected abstract void OnConnected();
+
+    /// <summary>For binary frames only; the services read no others.</summary>
+    private protected abstract void OnFrame(byte[] frame);
+
+    private async Task ServeAsync(HttpContext http)
+    {
+        // Listed before the handshake, so that a client that knows itself connected misses nothing.
+        var outbox = Channel.CreateBounded<(byte[], WebSocketMessageType)>(MostUnsent);
+        outboxes[outbox] = true;
+        try
+        {
+            OnConnected();
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            var sending = SendAsync(socket, outbox, http.RequestAborted);
+            await ReceiveAsync(socket, http.RequestAborted);
+            outbox.Writer.Complete();
+            await sending;
+        }
+        finally
+        {
+            outboxes.TryRemove(outbox, out _);
+        }
+    }
+
+    private static async Task SendAsync(
+        WebSocket socket, ChannelReader<(byte[], WebSocketMessageType)> outbox, CancellationToken stop)
+    {
+        await foreach (var (frame, type) in outbox.ReadAllAsync(stop))
+            await socket.SendAsync(frame, type, endOfMessage: true, stop);
+        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, stop);
+    }
+
+    private async Task ReceiveAsync(WebSocket socket, CancellationToken stop)
+    {
+        var (buffer, length) = (new byte[LongestRequest], 0);
+        while (length < buffer.Length
+            && await socket.ReceiveAsync(buffer.AsMemory(length), stop) is { MessageType: not WebSocketMessageType.Close } part)
+        {
+            length += part.Count;
+            if (!part.EndOfMessage)
+                continue;
+            if (part.MessageType == WebSocketMessageType.Binary)
+                OnFrame(buffer[..length]);
+            length = 0;
+        }
+    }
+}

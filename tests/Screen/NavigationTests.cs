@@ -1,0 +1,174 @@
+using Pralix.Host;
+using Pralix.Proto.Navigation;
+using Rcentry;
+using Image = Pralix.Host.Image;
+
+namespace Pralix.Tests.Screen;
+
+public sealed class NavigationTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_route_is_mapped_replayed_and_browsed(bool english)
+    {
+        await using var app = await SwitchedOnAsync(english);
+        var (driving, service) = (app.View.driving, app.Simulator.Navigation);
+        var (controls, gallery) = (driving.localNavigationBgImage, driving.LNPhotoShowPanel);
+        app.Look("navigation-on");
+        Assert.Equal(0.6, app.Main.rotateMaxSpeedCoe);
+        app.Simulator.Robot.Set(s => s.Walking());
+
+        app.Press(controls.startMappingButton);
+        await app.Until(() => controls.addLNPointButton.IsActive);
+        foreach (var (number, x) in new[] { (1, 0.0), (2, 0.7) })
+        {
+            app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = x, Y = x / 2, Yaw = x } });
+            app.Press(controls.addLNPointButton);
+            await app.Until(() => controls.wayPointText.Text == $"{number}");
+        }
+        app.Look("navigation-mapping");
+        Assert.True(app.Scene.CanReach(driving.leftJoystick) && app.Scene.CanReach(driving.rightJoystick));
+        Assert.Equal(["0", "1"], service.Received.Where(m => m.Type == MessageType.AddWaypoint).Select(m => m.MessageId));
+
+        app.Press(controls.startLNButton);
+        await app.Until(() => driving.navigationingToast.Shown);
+        Assert.False(controls.addLNPointButton.Interactable || controls.startLNButton.Interactable);
+        app.Look("navigation-replay");
+        await app.Until(() => app.Robot.Pose.X < 0.15);
+        await app.Until(() => Thumbnails(app).Count == 2 && app.Robot.ControlMode == NavOrJoy.JoyControl);
+        Assert.InRange(app.Robot.Pose.X, 0.55, 0.85);
+        Assert.Equal(2, app.Simulator.Received.Count("rcSetNavOrJoyControl"));
+
+        app.Press(controls.checkPhotoButton);
+        app.Look("gallery");
+        app.Press(Thumbnails(app)[0]);
+        await app.Until(() => gallery.bigImagePanel.numberText.Text == "1 / 2");
+        app.Press(gallery.bigImagePanel.nextImageBtn);
+        await app.Until(() => gallery.bigImagePanel.numberText.Text == "2 / 2");
+        app.Look("gallery-picture");
+        Assert.True(app.Scene.CanReach(driving.urgencyButton));
+        app.Press(gallery.bigImagePanel.bigImageReturnBtn);
+        app.Press(gallery.returnButton);
+
+        PressSwitch(app);
+        await app.Until(() => service.Received.Any(m => m.Type == MessageType.CancleTask));
+        Assert.Empty(Thumbnails(app));
+        Assert.Equal(1, app.Main.rotateMaxSpeedCoe);
+    }
+
+    [Fact]
+    public async Task Pictures_of_one_instant_all_show_and_each_thumbnail_opens_its_own()
+    {
+        await using var app = await SwitchedOnAsync();
+        var (driving, service) = (app.View.driving, app.Simulator.Navigation);
+        app.Log.Expect("Failed to load image", "is not possible");
+        service.SendResult(Picture(width: 99));
+        service.State = STATE.Mapping;
+        await app.Until(() => driving.localNavigationBgImage.startLNButton.IsActive);
+        app.Press(driving.localNavigationBgImage.startLNButton);
+
+        int[] widths = [10, 20, 30, 40, 50];
+        foreach (var width in widths)
+        {
+            service.SendResult(Picture(width));
+            service.SendResult([1, 2, 3]);
+        }
+        await app.UntilWithoutClock(() => Thumbnails(app).Count == widths.Length);
+        Assert.Equal([-598, -200, 198, 596, -598], Thumbnails(app).Select(thumbnail => thumbnail.Position.X));
+
+        app.Press(driving.localNavigationBgImage.checkPhotoButton);
+        var big = driving.LNPhotoShowPanel.bigImagePanel;
+        foreach (var (thumbnail, width) in Thumbnails(app).Zip(widths))
+        {
+            Assert.Equal(width, thumbnail.Children.OfType<Image>().Single().Picture!.Width);
+            app.Press(thumbnail);
+            await app.Until(() => big.bigImage.Picture is not null);
+            Assert.Equal(width, big.bigImage.Picture!.Width);
+            app.Press(big.bigImageReturnBtn);
+        }
+    }
+
+    [Fact]
+    public async Task A_way_point_counts_when_acknowledged_and_clearing_asks_first()
+    {
+        await using var app = await SwitchedOnAsync();
+        var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var controls = driving.localNavigationBgImage;
+        app.Log.Expect("not understood", "is not possible");
+        service.Send(new FullMessage { Type = MessageType.Ack });
+        service.Send([0xFF]);
+        service.Send(new FullMessage { Type = MessageType.SystemState, State = STATE.Mapping });
+        await app.Until(() => controls.addLNPointButton.IsActive && service.Received.Count(m => m.Type == MessageType.None) == 4);
+
+        // The service is in truth idle, and so acknowledges nothing.
+        app.Press(controls.addLNPointButton);
+        Assert.False(controls.addLNPointButton.Interactable);
+        await app.Until(() => controls.addLNPointButton.Interactable);
+        Assert.Equal("0", controls.wayPointText.Text);
+
+        app.Press(controls.clearLNButton);
+        app.Look("navigation-clear");
+        app.Press(driving.clearPointConfirmPanel.cancelButton);
+        app.Press(controls.clearLNButton);
+        app.Press(driving.clearPointConfirmPanel.confirmButton);
+        await app.Until(() => client.LNState == STATE.Idle && controls.startMappingButton.IsActive);
+        await app.Until(() => service.Received.Count(m => m.Type == MessageType.CancleTask) == 1);
+    }
+
+    [Fact]
+    public async Task A_busy_service_is_told_to_cancel_and_can_be_switched_on_again_once_it_is_idle()
+    {
+        await using var app = await SwitchedOnAsync();
+        var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        service.AnswersCommands = false;
+        service.State = STATE.Undefined;
+        await app.Until(() => service.Received.Count(m => m.Type == MessageType.CancleTask) >= 3);
+        PressSwitch(app);
+        PressSwitch(app);
+        Assert.Equal("LN service is busy", app.Toast);
+
+        service.AnswersCommands = true;
+        await app.Until(() => service.State == STATE.Idle);
+        Assert.Equal(STATE.Undefined, client.LNState);
+        await Wait.Until(() => app.View.driving.localNavigationBgImage.Shown, () => PressSwitch(app));
+    }
+
+    [Fact]
+    public async Task Without_the_service_buttons_and_switch_say_so()
+    {
+        await using var app = await SwitchedOnAsync();
+        var driving = app.View.driving;
+        await app.Simulator.Navigation.StopAsync();
+        await app.Until(() => !app.Main.webSocketProtoClient!.LNWebSocketState);
+
+        app.Press(driving.localNavigationBgImage.startMappingButton);
+        Assert.Equal("LN service connected failed", app.Toast);
+        await app.Until(() => app.Toast is null);
+        PressSwitch(app);
+        PressSwitch(app);
+        Assert.Equal("LN service connected failed", app.Toast);
+        Assert.False(driving.infoBgImage.localNavigationSwitchButton.IsOn);
+    }
+
+    private static async Task<AppHarness> SwitchedOnAsync(bool english = true)
+    {
+        var app = await AppHarness.LinkedAsync(new() { English = english });
+        PressSwitch(app);
+        app.Look("navigation-switch");
+        app.Press(app.View.driving.infoButton);
+        return app;
+    }
+
+    private static void PressSwitch(AppHarness app)
+    {
+        if (!app.View.driving.infoBgImage.Shown)
+            app.Press(app.View.driving.infoButton);
+        app.Press(app.View.driving.infoBgImage.localNavigationSwitchButton);
+    }
+
+    private static List<Button> Thumbnails(AppHarness app) =>
+        [.. app.View.driving.LNPhotoShowPanel.photoContent.Descendants().OfType<Button>()];
+
+    private static byte[] Picture(int width) => Png.Encode(new VideoFrame(width, 10));
+}

@@ -1,0 +1,152 @@
+using Microsoft.Extensions.Logging;
+
+namespace Pralix.Tests.Screen;
+
+/// <summary>The main screen's dealings with its players, which are fakes here.</summary>
+public sealed class VideoPanelTests
+{
+    private const string Whole1 = "rtsp://u:s3cret@127.0.0.9:8554/a", Whole2 = "rtsp://u:s3cret@127.0.0.9:8554/b";
+
+    [Theory]
+    [InlineData("127.0.0.9", "u:s3cret", "rtsp://u:s3cret@127.0.0.9:554/h264/ch1/sub/av_tream", "ch2/sub/av_tream")]
+    [InlineData("127.0.0.9", "u:s3cret@/ #?s3cret", "rtsp://u:s3cret@/ #?s3cret@127.0.0.9:554/h264/ch1/sub/av_tream", "av_tream")]
+    [InlineData(Whole1, Whole2, Whole1, Whole2)]
+    [InlineData(Whole1, "u:s3cret", Whole1, ":554/h264/ch2/sub/av_tream")]
+    [InlineData("127.0.0.9", Whole2, $"rtsp://{Whole2}@127.0.0.9:554/h264/ch1/sub/av_tream", Whole2)]
+    [InlineData("127.0.0.9", "rtspuser:s3cret", "rtsp://rtspuser:s3cret@127.0.0.9:554/h264/ch1/sub/av_tream", "rtspuser:s3cret")]
+    public async Task The_players_get_the_login_and_the_log_does_not(string host, string pass, string colour, string infraredEnd)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { LogLevel = LogLevel.Trace, Prepare = Cameras(host, pass) });
+
+        Assert.Equal(colour, app.Media.Players[0].Url);
+        Assert.EndsWith(infraredEnd, app.Media.Players[1].Url);
+        Assert.All(app.Media.Players, player => Assert.True(player is { IsPlaying: true, Options.Count: 22 }));
+        Assert.True(app.Log.Has("hik player2.live_url : "));
+        Assert.False(app.Log.Has("s3cret"));
+    }
+
+    [Fact]
+    public async Task Video_and_sockets_that_cannot_start_do_not_stop_the_link()
+    {
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            Prepare = app =>
+            {
+                app.Media.Failure = new DllNotFoundException("no GStreamer");
+                File.AppendAllText(app.Data["netip.txt"], "PerceptionHost: no host\n");
+                app.Log.Expect("cannot start", "status connection");
+            },
+        });
+        await app.Pass(12);
+
+        Assert.True(app.Main.mainPanel.Shown && app.View.driving.robotBgImage.Shown);
+        Assert.Equal(4, app.Log.Lines.Count(line => line.Contains("cannot start")));
+    }
+
+    [Fact]
+    public async Task A_camera_without_video_is_tried_every_five_seconds_and_one_with_video_is_left_alone()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var players = app.Media.Players;
+        var colour = players[0];
+        colour.VideoCachedDuration = 40;
+        players[1].OnPreparedAction!();
+        async Task<double> NextTry()
+        {
+            var (count, from) = (players.Count, app.Scene.Clock.Now);
+            await app.Until(() => players.Count > count);
+            return (app.Scene.Clock.Now - from).TotalSeconds;
+        }
+
+        Assert.InRange(await NextTry(), 14, 15.1);
+        Assert.InRange(await NextTry(), 4.9, 5.1);
+        await app.Pass(70);
+        Assert.InRange(players.Count, 2 + 13, 2 + 17);
+        Assert.Equal([colour, players[^1]], players.Where(player => player.IsPlaying));
+
+        players[^1].VideoCachedDuration = 40;
+        colour.VideoCachedDuration = 0;
+        colour.OnCompletionAction!();
+        Assert.InRange(await NextTry(), 4.9, 5.1);
+        Assert.Equal(colour.Url, players[^1].Url);
+    }
+
+    [Fact]
+    public async Task First_person_video_reconnects_at_once_when_dropped_and_later_when_refused()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var plugin = app.Media.FirstPerson;
+        Assert.Equal([$"BotController at https://{app.Simulator.PtzAddress}:8096"], plugin.Connects);
+
+        plugin.Events.onServerDisconnected();
+        plugin.Events.onConnectFailed("refused");
+        await app.Pass(4.5);
+        Assert.Equal(2, plugin.Connects.Count);
+        await app.Pass(1);
+        Assert.Equal(3, plugin.Connects.Count);
+
+        app.Scene.SetPaused(true);
+        Assert.False(plugin.IsAppActive);
+        app.Main.OnGetRemoteFrame("no size");
+        app.Main.OnGetRemoteFrame("""{"width": 641, "height": 360}""");
+        Assert.Null(app.View.driving.videoPanel.firstVisionImage.Feed);
+    }
+
+    [Fact]
+    public async Task A_snapshot_of_an_unnumbered_channel_is_named_after_its_camera_and_needs_a_picture()
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { Prepare = Cameras(Whole1, "rtsp://u:ch1@127.0.0.9/b") });
+        var button = app.View.driving.videoPanel.screenshotButton1;
+        app.Press(button);
+        await app.UntilWithoutClock(() => app.Log.Has("capture gim image failed!"));
+        Assert.Null(app.Toast);
+
+        foreach (var feed in app.Media.Players.Select(player => player.ExternalTexture))
+        {
+            feed.Begin(16, 16);
+            feed.Publish();
+        }
+        app.Press(button);
+        await app.UntilWithoutClock(() => app.Toast == app.Text("screenshot_hint"));
+        var names = Directory.GetFiles(app.Settings.DownloadFolder).Select(path => Path.GetFileName(path)).Order();
+        Assert.Matches(@"^GimIRImage_\d{8}_\d{9}\.png GimRGBImage_\d{8}_\d{9}\.png$", string.Join(' ', names));
+    }
+
+    [Fact]
+    public async Task A_first_person_screenshot_or_recording_that_wrote_nothing_says_so()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var video = app.View.driving.videoPanel;
+        app.Simulator.Status.VisionOnline = true;
+        await app.Until(() => video.screenshotButton2.IsActive);
+
+        app.Press(video.screenshotButton2);
+        Assert.StartsWith("Screenshot failed", app.Toast);
+        app.Press(video.recoderButton1);
+        await app.Pass(3.2);
+        Assert.False(video.recoderTimeText.Shown);
+        app.Press(video.recoderButton1);
+        Assert.StartsWith("Recording failed", app.Toast);
+        Assert.Contains("00:00:03", app.ShownTexts);
+    }
+
+    [Fact]
+    public async Task The_light_follows_the_head_s_answer_and_the_head_returns_to_zero()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var video = app.View.driving.videoPanel;
+        foreach (var (picture, on) in new[] { ("light", true), ("dark", false) })
+        {
+            app.Press(video.lightButton);
+            await app.Until(() => video.lightButton.Icon.Sprite == picture);
+            Assert.Equal(on, app.Robot.Ptz.Light);
+        }
+
+        app.Simulator.Robot.Set(s => s with { Ptz = s.Ptz with { Pan = 1 } });
+        app.Press(video.zeroYuntaiLocButton);
+        await app.Until(() => app.Robot.Ptz.Pan == 0);
+    }
+
+    private static Action<AppHarness> Cameras(string host, string pass) =>
+        app => File.AppendAllText(app.Data["netip.txt"], $"HikRtspHost: {host}\nHikPass: {pass}\n");
+}

@@ -1,0 +1,152 @@
+using Pralix.Desktop;
+using Pralix.Host;
+
+namespace Pralix.Tests.Screen;
+
+/// <summary>The simulator's cameras, through the real players, into the rendered frame.</summary>
+public sealed class VideoPictureTests
+{
+    private static readonly Rgb Orange = new(230, 120, 30), Teal = new(20, 160, 150), Violet = new(130, 50, 200);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(322, 242)]
+    public async Task Each_stream_shows_its_colour_whole_and_undistorted(int width, int height)
+    {
+        await using var app = await WatchingAsync(new(width, height));
+        var video = app.View.driving.videoPanel;
+        Assert.False(app.View.driving.robotBgImage.Shown);
+        var frame = app.Render();
+        var picture = video.yuntaivideoImage1.Bounds.Fit(new(width, height));
+        Assert.True(IsAt(frame, Orange, 6, picture.Top - 6, within: 24) && !IsAt(frame, Orange, 6, picture.Top + 6, within: 24));
+        Assert.True(IsAt(frame, Orange, 950, 540, within: 24) && IsAt(frame, Violet, 970, 540, within: 24));
+
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
+        app.Press(video.turnToYuntai);
+        await Until(app, () => Shows(app, Orange, Violet));
+
+        foreach (var (surface, colour) in new[] { (video.yuntaivideoImage1, Orange), (video.yuntaivideoImage2, Violet) })
+        {
+            app.Press(surface);
+            app.Press(surface);
+            Assert.True(Shows(app, colour, colour));
+            app.Press(surface);
+            Assert.True(Shows(app, Orange, Violet));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_killed_or_silent_camera_goes_blank_and_comes_back(bool killed)
+    {
+        await using var app = await WatchingAsync(new(320, 180), firstPerson: false);
+        var (cameras, video) = (app.Simulator.Cameras, app.View.driving.videoPanel);
+        if (killed)
+            await cameras.Rtsp.StopAsync();
+        else
+            cameras.Colour.Silent = cameras.Infrared.Silent = true;
+
+        await app.Until(() => !video.yuntaivideoImage1.HasPicture && !video.yuntaivideoImage2.HasPicture);
+        Assert.False(IsAt(app.Render(), Orange, 480, 540) || IsAt(app.Render(), Violet, 1440, 540));
+        Assert.Equal(-1, await app.Main.player1.captureGimImage());
+        await app.Until(() => app.View.driving.robotBgImage.Shown);
+
+        cameras.Colour.Silent = cameras.Infrared.Silent = false;
+        await cameras.Rtsp.StartAsync();
+        await Until(app, () => Shows(app, Orange, Violet) && !app.View.driving.robotBgImage.Shown);
+    }
+
+    [Fact]
+    public async Task First_person_video_stands_in_for_a_lost_camera_and_goes_blank_when_it_dies_too()
+    {
+        await using var app = await WatchingAsync(new(320, 180));
+        var (cameras, video) = (app.Simulator.Cameras, app.View.driving.videoPanel);
+        await cameras.Rtsp.StopAsync();
+        await app.Until(() => video.firstVisionPanel.Shown);
+        await Until(app, () => Shows(app, Teal, Teal));
+        Assert.False(video.turnToYuntai.Interactable);
+
+        await cameras.Signalling.StopAsync();
+        await app.Until(() => !video.firstVisionImage.HasPicture);
+        Assert.False(Shows(app, Teal, Teal));
+        await cameras.Signalling.StartAsync();
+        await Until(app, () => Shows(app, Teal, Teal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Snapshots_and_recordings_are_announced_once_their_files_are_there(bool english)
+    {
+        await using var app = await WatchingAsync(new(320, 180), english: english);
+        var video = app.View.driving.videoPanel;
+        app.Press(video.screenshotButton1);
+        await app.UntilWithoutClock(() => app.Toast == app.Text("screenshot_hint"));
+        foreach (var (name, colour) in new[] { ("GimRGBImage_*.png", Orange), ("GimIRImage_*.png", Violet) })
+        {
+            var saved = new PictureDecoder().Decode(File.ReadAllBytes(Assert.Single(Downloads(app, name))), 9999, 9999)!;
+            Assert.Equal((1920, 1080), (saved.Width, saved.Height));
+            Assert.True(IsAt(saved, colour, 960, 540));
+        }
+        app.Look("video-ptz");
+
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
+        app.Press(video.recoderButton1);
+        var enough = video.firstVisionImage.Feed!.Published + 10;
+        await Until(app, () => video.firstVisionImage.Feed.Published > enough);
+        app.Look("video-recording");
+        app.Press(video.recoderButton1);
+        await app.UntilWithoutClock(() => app.Toast == app.Text("recording_hint"));
+        Assert.Single(Downloads(app, "*.webm"));
+
+        await Until(app, () => Shows(app, Teal, Teal));
+        app.Press(video.screenshotButton2);
+        await app.UntilWithoutClock(() => app.Toast == app.Text("screenshot_hint"));
+        Assert.Single(Downloads(app, "FirstVisionImage_*.png"));
+    }
+
+    private static async Task<AppHarness> WatchingAsync(ScreenSize size, bool firstPerson = true, bool english = true)
+    {
+        var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        var cameras = app.Simulator.Cameras;
+        cameras.Colour.Size = cameras.Infrared.Size = cameras.FirstPerson.Size = size;
+        (cameras.Colour.Colour, cameras.Infrared.Colour, cameras.FirstPerson.Colour) = (Orange, Violet, Teal);
+        app.Simulator.Status.VisionOnline = firstPerson;
+        app.Media.EndSplash();
+        await app.Until(() => app.App.Link?.IsLinked == true);
+        await Until(app, () => Shows(app, Orange, Violet));
+        return app;
+    }
+
+    /// <summary>Video comes in real time, so the app's clock may not run ahead of it.</summary>
+    private static Task Until(AppHarness app, Func<bool> condition)
+    {
+        var last = TimeProvider.System.GetTimestamp();
+        return Wait.Until(condition, () =>
+        {
+            var passed = TimeProvider.System.GetElapsedTime(last);
+            last = TimeProvider.System.GetTimestamp();
+            app.Tick(passed < TimeSpan.FromSeconds(0.1) ? passed : TimeSpan.FromSeconds(0.1));
+        });
+    }
+
+    private static bool Shows(AppHarness app, Rgb left, Rgb right)
+    {
+        var video = app.View.driving.videoPanel;
+        return video.Descendants().OfType<VideoSurface>().Any(surface => surface.IsActive && surface.HasPicture)
+            && app.Render() is var frame && IsAt(frame, left, 480, 540) && IsAt(frame, right, 1440, 540);
+    }
+
+    private static bool IsAt(Bitmap frame, Rgb colour, float x, float y, int within = 8)
+    {
+        var pixel = frame.Pixels[(4 * ((frame.Height - 1 - (int)y) * frame.Width + (int)x))..];
+        return new[] { pixel[0] - colour.R, pixel[1] - colour.G, pixel[2] - colour.B }.Max(Math.Abs) <= within;
+    }
+
+    private static string[] Downloads(AppHarness app, string pattern) => Directory.GetFiles(app.Settings.DownloadFolder, pattern);
+}

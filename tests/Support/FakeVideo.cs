@@ -1,0 +1,85 @@
+using Pralix.Host;
+
+namespace Pralix.Tests.Support;
+
+/// <summary>A camera player that connects to nothing and says nothing by itself.</summary>
+public sealed class FakeRtspPlayer(string url) : IIJKPlayerNative
+{
+    public string Url => url;
+
+    public Dictionary<(int Category, string Key), string> Options { get; } = [];
+
+    public bool IsPlaying { get; private set; }
+
+    public float Speed { get; set; }
+
+    public long VideoCachedDuration { get; set; }
+
+    public Action? OnPreparedAction { get; set; }
+
+    public Action? OnCompletionAction { get; set; }
+
+    public Action<int, int, int, int>? OnVideoSizeChangedAction { get; set; }
+
+    public VideoFeed ExternalTexture { get; } = new();
+
+    public void UpdateExternalTexture() { }
+
+    public void SetOptionValue(int category, string key, string value) => Options.Add((category, key), value);
+
+    public void SetOptionIntValue(int category, string key, int value) => SetOptionValue(category, key, $"{value}");
+
+    public void PrepareToPlay() => IsPlaying = true;
+
+    public void Play() { }
+
+    public void Dispose() => IsPlaying = false;
+}
+
+/// <summary>A first-person client that connects to nothing and says nothing by itself.</summary>
+public sealed class FakeP2PVideo : IP2PVideoPlugin
+{
+    event Action<string>? IP2PVideoPlugin.RemoteFrameAnnounced { add { } remove { } }
+
+    public P2PVideoPluginEvents Events { get; private set; } = null!;
+
+    public List<string> Connects { get; } = [];
+
+    public bool IsAppActive { get; private set; } = true;
+
+    public VideoFeed RemoteFeed { get; } = new();
+
+    public void SetEventsCallback(P2PVideoPluginEvents events) => Events = events;
+
+    public void Connect(string serverUrl, string peerId) => Connects.Add($"{peerId} at {serverUrl}");
+
+    public void SetAppActive(bool active) => IsAppActive = active;
+
+    public Task<bool> ScreenShot() => Task.FromResult(false);
+
+    public Task<bool> StopRecoder() => Task.FromResult(false);
+
+    public byte[]? GetRemoteFrameY() => null;
+
+    public byte[]? GetRemoteFrameU() => null;
+
+    public byte[]? GetRemoteFrameV() => null;
+
+    public byte[]? GetRemoteFrameUV() => null;
+
+    public void Init(string codec, int kilobitsPerSecond, int width, int height, int framesPerSecond) { }
+
+    public void SetRemoteRenderer() { }
+
+    public void AddAllowedRemotePeer(string remoteId) { }
+
+    public void Disconnect() { }
+
+    public void Publish(string platform, bool video, bool audio) { }
+
+    public void UnPublish() { }
+
+    public void StartRecoder(int bitsPerSecond, int width, int height, int framesPerSecond) { }
+
+    public void Dispose() { }
+}
