@@ -1,0 +1,267 @@
+using Grpc.Core;
+using Pralix.Host;
+using Pralix.Simulator;
+using Rcentry;
+using static Pralix.Tests.Screen.DrivingStory;
+
+namespace Pralix.Tests.Screen;
+
+public sealed class DrivingTests
+{
+    [Fact]
+    public async Task An_operator_enables_stands_up_drives_stops_and_resumes()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Scene.Keyboard.Down(Key.W);
+        await app.SendsNo("rcDirectionMovement", 0);
+        app.Scene.Keyboard.Up(Key.W);
+
+        app.Press(app.Panel.postureButton);
+        await app.InPosture("lie_down");
+        await app.Choose(app.Panel.postureBgImage.walkButton, "walk");
+        await app.Until(() => (app.HeightSent, app.SpeedSent) == (40, 40));
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Until(() => app.Robot.Pose.X > 0.1 && app.Panel.status.rtspeedText.Text == "0.8m/s");
+        Assert.NotEqual(0, app.Simulator.Received.Last<MoveDirectionRequest>("rcDirectionMovement")!.TimeMillis);
+
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        Assert.Equal(default, app.Robot.Velocity);
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "STOP");
+        Assert.Equal((1, 1), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+    }
+
+    [Fact]
+    public async Task Each_key_and_two_fingers_drive_with_the_right_signs_and_the_turn_factor()
+    {
+        await using var app = await Walking();
+        (Key, int, int, int)[] keys =
+            [(Key.W, 1, 0, 0), (Key.S, -1, 0, 0), (Key.A, 0, 1, 0), (Key.D, 0, -1, 0), (Key.Q, 0, 0, 1), (Key.E, 0, 0, -1)];
+        foreach (var (key, forward, left, turn) in keys)
+        {
+            app.Scene.Keyboard.Down(key);
+            await app.Moves(forward, left, turn);
+            app.Scene.Keyboard.Up(key);
+        }
+
+        app.Press(app.Panel.speedButton);
+        app.Main.rotateMaxSpeedCoe = 0.6;
+        app.Push(app.Panel.leftJoystick, right: 0, up: 1, finger: 1);
+        app.Push(app.Panel.rightJoystick, right: 1, up: 0, finger: 2);
+        await app.Moves(1, 0, -0.6);
+        Assert.False(app.Panel.speedBgImage.Shown);
+        app.Scene.Pointers.Up(1, default);
+        await app.Moves(0, 0, -0.6);
+    }
+
+    [Fact]
+    public async Task A_held_stick_is_let_go_when_it_is_covered_and_when_the_focus_goes()
+    {
+        await using var app = await Walking();
+        app.Push(app.Panel.leftJoystick, right: 0, up: 1, finger: 1);
+        app.Scene.Keyboard.Down(Key.Q);
+        await app.Moves(1, 0, 1);
+        app.Press(app.Panel.extraOperationButton);
+        await app.Moves(0, 0, 0);
+        app.Press(app.Panel.NVextraOperationPanel.returnButton);
+        await app.Moves(0, 0, 1);
+
+        app.Scene.SetFocus(false);
+        await app.StopsDriving();
+        app.Simulator.Received.Clear();
+        app.Scene.SetFocus(true);
+        await app.Until(() => app.Move is not null);
+        Assert.Equal((0, 0, 0), app.Move);
+    }
+
+    [Fact]
+    public async Task A_pad_takes_the_place_of_the_sticks_until_it_is_unplugged()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Pads.PlugIn();
+        app.Pads.Press(PadButton.East);
+        await app.InPosture("lie_down");
+        Assert.False(app.Panel.leftJoystick.IsActive);
+        foreach (var (button, posture) in new[] { (PadButton.North, "stair"), (PadButton.West, "lie_down"), (PadButton.East, "walk") })
+        {
+            app.Pads.Press(button);
+            await app.InPosture(posture);
+        }
+
+        app.Pads.Push(PadAxis.Vertical, 0.5f);
+        app.Pads.Push(PadAxis.Horizontal, 0.25f);
+        app.Pads.Push(PadAxis.Right_X, -1);
+        app.Pads.Push(PadAxis.DPad_X, 1);
+        app.Pads.Push(PadAxis.DPad_Y, 1);
+        app.Pads.Push(PadAxis.L_Trigger, 1);
+        await app.Moves(0.5, -0.25, 1);
+        await app.Until(() => app.Robot.Ptz is { Panning: 1, Tilting: 1, Zooming: 1 });
+
+        app.Pads.Unplug();
+        await app.Moves(0, 0, 0);
+        await app.Until(() => app.Robot.Ptz is { Panning: 0, Tilting: 0, Zooming: 0 });
+        Assert.True(app.Panel.leftJoystick.IsActive);
+    }
+
+    [Fact]
+    public async Task Without_the_focus_a_pad_does_nothing_and_afterwards_drives_only_once_a_stick_has_moved()
+    {
+        await using var app = await Walking();
+        app.Pads.PlugIn();
+        app.Pads.Push(PadAxis.Vertical, 1);
+        await app.Moves(1, 0, 0);
+
+        app.Scene.SetFocus(false);
+        app.Pads.Press(PadButton.West);
+        app.Pads.Push(PadAxis.DPad_X, 1);
+        await app.StopsDriving();
+        Assert.Equal(0, app.Robot.Ptz.Pan);
+        app.Scene.SetFocus(true);
+        await app.Moves(0, 0, 0);
+        app.Pads.Push(PadAxis.Vertical, 0.9f);
+        await app.Moves(0.9, 0, 0);
+        Assert.Equal(0, app.Count("rcSetScene"));
+    }
+
+    [Fact]
+    public async Task Navigation_mode_hides_the_controls_and_leaves_no_input_standing()
+    {
+        await using var app = await Walking();
+        app.Pads.PlugIn();
+        app.Pads.Push(PadAxis.Vertical, 1);
+        app.Pads.Push(PadAxis.DPad_X, 1);
+        await app.Moves(1, 0, 0);
+
+        app.Press(app.Panel.rmsButton);
+        await app.Moves(0, 0, 0);
+        await app.Until(() => app.Robot.Ptz.Panning == 0);
+        Assert.DoesNotContain([app.Panel.joyStickParent, app.Panel.postureButton, app.Panel.rechargeButton], (Node node) => node.IsActive);
+        app.Pads.Press(PadButton.West);
+        app.Press(app.Panel.rmsButton);
+        await app.Moves(1, 0, 0);
+        Assert.Equal(0, app.Count("rcSetScene"));
+    }
+
+    [Fact]
+    public async Task While_the_link_is_down_nothing_drives_the_display_stands_and_a_stop_still_goes_out()
+    {
+        await using var app = await Walking();
+        app.Scene.Keyboard.Down(Key.W);
+        app.Simulator.StateService.Fail(StatusCode.Unavailable);
+        await app.Until(() => app.View.toastLinkBreaked.Shown);
+        await app.StopsDriving();
+        Assert.Equal((app.Text("walk"), "86"), (app.Main.postureStateText.Text, app.Panel.battery.powerText.Text));
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Robot.Emergency);
+
+        app.Simulator.Received.Clear();
+        app.Simulator.StateService.Recover();
+        await app.Moves(1, 0, 0);
+        Assert.Equal("RESET", app.Panel.urgencyButton.Label.Text);
+    }
+
+    [Fact]
+    public async Task A_stop_goes_out_before_any_status_has_come()
+    {
+        await using var app = await AppHarness.StartAsync(new() { Prepare = app => app.Simulator.StateService.FallSilent() });
+        app.Media.EndSplash();
+        await app.UntilWithoutClock(() => app.Panel.Shown);
+        app.Press(app.Panel.urgencyButton);
+        await app.UntilWithoutClock(() => app.Robot.Emergency);
+    }
+
+    [Fact]
+    public async Task Enabling_is_refused_before_calibration_and_in_an_emergency_stop()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        await app.Report(robot => robot with { SelfTestCode = 3 });
+        app.Press(app.Panel.postureButton);
+        Assert.Equal(app.Text("initpose_hint"), app.Toast);
+
+        await app.Report(robot => robot with { SelfTestCode = 0, Emergency = true });
+        app.Press(app.Panel.postureButton);
+        Assert.Equal((app.Text("reset_hint"), "Image/enable_failure_2"), (app.Toast, app.Main.exceptionHintBGPanel!.exceptionHintImage.Sprite));
+        await app.SendsNo("rcDriverEnable", 0);
+
+        await using var mx = await AppHarness.LinkedAsync(new() { Network = "Pralix_MX_07" });
+        await mx.Report(robot => robot with { SelfTestCode = 3 });
+        mx.Press(mx.Panel.postureButton);
+        await mx.InPosture("lie_down");
+    }
+
+    [Fact]
+    public async Task A_scene_comes_back_with_its_preset_but_not_with_a_dragged_limit()
+    {
+        await using var app = await Walking();
+        var (scenes, speed) = (app.Panel.postureBgImage, app.Panel.speedBgImage);
+        app.Press(app.Panel.speedButton);
+        app.Press(speed.middleButtonSpeedMiddle);
+        app.Drag(speed.speedInteractableImage, 0.7f);
+        await app.Until(() => app.SpeedSent == 70);
+        Assert.Equal("1.4m/s", speed.speedText.Text);
+
+        await app.Choose(scenes.stairsButton, "stair");
+        Assert.Equal(("0.80m/s", speed.middleButtonSpeedMiddle), (speed.speedText.Text, speed.presets.Chosen));
+        await app.Choose(scenes.walkButton, "walk");
+        await app.Until(() => app.SpeedSent == 50);
+
+        await app.Report(robot => robot with { Drives = DriverEnableState.Disabled });
+        await app.StopsDriving();
+        await app.Report(robot => robot.Walking());
+        await app.Until(() => app.SpeedSent == 0);
+    }
+
+    [Fact]
+    public async Task The_height_follows_a_drag_while_walking_and_says_why_not_on_stairs()
+    {
+        await using var app = await Walking();
+        var height = app.Panel.heightBgImage;
+        app.Press(app.Panel.heightButton);
+        app.Drag(height.heightInteractableImage, 0.5f);
+        await app.Until(() => app.HeightSent == 25);
+        app.Main.HeightAdjust(Pralix.Screen.MainScene.AdjustType.up);
+        Assert.Equal(0.51, app.Main.HeightSlider.percent, 0.0001);
+        await app.Until(() => !height.Shown);
+
+        await app.Choose(app.Panel.postureBgImage.stairsButton, "stair");
+        app.Press(app.Panel.heightButton);
+        app.Drag(height.heightInteractableImage, 0.1f);
+        Assert.Equal(("0.40m", app.Text("height_not_supported_stair_hint")), (height.heightText.Text, app.Toast));
+    }
+
+    [Fact]
+    public async Task A_scene_that_the_robot_refuses_is_reported_and_not_shown()
+    {
+        await using var app = await Walking();
+        await app.Report(robot => robot with { Faults = RobotFaults.SceneSwitch });
+        app.Press(app.Panel.postureButton);
+        app.Press(app.Panel.postureBgImage.walkButton);
+        app.Press(app.Panel.postureBgImage.stoneButton);
+        await app.Shows("mode_switch_fail_hint");
+        await app.InPosture("walk");
+        Assert.Equal([SceneType.Stone], app.Simulator.Received.Requests<SceneRequest>("rcSetScene").Select(request => request.Scene));
+    }
+
+    [Fact]
+    public async Task A_gesture_needs_the_walking_gait_and_a_confirmation_and_holds_driving_back()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var extra = app.Panel.NVextraOperationPanel;
+        app.Press(app.Panel.extraOperationButton);
+        app.Press(extra.poseHelloButton);
+        Assert.Equal((app.Text("gait_switch_walk_hint"), false), (app.Toast, extra.poseConfirmPanel.Shown));
+        app.Press(extra.cryButton);
+        await app.Until(() => app.Robot.Face == MicroControlCmdType.EmojiCry);
+
+        await app.Report(robot => robot.Walking());
+        app.Press(extra.poseHelloButton);
+        app.Press(extra.poseConfirmPanel.cancelButton);
+        app.Press(extra.poseShakeTailButton);
+        app.Press(extra.poseConfirmPanel.confirmButton);
+        await app.Until(() => app.Panel.demoLoadingPanel.Shown);
+        await app.StopsDriving();
+        await app.Until(() => !app.Panel.demoLoadingPanel.Shown);
+        Assert.True(app.Simulator.Received.Requests<DemoCtrlRequest>("rcDemoControl") is [{ Mode: 3, Enable: false }]);
+    }
+}

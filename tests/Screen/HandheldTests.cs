@@ -1,0 +1,117 @@
+using Hpdentry;
+using Pralix.Host;
+using Pralix.Screen;
+using Rcentry;
+using static Hpdentry.Direction;
+using static Pralix.Tests.Screen.DrivingStory;
+
+namespace Pralix.Tests.Screen;
+
+public sealed class HandheldTests
+{
+    private const string Fourteen = "3,4,5,6,7,8,9,10,11,12,13,14,15,16";
+
+    private static readonly AppOptions Unit = new() { Screen = ScreenSize.Handheld };
+
+    [Theory]
+    [InlineData($"[1, 2,{Fourteen}]", null)]
+    [InlineData($"+1,2,{Fourteen},17,", null)]
+    [InlineData($"[1,x,2,{Fourteen}]", "Failed to parse: x")]
+    [InlineData($"[1,,2,{Fourteen}]", "Failed to parse: ")]
+    [InlineData($"[1,2.0,{Fourteen},17]", "Failed to parse: 2.0")]
+    [InlineData($"[1,{Fourteen}]", "Parsed array length is less than expected (16).")]
+    [InlineData("", "Input string is null or empty!")]
+    public void A_message_is_taken_whole_or_not_at_all(string message, string? complaint)
+    {
+        var log = new TestLog();
+        Assert.Equal(complaint is null ? Enumerable.Range(1, 16) : null, JoyStickValueList.Parse(message, log.Log)?.Take(16));
+        Assert.Equal(complaint, log.Lines.SingleOrDefault());
+    }
+
+    [Theory]
+    [InlineData(1500, 1500, Stop, Stop)]
+    [InlineData(1501, 1500, Posi, Stop)]
+    [InlineData(1500, 1900, Stop, Nega)]
+    [InlineData(1500, 1499, Stop, Posi)]
+    [InlineData(1600, 1900, Nega, Nega)]
+    [InlineData(1900, 1900, Posi, Posi)]
+    public void The_dominant_axis_aims_the_camera_and_the_other_goes_on_until_it_is_centred(int x, int y, Direction pan, Direction tilt) =>
+        Assert.Equal((pan, tilt), JoyStickValueList.Aim(x, y, pan: Nega, tilt: Posi));
+
+    [Fact]
+    public async Task The_sticks_drive_unclamped_and_the_mode_switch_gives_the_right_one_to_the_camera()
+    {
+        await using var app = await Walking(Unit);
+        Assert.False(app.Panel.leftJoystick.IsActive);
+        app.Handheld.Send((0, 1950), (2, 2000), (3, 1050), (13, 1000));
+        await app.Moves(1.111, 1, -1);
+        await app.Until(() => app.Robot.Ptz is { Panning: 0, Zooming: -1 });
+
+        app.Handheld.Send((4, 1501));
+        Assert.Equal(app.Text("right_joy_yuntai_mode_hint"), app.Toast);
+        await app.Moves(1.111, 1, 0);
+        await app.Until(() => app.Robot.Ptz.Panning == 1);
+    }
+
+    [Fact]
+    public async Task The_stop_channel_acts_on_every_change_on_any_screen_but_not_in_a_first_or_broken_message()
+    {
+        await using var app = await Walking(Unit);
+        app.Handheld.Send((12, 2000));
+        await app.SendsNo("rcDriverEstop", 0);
+
+        app.Press(app.Panel.operaInfoButton);
+        app.Handheld.Send((12, 1000));
+        await app.Until(() => app.Link.CommonStatusReply!.Emergency);
+        app.Handheld.SendText($"[x,{string.Join(',', Enumerable.Repeat(1500, 16))}]");
+        await app.SendsNo("rcResumeEstop", 0);
+        app.Handheld.Send((12, 2000));
+        await app.Until(() => !app.Robot.Emergency);
+    }
+
+    [Fact]
+    public async Task The_buttons_step_height_and_speed_where_the_posture_allows()
+    {
+        await using var app = await Walking(Unit);
+        app.Handheld.Send();
+        (SceneType Scene, int Channel, double Height, double Speed, string? Refusal)[] presses =
+        [
+            (SceneType.Walking, 6, 0.7, 0.4, null),
+            (SceneType.Walking, 6, 0.6, 0.4, null),
+            (SceneType.Walking, 10, 0.7, 0.4, null),
+            (SceneType.Walking, 14, 0.7, 0.5, null),
+            (SceneType.Snow, 15, 0.8, 0.5, null),
+            (SceneType.Snow, 6, 0.8, 0.5, null),
+            (SceneType.Stone, 15, 0.8, 0.3, null),
+            (SceneType.Stone, 10, 0.8, 0.3, "height_not_supported_stone_hint"),
+            (SceneType.RlWalk, 6, 0.8, 0.4, "height_not_supported_rlwalk_hint"),
+            (SceneType.LieDown, 14, 0, 0, "speed_not_supported_lying_down_hint"),
+        ];
+        var value = 1000;
+        foreach (var (scene, channel, height, speed, refusal) in presses)
+        {
+            await app.Report(robot => robot with { Scene = scene });
+            var toast = refusal is null ? app.Toast : app.Text(refusal);
+            app.Handheld.Send((channel, value++));
+            Assert.Equal(
+                (height, speed, toast),
+                (Math.Round(app.Main.HeightSlider.percent, 3), Math.Round(app.Main.SpeedSlider.percent, 3), app.Toast));
+        }
+    }
+
+    [Fact]
+    public async Task The_controller_is_left_alone_without_the_focus_and_taken_up_anew_with_it()
+    {
+        await using var app = await AppHarness.LinkedAsync(Unit);
+        await app.Pass(3.5);
+        app.Handheld.Calls.Clear();
+        app.Scene.SetFocus(false);
+        Assert.Equal(["stopListening"], app.Handheld.Calls);
+
+        app.Scene.SetFocus(true);
+        await app.Until(() => app.Handheld.Calls.Contains("getSignalQuality"));
+        Assert.Equal(
+            ["stopListening", "stopListening", "Open", "startListening", "getConnectionStatus", "getConnectionStatus", "getSignalQuality"],
+            app.Handheld.Calls.Where(call => call != "getChannels"));
+    }
+}

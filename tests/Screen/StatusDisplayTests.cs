@@ -1,0 +1,83 @@
+using Pralix.Simulator;
+using Rcentry;
+using static Pralix.Tests.Screen.DrivingStory;
+
+namespace Pralix.Tests.Screen;
+
+public sealed class StatusDisplayTests
+{
+    [Fact]
+    public async Task The_battery_warns_at_20_and_at_5_unless_it_is_charging()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var cell = app.Panel.battery.powerCellImage;
+        (float, string, bool, bool)[] levels =
+            [(20.5f, "cell-100", false, false), (20, "cell-10", true, false), (5, "cell-10", false, true)];
+        foreach (var (level, picture, low, empty) in levels)
+        {
+            await app.Report(robot => robot with { Battery = level });
+            Assert.Equal(($"{level}", picture, level * 54 / 100), (app.Panel.battery.powerText.Text, cell.Sprite, cell.Width.Units));
+            Assert.Equal((low, empty), (app.Panel.toastLowerBattery20.Shown, app.Panel.toastLowerBattery5.Shown));
+        }
+
+        await app.Report(robot => robot with { Docking = ChargeSwitchState.EnterSucceeded });
+        Assert.Equal(("cell-100", false), (cell.Sprite, app.Panel.toastLowerBattery5.Shown));
+        await app.UntilWithoutClock(() => cell.Width.Units >= 54);
+        app.Frame();
+        Assert.Equal(2.7f, cell.Width.Units);
+    }
+
+    [Fact]
+    public async Task An_obstacle_is_marked_while_the_guard_is_on_and_announced_once()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        await app.Report(robot => robot with { Obstacles = Sides.Rear });
+        app.Press(app.Panel.infoButton);
+        Assert.Equal("1.3.0", app.Panel.infoBgImage.robotVersion.Text);
+        app.Press(app.Panel.infoBgImage.stopBarrierButton);
+        await app.Until(() => app.Panel.rearStopBarrierImage.Shown && app.Panel.infoBgImage.stopBarrierButton.IsOn);
+        Assert.Null(app.Toast);
+
+        await app.Report(robot => robot with { Obstacles = Sides.Left | Sides.Front });
+        Assert.Equal([true, false, true, false], app.Panel.Barriers.Select(marker => marker.Shown));
+        Assert.Equal(app.Text("obstruction_hint"), app.Toast);
+        await app.Until(() => app.Toast is null);
+
+        app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.GuardianVelocityDecayRatio = null);
+        await app.Report(robot => robot with { Battery = 50 });
+        Assert.DoesNotContain(app.Panel.Barriers, marker => marker.Shown);
+        Assert.Equal("50", app.Panel.battery.powerText.Text);
+    }
+
+    [Fact]
+    public async Task A_reply_without_the_battery_still_shows_the_emergency_stop()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+        await app.Report(robot => robot.Walking() with { Emergency = true });
+        Assert.Equal(("RESET", app.Text("enable")), (app.Panel.urgencyButton.Label.Text, app.Main.postureStateText.Text));
+    }
+
+    [Fact]
+    public async Task An_error_stays_until_it_is_closed_and_a_known_one_is_explained_by_one_picture()
+    {
+        await using var app = await Walking();
+        var notice = app.Panel.lastRobotError;
+        app.Simulator.Robot.RaiseError("IMU timeout");
+        await app.Until(() => notice.Shown);
+        Assert.Equal(("IMU timeout", null), (notice.lastRobotErrorText.Text, app.Main.exceptionHintBGPanel));
+        app.Press(notice.killRobotErrorToast);
+        await app.Until(() => app.Robot.LatestError == "");
+
+        app.Main.createExceptionHintImage("Image/enable_failure_2");
+        app.Simulator.Robot.RaiseError("Joint 4: The driver's position is beyond the limit.");
+        await app.Pass(2.5);
+        var overlay = Assert.Single(app.Panel.OfType<Pralix.Screen.ExceptionHint>());
+        Assert.Equal("Image/enable_failure_1", overlay.exceptionHintImage.Sprite);
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Robot.Emergency);
+        app.Press(overlay.exceptionHintBtn);
+        await app.UntilWithoutClock(() => app.Robot.LatestError == "");
+        Assert.False(overlay.IsActive);
+    }
+}
