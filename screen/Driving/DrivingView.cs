@@ -41,7 +41,7 @@ public sealed class DrivingView : Panel
 
     /// <summary>Messages that stay, one below the other, under the place of the toast.</summary>
     public readonly Column notices =
-        new(gap: 12) { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Notice };
+        new(gap: 12) { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
     public readonly RobotErrorNotice lastRobotError = new();

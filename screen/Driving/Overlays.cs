@@ -24,7 +24,8 @@ public sealed class WaitingOverlay : Panel
     public WaitingOverlay(string name, Phrase text) : base(name)
     {
         (Width, Height, Style, Layer, Shown) = (Length.Fill, Length.Fill, new(Color.Black.Faded(0.4f)), Layers.Dialog, false);
-        Add(new Row(gap: 28) { Style = Theme.Card, Padding = new(56, 40) }.With(spinner, new Label(text) { Font = Theme.Large }));
+        var card = new Row(gap: 28) { Style = Theme.Card, Padding = new(56, 40), Position = new(0, 130) };
+        Add(card.With(spinner, new Label(text) { Font = Theme.Large }));
     }
 }
 
@@ -38,7 +39,7 @@ public sealed class DockingCard : Column
 
     public DockingCard() : base(gap: 32, "autoChargeBgImage")
     {
-        (Width, Style, Padding, Layer, Shown) = (920, Theme.Card, 40, Layers.Notice, false);
+        (Width, Style, Padding, Layer, Shown) = (920, Theme.Card, 40, Layers.Popup - 1, false);
         Add(
             new Row(gap: 24) { MinHeight = 88 }.With(chargeLoadingBg, tipChargeText),
             Dialog.Answers(canelAutoChargeButton, confirmAutoChargeButton));

@@ -53,6 +53,7 @@ public sealed class StopButton : Button
     public void Show(bool emergency)
     {
         (picture.Sprite, Label.Text) = emergency ? ("reset", "RESET") : ("urgency", "STOP");
+        Label.Position = new(0, emergency ? -16 : 0);
         Look = new(new(emergency ? Theme.Warning : Theme.Stop, Radius: Theme.Round), emergency ? Theme.Ground : Theme.Text);
     }
 }

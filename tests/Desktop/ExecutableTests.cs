@@ -40,6 +40,26 @@ public sealed class ExecutableTests : IAsyncLifetime
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public async Task A_key_drives_the_robot_and_STOP_stops_it()
+    {
+        Vector2 stop;
+        await using (var layout = await AppHarness.LinkedAsync())
+            stop = layout.View.driving.urgencyButton.Bounds.Center;
+        var robot = simulator.Robot;
+        robot.Set(state => state.Walking());
+        await using var app = new AppProcess(desktop, data.Path);
+        await app.Until(() => simulator.Received.Count("rcDirectionMovement") > 0);
+
+        await app.Xdotool("keydown w");
+        await app.Until(() => robot.State.Velocity.Forward > 0);
+        await app.Click(stop);
+        await app.Until(() => robot.State.Emergency);
+
+        Assert.Equal((1, 0), (simulator.Received.Count("rcDriverEstop"), simulator.Received.Count("rcResumeEstop")));
+        Assert.Empty(app.Errors);
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]

@@ -50,7 +50,8 @@ public sealed class DockingTests
         await app.StopsDriving();
         await app.Shows("charge_sucess_hint");
         await app.StopsDriving();
-        Assert.Equal((false, false, "button_Pile_quit"), (dialog.Shown, app.Panel.postureButton.Shown, app.Panel.rechargeButton.Icon.Sprite));
+        Assert.False(dialog.Shown || app.Panel.postureButton.Shown);
+        Assert.Equal("button_Pile_quit", app.Panel.rechargeButton.Icon.Sprite);
 
         app.Press(app.Panel.rechargeButton);
         await app.Until(() => app.Panel.exitChargeLoadingPanel.Shown);

@@ -30,8 +30,13 @@ public sealed class DrivingLookTests
         await app.Until(() => panel.lastRobotError.Shown);
         await app.Report(robot => robot with
         {
-            SceneSwitch = SceneSwitchState.Succeeded, Battery = 4, Guard = true, Obstacles = Sides.Left | Sides.Front,
-            Emergency = true, PileSearch = ChargePositionState.PositionOnline, Load = 12.5f,
+            SceneSwitch = SceneSwitchState.Succeeded,
+            Battery = 4,
+            Guard = true,
+            Obstacles = Sides.Left | Sides.Front,
+            Emergency = true,
+            PileSearch = ChargePositionState.PositionOnline,
+            Load = 12.5f,
         });
         Look("trouble");
         await app.Report(robot => new RobotState { Docking = ChargeSwitchState.ExitingTile }.Walking());

@@ -31,7 +31,7 @@ internal static class DrivingStory
         public Task Shows(string toastKey) => app.Until(() => app.Toast == app.Text(toastKey), $"the toast {toastKey}");
 
         public Task InPosture(string key) =>
-            app.Until(() => app.Main.postureStateText.Text == app.Text(key) && !app.Panel.loadingPanel.Shown, $"the posture {key}");
+            app.Until(() => app.Main.postureStateText.Text == app.Text(key) && !app.Panel.loadingPanel.Shown, key);
 
         /// <summary>Changes the robot, and waits until the screen has had a status from after the change.</summary>
         public async Task Report(Func<RobotState, RobotState> change)

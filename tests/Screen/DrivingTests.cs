@@ -83,7 +83,8 @@ public sealed class DrivingTests
         app.Pads.Press(PadButton.East);
         await app.InPosture("lie_down");
         Assert.False(app.Panel.leftJoystick.IsActive);
-        foreach (var (button, posture) in new[] { (PadButton.North, "stair"), (PadButton.West, "lie_down"), (PadButton.East, "walk") })
+        (PadButton, string)[] buttons = [(PadButton.North, "stair"), (PadButton.West, "lie_down"), (PadButton.East, "walk")];
+        foreach (var (button, posture) in buttons)
         {
             app.Pads.Press(button);
             await app.InPosture(posture);
@@ -136,7 +137,7 @@ public sealed class DrivingTests
         app.Press(app.Panel.rmsButton);
         await app.Moves(0, 0, 0);
         await app.Until(() => app.Robot.Ptz.Panning == 0);
-        Assert.DoesNotContain([app.Panel.joyStickParent, app.Panel.postureButton, app.Panel.rechargeButton], (Node node) => node.IsActive);
+        Assert.False(app.Panel.joyStickParent.IsActive || app.Panel.postureButton.IsActive || app.Panel.rechargeButton.IsActive);
         app.Pads.Press(PadButton.West);
         app.Press(app.Panel.rmsButton);
         await app.Moves(1, 0, 0);
@@ -181,7 +182,8 @@ public sealed class DrivingTests
 
         await app.Report(robot => robot with { SelfTestCode = 0, Emergency = true });
         app.Press(app.Panel.postureButton);
-        Assert.Equal((app.Text("reset_hint"), "Image/enable_failure_2"), (app.Toast, app.Main.exceptionHintBGPanel!.exceptionHintImage.Sprite));
+        Assert.Equal(app.Text("reset_hint"), app.Toast);
+        Assert.Equal("Image/enable_failure_2", app.Main.exceptionHintBGPanel!.exceptionHintImage.Sprite);
         await app.SendsNo("rcDriverEnable", 0);
 
         await using var mx = await AppHarness.LinkedAsync(new() { Network = "Pralix_MX_07" });
@@ -240,7 +242,7 @@ public sealed class DrivingTests
         app.Press(app.Panel.postureBgImage.stoneButton);
         await app.Shows("mode_switch_fail_hint");
         await app.InPosture("walk");
-        Assert.Equal([SceneType.Stone], app.Simulator.Received.Requests<SceneRequest>("rcSetScene").Select(request => request.Scene));
+        Assert.Equal(SceneType.Stone, Assert.Single(app.Simulator.Received.Requests<SceneRequest>("rcSetScene")).Scene);
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public sealed class HandheldTests
     [InlineData(1500, 1499, Stop, Posi)]
     [InlineData(1600, 1900, Nega, Nega)]
     [InlineData(1900, 1900, Posi, Posi)]
-    public void The_dominant_axis_aims_the_camera_and_the_other_goes_on_until_it_is_centred(int x, int y, Direction pan, Direction tilt) =>
+    public void The_dominant_axis_aims_the_camera_and_the_other_goes_on_until_it_is_centred(
+        int x, int y, Direction pan, Direction tilt) =>
         Assert.Equal((pan, tilt), JoyStickValueList.Aim(x, y, pan: Nega, tilt: Posi));
 
     [Fact]
@@ -108,10 +109,11 @@ public sealed class HandheldTests
         app.Scene.SetFocus(false);
         Assert.Equal(["stopListening"], app.Handheld.Calls);
 
+        app.Handheld.Calls.Clear();
         app.Scene.SetFocus(true);
         await app.Until(() => app.Handheld.Calls.Contains("getSignalQuality"));
         Assert.Equal(
-            ["stopListening", "stopListening", "Open", "startListening", "getConnectionStatus", "getConnectionStatus", "getSignalQuality"],
+            ["stopListening", "Open", "startListening", "getConnectionStatus", "getConnectionStatus", "getSignalQuality"],
             app.Handheld.Calls.Where(call => call != "getChannels"));
     }
 }

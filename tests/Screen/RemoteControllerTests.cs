@@ -13,8 +13,11 @@ public sealed class RemoteControllerTests : IDisposable
     private readonly FakeHandheld plugin = new();
     private readonly Scene scene;
 
-    public RemoteControllerTests() =>
-        scene = new(ScreenSize.Handheld, new(log.Log), time, new DesktopMetrics(Artwork.ShippedFolder, log.Log), new FakeTextInput());
+    public RemoteControllerTests()
+    {
+        var metrics = new DesktopMetrics(Artwork.ShippedFolder, log.Log);
+        scene = new(ScreenSize.Handheld, new(log.Log), time, metrics, new FakeTextInput());
+    }
 
     public void Dispose() => log.Dispose();
 

@@ -16,7 +16,8 @@ public sealed class StatusDisplayTests
         foreach (var (level, picture, low, empty) in levels)
         {
             await app.Report(robot => robot with { Battery = level });
-            Assert.Equal(($"{level}", picture, level * 54 / 100), (app.Panel.battery.powerText.Text, cell.Sprite, cell.Width.Units));
+            Assert.Equal($"{level}", app.Panel.battery.powerText.Text);
+            Assert.Equal((picture, level * 54 / 100), (cell.Sprite, cell.Width.Units));
             Assert.Equal((low, empty), (app.Panel.toastLowerBattery20.Shown, app.Panel.toastLowerBattery5.Shown));
         }
 
