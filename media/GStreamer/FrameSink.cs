@@ -24,11 +24,15 @@ internal static class FrameSink
 
     private static VideoFrame Copy(Boxed sample, VideoFeed feed)
     {
-        if (Gst.gst_video_info_from_caps(out var info, Gst.gst_sample_get_caps(sample)) == 0)
+        var caps = Gst.gst_sample_get_caps(sample);
+        if (Gst.gst_video_info_from_caps(out var info, caps) == 0)
             throw new MediaException("The decoder gave no picture format.");
         var frame = feed.Begin(info.Width, info.Height);
         frame.Matrix = info.Matrix == GstVideoInfo.Bt709 ? YuvMatrix.Bt709 : YuvMatrix.Bt601;
         frame.FullRange = info.Range == GstVideoInfo.FullRange;
+        // Full range without a named matrix is JPEG's kind of YUV. GStreamer takes it for invalid and drops the range.
+        if (Boxed.CapsField(caps, "colorimetry")?.StartsWith("1:0:", StringComparison.Ordinal) == true)
+            (frame.Matrix, frame.FullRange) = (YuvMatrix.Bt601, true);
         Planes.Copy(frame, info, Gst.gst_sample_get_buffer(sample), GstVideoFrame.Read);
         return frame;
     }

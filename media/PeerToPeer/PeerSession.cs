@@ -126,7 +126,7 @@ internal sealed class PeerSession(
         try
         {
             stream ??= await RemoteStream.StartAsync(offer.IceUser, onlyAddress, reply, owner.RemoteFeed, OnFrame);
-            await stream.Peer.AnswerAsync(offer.Text, stop);
+            await stream.Peer.AnswerAsync(offer.WithOneLoginPerBundle(), stop);
         }
         catch (MediaException e)
         {
