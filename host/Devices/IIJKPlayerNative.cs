@@ -20,7 +20,9 @@ public interface IIJKPlayerNative : IDisposable
     /// <summary>The first frame has been decoded.</summary>
     Action? OnPreparedAction { get; set; }
 
-    /// <summary>The stream ended, broke or could not be opened. Raised at most once; a camera that merely falls silent may not raise it.</summary>
+    /// <summary>
+    /// The stream ended, broke or could not be opened. Raised at most once; a camera that merely falls silent may not raise it.
+    /// </summary>
     Action? OnCompletionAction { get; set; }
 
     /// <summary>Width, height, and the two terms of the pixel aspect ratio.</summary>
@@ -37,7 +39,9 @@ public interface IIJKPlayerNative : IDisposable
 
     void SetOptionIntValue(int category, string key, int value);
 
-    /// <summary>Opens the stream. Frames follow at once, unless the option "start-on-prepared" is 0: then after <see cref="Play"/>.</summary>
+    /// <summary>
+    /// Opens the stream. Frames follow at once, unless the option "start-on-prepared" is 0: then after <see cref="Play"/>.
+    /// </summary>
     void PrepareToPlay();
 
     void Play();

@@ -54,7 +54,9 @@ public interface IP2PVideoPlugin : IDisposable
 
     void UnPublish();
 
-    /// <summary>The Y plane of the frame last announced, or null when no stream is running. Valid until the next announcement.</summary>
+    /// <summary>
+    /// The Y plane of the frame last announced, or null when no stream is running. Valid until the next announcement.
+    /// </summary>
     byte[]? GetRemoteFrameY();
 
     byte[]? GetRemoteFrameU();
@@ -64,7 +66,9 @@ public interface IP2PVideoPlugin : IDisposable
     /// <summary>U and V interleaved, in a new array.</summary>
     byte[]? GetRemoteFrameUV();
 
-    /// <summary>Saves the live picture as a PNG in the download folder; false when there is none or no file was written.</summary>
+    /// <summary>
+    /// Saves the live picture as a PNG in the download folder; false when there is none or no file was written.
+    /// </summary>
     Task<bool> ScreenShot();
 
     /// <summary>Records the stream as WebM into the download folder, from its next frame on and across reconnects.</summary>

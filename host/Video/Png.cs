@@ -3,7 +3,9 @@ using System.IO.Compression;
 
 namespace Pralix.Host;
 
-/// <summary>Turns a video frame into a 24-bit PNG. That takes tens of milliseconds: do it off the UI thread, with a clone.</summary>
+/// <summary>
+/// Turns a video frame into a 24-bit PNG. That takes tens of milliseconds: do it off the UI thread, with a clone.
+/// </summary>
 public static class Png
 {
     private const byte TrueColour = 2, DifferenceToLeft = 1;

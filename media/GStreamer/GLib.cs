@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Pralix.Media;
 
-/// <summary>The functions of GLib and GObject that the binding uses. A gboolean is an int.</summary>
+/// <summary>The functions of GLib, GObject and the C library that the binding uses. A gboolean is an int.</summary>
 internal static unsafe partial class GLib
 {
     private const string Core = "libglib-2.0.so.0", Objects = "libgobject-2.0.so.0";
@@ -23,6 +23,9 @@ internal static unsafe partial class GLib
         g_error_free(error);
         return message;
     }
+
+    [LibraryImport("libc.so.6")]
+    public static partial int malloc_trim(nuint keep);
 
     [LibraryImport(Core)]
     public static partial void g_free(nint memory);

@@ -47,7 +47,8 @@ internal static unsafe partial class Gst
 
     [LibraryImport(Core)]
     public static partial void gst_bus_set_sync_handler(
-        GObject bus, delegate* unmanaged<nint, GstMessage*, nint, int> handler, nint data, delegate* unmanaged<nint, void> notify);
+        GObject bus, delegate* unmanaged<nint, GstMessage*, nint, int> handler, nint data,
+        delegate* unmanaged<nint, void> notify);
 
     [LibraryImport(Core)]
     public static partial void gst_message_parse_error(GstMessage* message, out GError* error, nint debug);

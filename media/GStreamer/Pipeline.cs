@@ -75,6 +75,8 @@ public sealed class Pipeline : IAsyncDisposable
         while (elements.TryDequeue(out var element))
             element.Dispose();
         bin.Dispose();
+        // Each pipeline's threads leave freed pictures in a heap of their own, which would add up over many reconnects.
+        GLib.malloc_trim(0);
     }
 
     private static unsafe GObject Parsed(nint element, GError* error)

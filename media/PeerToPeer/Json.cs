@@ -20,7 +20,9 @@ public static class Json
 
     public static JsonNode? Field(this JsonNode? node, string name) => (node as JsonObject)?[name];
 
-    public static string? Text(this JsonNode? node) => node is JsonValue value && value.TryGetValue(out string? text) ? text : null;
+    public static string? Text(this JsonNode? node) =>
+        node is JsonValue value && value.TryGetValue(out string? text) ? text : null;
 
-    public static int? Number(this JsonNode? node) => node is JsonValue value && value.TryGetValue(out int number) ? number : null;
+    public static int? Number(this JsonNode? node) =>
+        node is JsonValue value && value.TryGetValue(out int number) ? number : null;
 }

@@ -132,7 +132,8 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
             if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out var server) || server.Scheme != Uri.UriSchemeHttps)
                 throw new MediaException("The signalling server's address is not an https URL.");
             GStreamerRuntime.Require("webrtcbin");
-            using (var signalling = await SignallingClient.ConnectAsync(server, peerId, certificates, patience / 2, context.Log, stop))
+            var connecting = SignallingClient.ConnectAsync(server, peerId, certificates, patience / 2, context.Log, stop);
+            using (var signalling = await connecting)
             {
                 raise(to => to.onConnectSuccess(signalling.Uid));
                 var onlyAddress = server.IsLoopback ? IPAddress.Loopback : null;

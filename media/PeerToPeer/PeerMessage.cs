@@ -13,7 +13,8 @@ public sealed record PeerMessage(string Type, JsonNode? Data = null)
 
     public string Sdp => Data.Field("sdp").Text() ?? "";
 
-    public static PeerMessage Description(string type, string sdp) => new(Signal, new JsonObject { ["type"] = type, ["sdp"] = sdp });
+    public static PeerMessage Description(string type, string sdp) =>
+        new(Signal, new JsonObject { ["type"] = type, ["sdp"] = sdp });
 
     public static PeerMessage Candidate(string candidate, string mid, int line) => new(Signal, new JsonObject
     {
@@ -28,7 +29,7 @@ public sealed record PeerMessage(string Type, JsonNode? Data = null)
         ["sdk"] = new JsonObject { ["type"] = "Pralix", ["version"] = "1.0" },
         ["runtime"] = new JsonObject { ["name"] = "GStreamer", ["version"] = "1" },
         ["os"] = new JsonObject { ["name"] = "Linux", ["version"] = "" },
-        ["capabilities"] = new JsonObject { ["continualIceGathering"] = false, ["unifiedPlan"] = true, ["streamRemovable"] = true },
+        ["capabilities"] = new JsonObject { ["continualIceGathering"] = false, ["unifiedPlan"] = true },
     });
 
     /// <summary>The message inside an event's argument, where it travels as a JSON text.</summary>

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 
@@ -34,14 +33,17 @@ internal sealed class PeerSession(
     public async Task<string> RunAsync(CancellationToken stop)
     {
         using var over = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        Task[] loops = [ReceiveAsync(over.Token), SendAsync(over.Token), WatchAsync(over.Token), signalling.KeepAliveAsync(over.Token)];
+        var token = over.Token;
+        Task[] loops = [ReceiveAsync(token), SendAsync(token), WatchAsync(token), signalling.KeepAliveAsync(token)];
         try
         {
             await await Task.WhenAny(loops);
             return "The connection has ended.";
         }
-        catch (Exception e) when (e is WebSocketException or MediaException)
+        // However it breaks, the owner must hear of it, or nobody would connect again.
+        catch (Exception e)
         {
+            stop.ThrowIfCancellationRequested();
             return e.Message;
         }
         finally

@@ -10,7 +10,9 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
 {
     private const int AuthenticationId = 0;
 
-    /// <summary>A newer server turns the older version down, while an older one would accept the newer and then misread it.</summary>
+    /// <summary>
+    /// A newer server turns the older version down, while an older one would accept the newer and then misread it.
+    /// </summary>
     private static readonly int[] EngineVersions = [3, 4];
 
     private readonly Queue<SocketIoPacket> early = [];
@@ -31,8 +33,10 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
             AllowAutoRedirect = false,
             SslOptions =
             {
-                CertificateChainPolicy = new() { DisableCertificateDownloads = true, RevocationMode = X509RevocationMode.NoCheck },
-                RemoteCertificateValidationCallback = (_, shown, _, errors) => (refusal = certificates.Check(shown, errors)) is null,
+                CertificateChainPolicy =
+                    new() { DisableCertificateDownloads = true, RevocationMode = X509RevocationMode.NoCheck },
+                RemoteCertificateValidationCallback = (_, shown, _, errors) =>
+                    (refusal = certificates.Check(shown, errors)) is null,
             },
         });
         foreach (var version in EngineVersions)
@@ -50,9 +54,9 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
                 if (refusal is null)
                     return client;
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+            catch (Exception e)
             {
-                failure = e is WebSocketException ? e.GetBaseException().Message : "The server did not answer.";
+                failure = attempt.IsCancellationRequested ? "The server did not answer." : e.GetBaseException().Message;
             }
             client.Dispose();
             stop.ThrowIfCancellationRequested();
@@ -73,7 +77,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
         {
             var packet = early.TryDequeue(out var waiting) ? waiting : await NextAsync(stop);
             if (packet.Kind == Acknowledgement && packet.Id != AuthenticationId && ErrorIn(packet.Argument(0)) is { } code)
-                log.Debug($"The signalling server did not deliver a message: {(code == "2201" ? "the peer is not online" : code)}");
+                log.Debug($"A signalling message was not delivered: {(code == "2201" ? "the peer is not online" : code)}");
             if (packet.EventName == PeerMessage.EventName
                 && packet.Argument(1).Field("from").Text() is { } from
                 && PeerMessage.Unwrap(packet.Argument(1)) is { } message)
@@ -98,7 +102,8 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
         var open = await channel.ReceiveAsync(stop);
         if (open.Kind != Open)
             throw new WebSocketException("The server does not speak Socket.IO.");
-        TimeSpan Period(string name) => TimeSpan.FromMilliseconds(Math.Clamp(open.Body.Field(name).Number() ?? 25_000, 100, 600_000));
+        TimeSpan Period(string name) =>
+            TimeSpan.FromMilliseconds(Math.Clamp(open.Body.Field(name).Number() ?? 25_000, 100, 600_000));
         (pingInterval, pingTimeout) = (Period("pingInterval"), Period("pingTimeout"));
 
         if (engineVersion == 4)

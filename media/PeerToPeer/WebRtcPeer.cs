@@ -37,7 +37,8 @@ public sealed class WebRtcPeer
 
     public Task OfferAsync(CancellationToken stop) => DescribeAsync("offer", OfferType, stop);
 
-    public Task AcceptAnswerAsync(string sdp, CancellationToken stop) => SetAsync("set-remote-description", AnswerType, sdp, stop);
+    public Task AcceptAnswerAsync(string sdp, CancellationToken stop) =>
+        SetAsync("set-remote-description", AnswerType, sdp, stop);
 
     public async Task AnswerAsync(string offer, CancellationToken stop)
     {

@@ -53,7 +53,9 @@ internal sealed record GroundScene(Rgb Sky, Rgb Ground, Rgb Line)
         AddLines(cover, view.Y / CellMetres, cellsPerPixel * focal * sin, cellsPerPixel * -cos, below);
     }
 
-    /// <summary>Along one axis of the grid, in cells: the camera's place, the row's middle from there, and one pixel's step.</summary>
+    /// <summary>
+    /// Along one axis of the grid, in cells: the camera's place, the row's middle from there, and one pixel's step.
+    /// </summary>
     private static void AddLines(Span<byte> cover, double camera, double middle, double step, double below)
     {
         var (start, across, down) = ((float)(camera % 1), (float)Math.Abs(step), (float)(1 / below));

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Pralix.Host;
 using Pralix.Media;
@@ -14,7 +13,9 @@ public enum RtspLoginMethod
     Digest = 2,
 }
 
-/// <summary>The PTZ camera's RTSP server: H.264 over UDP behind a login. Changes to the login count from the next start.</summary>
+/// <summary>
+/// The PTZ camera's RTSP server: H.264 over UDP behind a login. Changes to the login count from the next start.
+/// </summary>
 public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> channels, Log log) : ISimulatedServer
 {
     /// <summary>The camera's own port, 554, is a privileged one.</summary>
@@ -32,8 +33,7 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
 
     public string User { get; set; } = "operator";
 
-    /// <summary>Made up anew for each simulator.</summary>
-    public string Password { get; set; } = RandomNumberGenerator.GetHexString(16, lowercase: true);
+    public required string Password { get; set; }
 
     public RtspLoginMethod LoginMethod { get; set; } = RtspLoginMethod.Digest;
 
@@ -85,18 +85,22 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
     {
         var context = g_main_context_new();
         using var sessions = server.GetObject("session-pool");
-        g_source_attach(listener, context);
+        var everySecond = g_timeout_source_new_seconds(1);
+        g_source_set_callback(everySecond, &Repeat, 0, 0);
+        nint[] sources = [listener, everySecond];
+        foreach (var source in sources)
+            g_source_attach(source, context);
         using (stop.Register(() => g_main_context_wakeup(context)))
         {
             while (!stop.IsCancellationRequested)
             {
                 g_main_context_iteration(context, mayBlock: 1);
-                // Each new viewer ends the encoding for those that vanished without a word.
+                // Ends the encoding for viewers that vanished without a word.
                 gst_rtsp_session_pool_cleanup(sessions);
             }
         }
-        g_source_destroy(listener);
-        g_source_unref(listener);
+        Array.ForEach(sources, g_source_destroy);
+        Array.ForEach(sources, g_source_unref);
         gst_rtsp_server_client_filter(server, &Remove, 0);
         gst_rtsp_session_pool_filter(sessions, &Remove, 0);
         server.Dispose();
@@ -105,6 +109,9 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
 
     [UnmanagedCallersOnly]
     private static int Remove() => 0;
+
+    [UnmanagedCallersOnly]
+    private static int Repeat() => 1;
 
     private void RequireLogin(GObject server)
     {

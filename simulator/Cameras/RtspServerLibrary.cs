@@ -90,6 +90,12 @@ internal static unsafe partial class RtspServerLibrary
     public static partial void g_main_context_unref(nint context);
 
     [LibraryImport(GLib)]
+    public static partial nint g_timeout_source_new_seconds(uint interval);
+
+    [LibraryImport(GLib)]
+    public static partial void g_source_set_callback(nint source, delegate* unmanaged<int> callback, nint data, nint notify);
+
+    [LibraryImport(GLib)]
     public static partial uint g_source_attach(nint source, nint context);
 
     [LibraryImport(GLib)]

@@ -20,7 +20,7 @@ public abstract class MediaRig : IAsyncLifetime
     {
         Ui = new(Log.Log);
         Settings = new() { DataFolder = Folder["data"], DownloadFolder = Folder["downloads"] };
-        Devices = new(Settings, Ui, TimeProvider.System, Log.Log);
+        Devices = new(Settings, Ui, TimeProvider.System, Log.Log) { Patience = 2 * Wait.Limit };
     }
 
     protected TestLog Log { get; } = new(LogLevel.Trace);
@@ -40,8 +40,8 @@ public abstract class MediaRig : IAsyncLifetime
     public async Task InitializeAsync()
     {
         simulator = await RobotSimulator.StartAsync(new(Loopback.NextAddress()) { Cameras = true, Log = Log.Log });
-        foreach (var (camera, colour) in new[] { (Cameras.Colour, Orange), (Cameras.Infrared, Violet), (Cameras.FirstPerson, Teal) })
-            (camera.Size, camera.Colour) = (Padded, colour);
+        Cameras.Colour.Size = Cameras.Infrared.Size = Cameras.FirstPerson.Size = Padded;
+        (Cameras.Colour.Colour, Cameras.Infrared.Colour, Cameras.FirstPerson.Colour) = (Orange, Violet, Teal);
     }
 
     public async Task DisposeAsync()
@@ -59,7 +59,8 @@ public abstract class MediaRig : IAsyncLifetime
     protected static bool Shows(VideoFeed feed, Rgb colour, ScreenSize size) =>
         feed.Newest().Frame is { } frame && (frame.Width, frame.Height) == (size.Width, size.Height)
         && IsNear(frame.PixelAt(size.Width / 2, size.Height / 2), colour)
-        && Enumerable.Range(0, size.Height).All(y => new[] { 0, size.Width - 1 }.All(x => IsNear(frame.PixelAt(x, y), colour, 24)));
+        && Enumerable.Range(0, size.Height)
+            .All(y => new[] { 0, size.Width - 1 }.All(x => IsNear(frame.PixelAt(x, y), colour, 24)));
 
     protected Task Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "") =>
         Wait.Until(condition, Ui.Drain, what);
