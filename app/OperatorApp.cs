@@ -11,7 +11,7 @@ public sealed class OperatorApp : IAsyncDisposable
 {
     public static readonly string ArtFolder = Path.Combine(AppContext.BaseDirectory, "Art");
 
-    private readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly HttpClient http;
 
     /// <param name="sharedLink">
     /// Whether the link client is the process's <see cref="GrpcClient.Instance"/>, of which there can be only one.
@@ -24,6 +24,9 @@ public sealed class OperatorApp : IAsyncDisposable
         Context = new(
             Scene, settings, devices, time, log, new LoggerUtils(settings.DataFolder, time),
             texts, new UIUtil(Scene, texts), new MainThreadDispatcher(), utils, new NetIPManager(utils, log));
+        // An update server on this machine is the simulator's, which a proxy could not reach.
+        var isLocal = Uri.TryCreate(settings.UpdateServer, UriKind.Absolute, out var server) && server.IsLoopback;
+        http = new(new SocketsHttpHandler { UseProxy = !isLocal }) { Timeout = Timeout.InfiniteTimeSpan };
         var updateServer = new UpdateServerClient(http, settings, time, log);
 
         Scene.Attach(new Dispatching(Scene.Root, Context.Dispatcher));

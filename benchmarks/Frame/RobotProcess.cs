@@ -32,6 +32,8 @@ internal sealed class RobotProcess : IAsyncDisposable
 
     public Task HangPtzAndMiddleware() => Ask("hang");
 
+    public Task OfferUpgrade(long size) => Ask($"upgrade {size}");
+
     /// <summary>The calls and streams that have arrived and not yet ended.</summary>
     public Task<long> OpenCalls() => Ask("open");
 
@@ -80,6 +82,8 @@ internal sealed class RobotProcess : IAsyncDisposable
                 simulator.PtzService.FallSilent();
                 simulator.MiddlewareService.FallSilent();
             }
+            if (line.Split(' ') is ["upgrade", var size])
+                simulator.OfferUpgrade(UpgradeFiles.Rk3588, "9.0", FileContent.Generated(long.Parse(size)));
             Console.WriteLine(line == "stop"
                 ? await stops.Reader.ReadAsync().AsTask().WaitAsync(AnswerLimit)
                 : simulator.Services.Sum(service => service.OpenCalls));
