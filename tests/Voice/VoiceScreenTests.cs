@@ -16,9 +16,10 @@ public class VoiceScreenTests : VoiceFixture
         File.WriteAllBytes(folder["speech.raw"], AsBytes(Sound.Sentence(rate: 44_100).AsSpan()));
         SDL3.SDL_SetHintWithPriority(SDL3.SDL_HINT_AUDIO_DRIVER, "disk", SDL_HintPriority.SDL_HINT_OVERRIDE);
         SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DISK_INPUT_FILE, folder["speech.raw"]);
-        await Link(new() { Microphone = ui => new SdlMicrophone(ui, TimeProvider.System) }, standing: false);
+        await Link(new() { Debug = true, Microphone = ui => new SdlMicrophone(ui, TimeProvider.System) }, standing: false);
         App.Simulator.Speech.Sentences.Enqueue("启动，站起来，向前走，再左转");
-        await Show();
+        App.Press(App.View.driving.kmLabButton);
+        App.Press(App.App.Lab.View.turnToVoiceControlButton);
 
         await App.Until(() => Waiting == "前,3左转,1.57");
         await App.Until(() => Voice.currentState == MoveState.forward);
@@ -145,7 +146,8 @@ public class VoiceScreenTests : VoiceFixture
     {
         await Link();
         var received = App.Simulator.Received;
-        (App.Link.IsEnabled, App.Link.heightPercent, App.Link.limitSpeedPercent) = (true, 0.35f, 0.6f);
+        await App.Until(() => App.Link.IsEnabled);
+        (App.Link.heightPercent, App.Link.limitSpeedPercent) = (0.35f, 0.6f);
         await Show();
         await Order("前,2;左移,1");
         await App.Pass(0.3);

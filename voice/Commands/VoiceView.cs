@@ -8,16 +8,7 @@ public sealed class VoiceView : Page
     public readonly Label statusHeading = new() { Font = Theme.Title }, statusText = new() { Color = Theme.DimText, Wrap = true };
     public readonly Label CurrentCommandsText = new() { Font = Theme.Title, Wrap = true, Width = Length.Fill };
     public readonly Label noCommandsText = new(new Phrase("无", "None")) { Font = Theme.Title, Color = Theme.DimText };
-
-    public readonly Button urgencyButton = new(new Label("STOP") { Font = Theme.Title })
-    {
-        Name = "urgencyButton",
-        Width = 172,
-        Height = 172,
-        Look = new(new(Theme.Stop, Theme.Text, Radius: Theme.Round), Theme.Text),
-        ActsOnPress = true,
-        Layer = Layers.Stop,
-    };
+    public readonly StopButton urgencyButton = new();
 
     private readonly Panel ring = new() { Width = 132, Height = 132 };
     private readonly Image microphone = new("microphone", 72);
