@@ -91,6 +91,20 @@ public sealed class HttpDownloadManagerTests : IAsyncLifetime
         await AssertEndsAs("Download failed: The server sent nothing", download);
     }
 
+    [Fact]
+    public async Task A_download_that_keeps_moving_may_take_longer_than_a_minute()
+    {
+        simulator.Updates.Trouble = new() { Silent = true };
+        var download = manager.DownloadFileAsync(Url, Destination);
+        time.Advance(TimeSpan.FromSeconds(50));
+        simulator.Updates.Trouble = new() { StallAfter = 1 };
+        await Wait.Until(() => !progress.IsEmpty);
+        time.Advance(TimeSpan.FromSeconds(50));
+        simulator.Updates.Trouble = UpdateTrouble.None;
+
+        Assert.True(await download);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -130,6 +130,26 @@ public sealed class OtaClientTests : IAsyncLifetime
         Assert.Equal("Upload failed: DeadlineExceeded - Check logs for details", client.CurrentUploadStatus);
     }
 
+    [Fact]
+    public async Task An_upload_that_keeps_moving_may_take_longer_than_a_minute()
+    {
+        WritePackage(40 * Chunk);
+        long sent = 0;
+        client.UploadProgressChanged += (_, e) => Volatile.Write(ref sent, e.BytesSent);
+        robot.Upgrades.Cut = new(AfterChunks: 1, CutKind.Stall);
+        var upload = UploadBoth();
+
+        foreach (var chunks in new[] { 1, 20 })
+        {
+            robot.Upgrades.Cut = new(chunks, CutKind.Stall);
+            await Wait.Until(() => Volatile.Read(ref sent) >= chunks * Chunk);
+            time.Advance(TimeSpan.FromSeconds(50));
+        }
+        robot.Upgrades.Cut = null;
+
+        Assert.True(await upload);
+    }
+
     [Theory]
     [InlineData(Processing.InProgress, 30, "Upload status monitoring timed out")]
     [InlineData(Processing.Failed, 1, "Upload failed: why")]

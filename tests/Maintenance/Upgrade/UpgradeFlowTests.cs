@@ -86,6 +86,21 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Empty(Uploaded);
     }
 
+    [Fact]
+    public async Task Ending_the_app_in_mid_download_leaves_the_stored_pair()
+    {
+        await Open();
+        Store();
+        Simulator.Updates.Trouble = new() { StallAfter = 1000 };
+        app.Press(View.NetUpdateButton);
+        await app.UntilWithoutClock(() => View.updateProgressPanel.download.ring.Fill > 0);
+
+        await app.QuitAsync();
+
+        await Wait.Until(() => Directory.GetFiles(app.Data.Path, "*.partial") is []);
+        AssertStoredPairUntouched();
+    }
+
     [Theory]
     [InlineData(true, "Default upgrade info file\nCreated: ")]
     [InlineData(false, "Default upgrade information file\nCreation time: ")]
