@@ -30,7 +30,11 @@ internal static class Startup
         _ => null,
     };
 
-    /// <summary>The loader lists all that it tried. A name with a version among them is one that the wanted library needs.</summary>
+    /// <summary>
+    /// The loader lists all that it tried. A name with a version among them is one that the wanted library needs.
+    /// </summary>
     private static string MissingLibrary(string attempts) =>
-        (Regex.Match(attempts, @"[\w.+-]+\.so\.\d+") is { Success: true } needed ? needed : Regex.Match(attempts, "(?<=')[^']+")).Value;
+        Regex.Match(attempts, @"[\w.+-]+\.so\.\d+") is { Success: true } needed
+            ? needed.Value
+            : Regex.Match(attempts, "(?<=')[^']+").Value;
 }

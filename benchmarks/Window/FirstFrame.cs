@@ -3,7 +3,9 @@ using Pralix.Simulator;
 
 namespace Pralix.Benchmarks;
 
-/// <summary>From starting the built app to its first frame, and from SIGTERM to its end, in a real window without a GPU.</summary>
+/// <summary>
+/// From starting the built app to its first frame, and from SIGTERM to its end, in a real window without a GPU.
+/// </summary>
 internal sealed class FirstFrame : Measurements
 {
     private const int Rounds = 5;

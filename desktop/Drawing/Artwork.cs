@@ -54,11 +54,13 @@ public sealed class Artwork(string folder, Log log)
 
     private string NameOf(string path) => Path.ChangeExtension(path[root.Length..], null);
 
-    private (SKPicture? Picture, float Degrees) Find(string name) => found.GetOrAdd(name, static (name, art) => art.Load(name), this);
+    private (SKPicture? Picture, float Degrees) Find(string name) =>
+        found.GetOrAdd(name, static (name, art) => art.Load(name), this);
 
     private (SKPicture?, float) Load(string name)
     {
-        if (name.Split('/') is [Spinner, var number] && int.TryParse(number, NumberStyles.None, null, out var turn) && turn < SpinnerTurns)
+        if (name.Split('/') is [Spinner, var number]
+            && int.TryParse(number, NumberStyles.None, null, out var turn) && turn < SpinnerTurns)
             return (Find(Spinner).Picture, 360f * turn / SpinnerTurns);
         try
         {
@@ -95,7 +97,9 @@ public sealed class Artwork(string folder, Log log)
         }
     }
 
-    /// <summary>The parser draws a text in one font, with no fallback, and smears a weight that this font lacks into bold.</summary>
+    /// <summary>
+    /// The parser draws a text in one font, with no fallback, and smears a weight that this font lacks into bold.
+    /// </summary>
     private static void SetInChinese(XElement text)
     {
         text.SetAttributeValue("font-family", Typefaces.ChineseFamily);

@@ -7,7 +7,8 @@ internal enum DrawKind { Box, Text, Sprite, Bitmap, Video }
 
 /// <summary>What a texture shows, in pixels. Equal looks give equal pixels, so this is also the key of the cache.</summary>
 /// <param name="Source">The text, the artwork's name, the bitmap or the feed.</param>
-internal readonly record struct Look(DrawKind Kind, object? Source = null, SKSizeI Size = default, Font Font = default, BoxStyle Box = default);
+internal readonly record struct Look(
+    DrawKind Kind, object? Source = null, SKSizeI Size = default, Font Font = default, BoxStyle Box = default);
 
 /// <summary>One step of a frame, in pixels. A text's area is only the point where its baseline begins.</summary>
 internal readonly record struct DrawCommand(Look Look, SKRectI Area, SKRectI Clip, Color Tint, long VideoFrame);

@@ -5,7 +5,9 @@ using static SDL.SDL3;
 
 namespace Pralix.Desktop;
 
-/// <summary>Carries out draw commands. Only video is ever scaled: all else is copied pixel for pixel, which is sharp and fast.</summary>
+/// <summary>
+/// Carries out draw commands. Only video is ever scaled: all else is copied pixel for pixel, which is sharp and fast.
+/// </summary>
 internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textures)
 {
     private static readonly SKSizeI Tile = new(256, 32);
@@ -90,7 +92,8 @@ internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textur
             SDL_RenderTextureTiled(renderer, tile.Handle, null, 1, &rect);
             return;
         }
-        SDL_SetRenderDrawBlendMode(renderer, color.A == 255 ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        var blending = color.A == 255 ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND;
+        SDL_SetRenderDrawBlendMode(renderer, blending);
         SDL_SetRenderDrawColor(renderer, color.R, color.G, color.B, color.A);
         SDL_RenderFillRect(renderer, &rect);
     }

@@ -16,12 +16,14 @@ public sealed class PictureDecoder : IPictureDecoder
             || (long)info.Width * info.Height > MostPixels)
             return null;
         using var whole = new SKBitmap();
-        if (!whole.TryAllocPixels(Pixels.Rgba(info.Width, info.Height)) || codec.GetPixels(whole.Info, whole.GetPixels()) != SKCodecResult.Success)
+        if (!whole.TryAllocPixels(Pixels.Rgba(info.Width, info.Height))
+            || codec.GetPixels(whole.Info, whole.GetPixels()) != SKCodecResult.Success)
             return null;
 
         var scale = Math.Min(1, Math.Min((double)maxWidth / info.Width, (double)maxHeight / info.Height));
-        var size = Pixels.Rgba(Math.Max(1, (int)Math.Round(info.Width * scale)), Math.Max(1, (int)Math.Round(info.Height * scale)));
-        using var fitted = whole.Resize(size, Pixels.Smooth);
+        using var fitted = whole.Resize(Pixels.Rgba(Scaled(info.Width), Scaled(info.Height)), Pixels.Smooth);
         return fitted is null ? null : new(fitted.Width, fitted.Height, fitted.Bytes);
+
+        int Scaled(int length) => Math.Max(1, (int)Math.Round(length * scale));
     }
 }

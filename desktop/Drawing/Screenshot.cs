@@ -9,7 +9,8 @@ public static class Screenshot
     /// <param name="scale">Pixels for each layout unit.</param>
     public static Bitmap Take(Scene scene, DesktopMetrics metrics, float scale = 1)
     {
-        using var screen = new MemoryScreen((int)MathF.Round(scene.Size.Width * scale), (int)MathF.Round(scene.Size.Height * scale), metrics);
+        var (width, height) = (Viewport.Snap(scene.Size.Width * scale), Viewport.Snap(scene.Size.Height * scale));
+        using var screen = new MemoryScreen(width, height, metrics);
         screen.Draw(scene);
         return screen.Read();
     }

@@ -67,13 +67,14 @@ internal sealed unsafe class SdlCanvas : ICanvas, IDisposable
 
     public void DrawBox(Rect area, BoxStyle style)
     {
-        var pixels = style.Radius * 2 >= Math.Max(area.Width, area.Height) ? viewport.ToPixelsKeepingSize(area) : viewport.ToPixels(area);
+        var isCircle = style.Radius * 2 >= Math.Max(area.Width, area.Height);
+        var pixels = isCircle ? viewport.ToPixelsKeepingSize(area) : viewport.ToPixels(area);
         // A hairline must not vanish in a small window.
         if (area is { Width: >= 1, Height: >= 1 })
             pixels.Size = new(Math.Max(1, pixels.Width), Math.Max(1, pixels.Height));
         var half = Math.Min(pixels.Width, pixels.Height) / 2;
-        var border = style.Border.A > 0 && style.BorderWidth > 0 ? Math.Max(1, Viewport.Snap(style.BorderWidth * viewport.Scale)) : 0;
-        style = style with { Radius = Math.Min(half, Viewport.Snap(style.Radius * viewport.Scale)), BorderWidth = Math.Min(half, border) };
+        var border = style.Border.A > 0 && style.BorderWidth > 0 ? Math.Max(1, viewport.ToPixels(style.BorderWidth)) : 0;
+        style = style with { Radius = Math.Min(half, viewport.ToPixels(style.Radius)), BorderWidth = Math.Min(half, border) };
 
         var hidesEverything = style is { Fill.A: 255, Radius: 0 } && SKRectI.Intersect(pixels, clips.Peek()) == viewport.Area;
         if (hidesEverything)
@@ -86,9 +87,9 @@ internal sealed unsafe class SdlCanvas : ICanvas, IDisposable
         var inPixels = font with { Size = font.Size * viewport.Scale };
         var at = viewport.ToPixels(start);
         var baseline = Viewport.Snap(at.Y + Typefaces.Latin(font.Weight).CapHeight * inPixels.Size / 2);
-        var clip = clips.Peek();
+        var (clip, origin) = (clips.Peek(), SKRectI.Create(Viewport.Snap(at.X), baseline, 0, 0));
         if (baseline + inPixels.Size > clip.Top && baseline - 2 * inPixels.Size < clip.Bottom && !clip.IsEmpty)
-            commands.Add(new(new(DrawKind.Text, line, Font: inPixels), SKRectI.Create(Viewport.Snap(at.X), baseline, 0, 0), clip, color, 0));
+            commands.Add(new(new(DrawKind.Text, line, Font: inPixels), origin, clip, color, 0));
     }
 
     public void DrawSprite(string name, Rect area, Color tint) => AddPicture(DrawKind.Sprite, name, area, tint);

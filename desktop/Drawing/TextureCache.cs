@@ -2,10 +2,13 @@ using Pralix.Host;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
+using static SDL.SDL_TextureAccess;
 
 namespace Pralix.Desktop;
 
-/// <summary>A picture in the renderer's hands. Its handle is null where the renderer refused it, and then nothing is drawn.</summary>
+/// <summary>
+/// A picture in the renderer's hands. Its handle is null where the renderer refused it, and then nothing is drawn.
+/// </summary>
 internal sealed unsafe class Texture(SDL_Texture* handle, SKSizeI size)
 {
     public SDL_Texture* Handle => handle;
@@ -22,7 +25,9 @@ internal sealed unsafe class Texture(SDL_Texture* handle, SKSizeI size)
     public long LastUsed { get; set; }
 }
 
-/// <summary>Rasterises each look once, uploads each video frame once, and lets go of what has not been drawn for a while.</summary>
+/// <summary>
+/// Rasterises each look once, uploads each video frame once, and lets go of what has not been drawn for a while.
+/// </summary>
 internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwork, DrawCounts counts)
 {
     // Longer than a turn of the loading spinner.
@@ -34,7 +39,7 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
     public Texture Get(in Look look)
     {
         if (!textures.TryGetValue(look, out var texture))
-            textures[look] = texture = look.Kind == DrawKind.Text ? RasteriseText((string)look.Source!, look.Font) : RasteriseShape(look);
+            textures[look] = texture = look.Kind == DrawKind.Text ? RasteriseText(look) : RasteriseShape(look);
         texture.LastUsed = counts.Frames;
         return texture;
     }
@@ -43,7 +48,8 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
     public Texture Get(VideoFeed feed)
     {
         var (frame, number) = feed.Newest();
-        var (look, size, colorspace) = (new Look(DrawKind.Video, feed), new SKSizeI(frame!.Width, frame.Height), ColorspaceOf(frame));
+        var look = new Look(DrawKind.Video, feed);
+        var (size, colorspace) = (new SKSizeI(frame!.Width, frame.Height), ColorspaceOf(frame));
         if (!textures.TryGetValue(look, out var texture) || texture.Size != size || texture.Colorspace != colorspace)
         {
             Remove(look);
@@ -82,10 +88,11 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
             SDL_DestroyTexture(texture.Handle);
     }
 
-    private Texture RasteriseText(string text, Font font)
+    private Texture RasteriseText(Look look)
     {
         counts.Texts++;
-        var line = new ShapedLine(text, font);
+        var font = look.Font;
+        var line = new ShapedLine((string)look.Source!, font);
         var (side, above, below) = ((int)(font.Size / 8) + 1, (int)(font.Size * 1.05f) + 1, (int)(font.Size * 0.3f) + 1);
         var size = new SKSizeI(Math.Min(WidestText, (int)MathF.Ceiling(line.Width) + 2 * side), above + below);
         return new(Rasterise(size, canvas => line.Draw(canvas, new(side, above))), size) { Offset = new(-side, -above) };
@@ -142,7 +149,7 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
         using (var pixels = drawn.PeekPixels())
             pixels.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
 
-        var texture = SDL_CreateTexture(renderer, SDL_PIXELFORMAT_BGRA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, size.Width, size.Height);
+        var texture = SDL_CreateTexture(renderer, SDL_PIXELFORMAT_BGRA32, SDL_TEXTUREACCESS_STATIC, size.Width, size.Height);
         SDL_UpdateTexture(texture, null, straight.GetPixels(), straight.RowBytes);
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
@@ -153,7 +160,7 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
     {
         var properties = SDL_CreateProperties();
         SDL_SetNumberProperty(properties, SDL_PROP_TEXTURE_CREATE_FORMAT_NUMBER, (long)SDL_PixelFormat.SDL_PIXELFORMAT_IYUV);
-        SDL_SetNumberProperty(properties, SDL_PROP_TEXTURE_CREATE_ACCESS_NUMBER, (long)SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING);
+        SDL_SetNumberProperty(properties, SDL_PROP_TEXTURE_CREATE_ACCESS_NUMBER, (long)SDL_TEXTUREACCESS_STREAMING);
         SDL_SetNumberProperty(properties, SDL_PROP_TEXTURE_CREATE_COLORSPACE_NUMBER, (long)colorspace);
         SDL_SetNumberProperty(properties, SDL_PROP_TEXTURE_CREATE_WIDTH_NUMBER, size.Width);
         SDL_SetNumberProperty(properties, SDL_PROP_TEXTURE_CREATE_HEIGHT_NUMBER, size.Height);

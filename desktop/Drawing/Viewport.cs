@@ -13,9 +13,11 @@ internal readonly record struct Viewport(ScreenSize Screen, int Width, int Heigh
     public SKRectI Area => ToPixels(new Rect(0, 0, Screen.Width, Screen.Height));
 
     private Vector2 Margin =>
-        new(MathF.Floor((Width - Snap(Screen.Width * Scale)) / 2f), MathF.Floor((Height - Snap(Screen.Height * Scale)) / 2f));
+        new(MathF.Floor((Width - ToPixels(Screen.Width)) / 2f), MathF.Floor((Height - ToPixels(Screen.Height)) / 2f));
 
     public static int Snap(float pixels) => (int)MathF.Floor(pixels + 0.5f);
+
+    public int ToPixels(float length) => Snap(length * Scale);
 
     public Vector2 ToPixels(Vector2 point) => Margin + new Vector2(point.X, Screen.Height - point.Y) * Scale;
 
@@ -30,7 +32,7 @@ internal readonly record struct Viewport(ScreenSize Screen, int Width, int Heigh
     public SKRectI ToPixelsKeepingSize(Rect area)
     {
         var corner = ToPixels(area.At(Anchors.TopLeft));
-        return SKRectI.Create(Snap(corner.X), Snap(corner.Y), Snap(area.Width * Scale), Snap(area.Height * Scale));
+        return SKRectI.Create(Snap(corner.X), Snap(corner.Y), ToPixels(area.Width), ToPixels(area.Height));
     }
 
     /// <summary>A pixel of the letterbox gives a point outside the screen.</summary>

@@ -43,18 +43,17 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         var (start, due) = (time.GetTimestamp(), TimeSpan.Zero);
         while (!isEnding && !end.IsCancellationRequested)
         {
+            var isUrgent = HandleEvents(input, wait: due - time.GetElapsedTime(start));
             var now = time.GetElapsedTime(start);
-            if (!HandleEvents(input, Math.Max(0, (int)Math.Ceiling((due - now).TotalMilliseconds))) && time.GetElapsedTime(start) < due)
+            if (now < due && !isUrgent)
                 continue;
-            // After a late frame the pace begins anew rather than catching up.
-            now = time.GetElapsedTime(start);
+            // After an early or a late frame the pace begins anew.
             due = (now < due || now > due + FramePeriod ? now : due) + FramePeriod;
 
             scene.Step();
             if (!scene.IsPaused)
                 ui.Run(draw);
         }
-        SDL_HideWindow(window.Handle);
     }
 
     public void Dispose()
@@ -64,12 +63,12 @@ public sealed unsafe partial class DesktopWindow : IDisposable
     }
 
     /// <summary>Waits for an event, and hands on all that have come.</summary>
-    /// <returns>Whether a key or a pad's button went down: these are read in a frame, and a stop must not wait for the next.</returns>
-    private bool HandleEvents(WindowInput input, int waitMilliseconds)
+    /// <returns>Whether a key or a pad's button went down. Only a frame reads these, and a stop must not wait.</returns>
+    private bool HandleEvents(WindowInput input, TimeSpan wait)
     {
-        var wentDown = false;
+        var (wentDown, milliseconds) = (false, Math.Max(0, (int)Math.Ceiling(wait.TotalMilliseconds)));
         SDL_Event e;
-        for (var any = SDL_WaitEventTimeout(&e, waitMilliseconds); any; any = SDL_PollEvent(&e))
+        for (var any = SDL_WaitEventTimeout(&e, milliseconds); any; any = SDL_PollEvent(&e))
         {
             var received = e;
             ui.Run(() => Handle(received, input));
@@ -98,7 +97,8 @@ public sealed unsafe partial class DesktopWindow : IDisposable
                 exitApp();
                 break;
             // A touchpad's fingers move the mouse, and are nowhere on the screen themselves.
-            case SDL_EVENT_FINGER_DOWN when SDL_GetTouchDeviceType(e.tfinger.touchID) != SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT:
+            case SDL_EVENT_FINGER_DOWN
+                when SDL_GetTouchDeviceType(e.tfinger.touchID) != SDL_TouchDeviceType.SDL_TOUCH_DEVICE_DIRECT:
                 return;
         }
         input.Handle(e);

@@ -65,7 +65,8 @@ internal sealed unsafe class SdlWindow : IDisposable
 
         // Left to itself SDL falls back on a driver that shows nothing, and the robot would be linked to an unseen app.
         // Wayland's library writes to the console when it finds no desktop. SDL_VIDEO_DRIVER overrides this.
-        SDL_SetHint(SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "" ? "x11" : "x11,wayland");
+        var hasWayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        SDL_SetHint(SDL_HINT_VIDEO_DRIVER, hasWayland ? "x11,wayland" : "x11");
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
             throw new WindowException($"There is no display to open the window on ({SDL_GetError()}). Is DISPLAY set?");
     }
@@ -78,7 +79,8 @@ internal sealed unsafe class SdlWindow : IDisposable
     {
         const uint GlRenderer = 0x1F01;
         var glGetString = (delegate* unmanaged<uint, nint>)SDL_GL_GetProcAddress("glGetString");
-        return glGetString is null || Marshal.PtrToStringUTF8(glGetString(GlRenderer)) is not { } name || EmulatedGpus.Any(name.Contains);
+        return glGetString is null || Marshal.PtrToStringUTF8(glGetString(GlRenderer)) is not { } name
+            || EmulatedGpus.Any(name.Contains);
     }
 
     private static float ScaleToFit(ScreenSize screen)
@@ -99,7 +101,8 @@ internal sealed unsafe class SdlWindow : IDisposable
             SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         var scale = ScaleToFit(screen);
         Handle = SDL_CreateWindow(title, Viewport.Snap(screen.Width * scale), Viewport.Snap(screen.Height * scale),
-            SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+            SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_RESIZABLE
+            | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         Renderer = Handle is null ? null : SDL_CreateRenderer(Handle, driver);
         return Renderer is not null;
     }

@@ -103,7 +103,8 @@ public sealed class WindowInput(Scene scene, Func<(int Width, int Height)> windo
         };
 
     /// <summary>Each touch screen counts its fingers by itself.</summary>
-    private static long IdOf(SDL_TouchFingerEvent finger) => (((long)finger.touchID << 32) ^ (long)finger.fingerID) & long.MaxValue;
+    private static long IdOf(SDL_TouchFingerEvent finger) =>
+        (((long)finger.touchID << 32) ^ (long)finger.fingerID) & long.MaxValue;
 
     private Vector2 PointOf(SDL_TouchFingerEvent finger)
     {

@@ -31,7 +31,8 @@ public sealed class DrawingTests : IDisposable
     [Fact]
     public void A_box_is_drawn_scaled_and_letterboxed_with_its_border_corners_and_shade()
     {
-        Add(new Panel { Width = 400, Height = 200, Anchor = Anchors.BottomLeft, Style = new(Red, Green, Radius: 40, BorderWidth: 4) });
+        var style = new BoxStyle(Red, Green, Radius: 40, BorderWidth: 4);
+        Add(new Panel { Width = 400, Height = 200, Anchor = Anchors.BottomLeft, Style = style });
         Add(new Panel { Width = 1720, Height = 1080, Anchor = Anchors.Right, Style = new(Color.Black.Faded(0.5f)) });
 
         var frame = Draw();
@@ -49,7 +50,8 @@ public sealed class DrawingTests : IDisposable
     [Fact]
     public void Only_what_changed_is_drawn_or_rasterised_again_and_what_is_unused_is_let_go()
     {
-        var (label, bar) = (Add(new Label("Battery 电量")), Add(new Panel { Width = 100, Height = 20, Style = new(Red, Radius: Theme.Round) }));
+        var label = Add(new Label("Battery 电量"));
+        var bar = Add(new Panel { Width = 100, Height = 20, Style = new(Red, Radius: Theme.Round) });
         Draw();
         Draw();
         Assert.Equal((1, 1, 1), (screen.Counts.Frames, screen.Counts.Texts, screen.Counts.Shapes));
@@ -74,7 +76,9 @@ public sealed class DrawingTests : IDisposable
         var feed = new VideoFeed();
         Add(new VideoSurface { Width = 1920, Height = 1080, Feed = feed });
         (int, YuvMatrix, bool)[] formats =
-            [(64, YuvMatrix.Bt601, false), (64, YuvMatrix.Bt709, false), (33, YuvMatrix.Bt601, true), (64, YuvMatrix.Bt709, true)];
+        [
+            (64, YuvMatrix.Bt601, false), (64, YuvMatrix.Bt709, false), (33, YuvMatrix.Bt601, true), (64, YuvMatrix.Bt709, true),
+        ];
         foreach (var (size, matrix, fullRange) in formats)
         {
             var picture = feed.Begin(size, size);
@@ -120,7 +124,8 @@ public sealed class DrawingTests : IDisposable
         var image = Add(new Image("", 400));
         var pictures = "停止".Select(character =>
         {
-            WriteArt(image.Sprite = $"words/{character}", $"""<text y="60" font-family="Inter" font-size="40" fill="#fff">A{character}</text>""");
+            image.Sprite = $"words/{character}";
+            WriteArt(image.Sprite, $"""<text y="60" font-family="Inter" font-size="40" fill="#fff">A{character}</text>""");
             return Draw().Pixels.ToArray();
         }).ToList();
 
@@ -163,8 +168,9 @@ public sealed class DrawingTests : IDisposable
     private static void AssertPixel(Color expected, Bitmap picture, int x, int y)
     {
         var pixel = picture.Pixels.Slice((y * picture.Width + x) * 4, 4);
-        var error = Math.Max(Math.Abs(expected.R - pixel[0]), Math.Max(Math.Abs(expected.G - pixel[1]), Math.Abs(expected.B - pixel[2])));
-        Assert.True(error <= 3 && pixel[3] == 255, $"({x}, {y}) is {new Color(pixel[0], pixel[1], pixel[2], pixel[3])}, not {expected}");
+        var found = new Color(pixel[0], pixel[1], pixel[2], pixel[3]);
+        int[] errors = [expected.R - found.R, expected.G - found.G, expected.B - found.B, expected.A - found.A];
+        Assert.True(errors.Max(Math.Abs) <= 3, $"({x}, {y}) is {found}, not {expected}");
     }
 
     private T Add<T>(T node) where T : Node
@@ -176,7 +182,8 @@ public sealed class DrawingTests : IDisposable
     private void WriteArt(string name, string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(art[name])!);
-        File.WriteAllText(art[name + ".svg"], $"""<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100">{content}</svg>""");
+        File.WriteAllText(art[name + ".svg"],
+            $"""<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100">{content}</svg>""");
     }
 
     private Bitmap Draw()

@@ -22,7 +22,8 @@ public sealed class WindowInputTests : IDisposable
 
     public WindowInputTests()
     {
-        scene = new(new(1920, 1080), new(log.Log), new FakeTimeProvider(), new DesktopMetrics(OperatorApp.ArtFolder, log.Log), system);
+        var metrics = new DesktopMetrics(OperatorApp.ArtFolder, log.Log);
+        scene = new(new(1920, 1080), new(log.Log), new FakeTimeProvider(), metrics, system);
         scene.Root.Add(stick, button, field);
         button.Clicked += () => clicks++;
         input = new(scene, () => (960, 640));
@@ -94,7 +95,7 @@ public sealed class WindowInputTests : IDisposable
     [InlineData("LANG=en_US.UTF-8 LC_MESSAGES=de_DE", false)]
     public void The_language_is_the_locale_s(string environment, bool isEnglish)
     {
-        var variables = environment.Split(' ').Select(entry => entry.Split('=')).ToDictionary(entry => entry[0], entry => entry[^1]);
+        var variables = environment.Split(' ').Select(entry => entry.Split('=')).ToDictionary(pair => pair[0], pair => pair[^1]);
 
         Assert.Equal(isEnglish, SystemLanguage.IsEnglish(variables.GetValueOrDefault));
     }
@@ -111,5 +112,8 @@ public sealed class WindowInputTests : IDisposable
         input.Handle(new() { tfinger = new() { type = type, fingerID = (SDL_FingerID)finger, x = x / 960, y = y / 640 } });
 
     private void Press(SDL_Scancode place, SDL_Keycode key, SDL_Keymod modifiers = default, bool repeat = false) =>
-        input.Handle(new() { key = new() { type = SDL_EVENT_KEY_DOWN, scancode = place, key = key, mod = modifiers, repeat = repeat } });
+        input.Handle(new()
+        {
+            key = new() { type = SDL_EVENT_KEY_DOWN, scancode = place, key = key, mod = modifiers, repeat = repeat },
+        });
 }

@@ -12,7 +12,7 @@ public sealed class AppProcess : IAsyncDisposable
     private string? window;
 
     /// <param name="desktop">Null for a machine without a display.</param>
-    /// <param name="dataFolder">To start with a display, it must hold a simulator's files: the shipped addresses are real ones.</param>
+    /// <param name="dataFolder">With a display, it must hold a simulator's files: the shipped addresses are real.</param>
     public AppProcess(VirtualDesktop? desktop, string dataFolder, params string[] arguments)
     {
         if (desktop is not null && !File.Exists(Path.Combine(dataFolder, "settings.json")))
@@ -26,7 +26,8 @@ public sealed class AppProcess : IAsyncDisposable
             "--DataFolder", dataFolder, "--DownloadFolder", Path.Combine(dataFolder, "Download"), .. arguments,
         ]);
         start.RedirectStandardOutput = start.RedirectStandardError = true;
-        foreach (var name in start.Environment.Keys.Where(name => name.Split('_')[0] is "PRALIX" or "SDL" or "WAYLAND" or "XDG").ToList())
+        var inherited = start.Environment.Keys.Where(name => name.Split('_')[0] is "PRALIX" or "SDL" or "WAYLAND" or "XDG");
+        foreach (var name in inherited.ToList())
             start.Environment.Remove(name);
         (start.Environment["DISPLAY"], start.Environment["LC_ALL"]) = (desktop?.Display, "C");
 

@@ -21,7 +21,8 @@ public sealed class VirtualDesktop : IAsyncDisposable
         var desktop = new VirtualDesktop();
         try
         {
-            desktop.Display = ":" + await desktop.Serve("Xvfb", "-displayfd", "1", "-screen", "0", $"{size}x24", "-nolisten", "tcp", "-noreset");
+            desktop.Display = ":" + await desktop.Serve(
+                "Xvfb", "-displayfd", "1", "-screen", "0", $"{size}x24", "-nolisten", "tcp", "-noreset");
             await desktop.Serve("openbox", "--sm-disable", "--startup", "echo ready");
             return desktop;
         }
@@ -40,7 +41,9 @@ public sealed class VirtualDesktop : IAsyncDisposable
         {
             var output = await xdotool.StandardOutput.ReadToEndAsync().WaitAsync(Limit);
             await xdotool.WaitForExitAsync();
-            return xdotool.ExitCode == 0 ? output.Trim() : throw new IOException($"xdotool {commands}: {await xdotool.StandardError.ReadToEndAsync()}");
+            return xdotool.ExitCode == 0
+                ? output.Trim()
+                : throw new IOException($"xdotool {commands}: {await xdotool.StandardError.ReadToEndAsync()}");
         }
         finally
         {
@@ -73,7 +76,8 @@ public sealed class VirtualDesktop : IAsyncDisposable
         var server = Start(program, arguments);
         servers.Push(server);
         var errors = server.StandardError.ReadToEndAsync();
-        return await server.StandardOutput.ReadLineAsync().WaitAsync(Limit) ?? throw new IOException($"{program} ended: {await errors}");
+        return await server.StandardOutput.ReadLineAsync().WaitAsync(Limit)
+            ?? throw new IOException($"{program} ended: {await errors}");
     }
 
     private Process Start(string program, string[] arguments) => Process.Start(new ProcessStartInfo(program, arguments)
