@@ -22,8 +22,8 @@ internal static class Program
             case [RobotProcess.Option, var address]:
                 await RobotProcess.Serve(address);
                 return 0;
-            case [CameraProcess.Option, var address]:
-                await CameraProcess.Serve(address);
+            case [CameraProcess.Option, var address, var appFolder]:
+                await CameraProcess.Serve(address, appFolder);
                 return 0;
             case [MeasureOption, var name]:
                 await foreach (var figure in All.Single(measurements => measurements.Name == name).Run())

@@ -31,7 +31,7 @@ internal sealed class VideoDelay : Measurements
     }
 
     /// <returns>Null where ffmpeg is not installed.</returns>
-    private static double? FfmpegMedian(string url)
+    public static double? FfmpegMedian(string url)
     {
         var arguments = "-nostdin -v fatal -fflags nobuffer -flags low_delay -threads 1 -rtsp_transport udp " +
             $"-i {url} -frames:v {Settling + Frames} -fps_mode passthrough -threads 1 -f rawvideo -flush_packets 1 -";

@@ -28,11 +28,15 @@ public sealed unsafe partial class DesktopWindow : IDisposable
     /// <summary>Every event of SDL's, for the devices that live on them.</summary>
     public event Action<SDL_Event>? EventReceived;
 
+    /// <summary>After each turn of the frame loop, once its picture has been handed to the display.</summary>
+    public event Action? FrameEnded;
+
     public DrawCounts Counts => canvas.Counts;
 
     /// <summary>Shows the scene until the window is closed, the app asks to end, or the token is cancelled.</summary>
     public void Run(Scene scene, CancellationToken end)
     {
+        using var clicks = new RepeatedClicks();
         var input = new WindowInput(scene, () => window.Size);
         var draw = () => canvas.Show(scene);
         SDL_ShowWindow(window.Handle);
@@ -53,6 +57,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
             scene.Step();
             if (!scene.IsPaused)
                 ui.Run(draw);
+            FrameEnded?.Invoke();
         }
     }
 

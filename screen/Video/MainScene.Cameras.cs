@@ -7,8 +7,9 @@ public sealed partial class MainScene
 {
     private const string owtPort = "8096";
 
-    private OwtAndroidClientP2P? owtClient;
     private int index = 1;
+
+    public OwtAndroidClientP2P? owtClient { get; private set; }
 
     /// <summary>The PTZ camera's colour stream.</summary>
     public IJKPlayerBehaviour player1 { get; }

@@ -60,6 +60,23 @@ public sealed class ExecutableTests : IAsyncLifetime
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public async Task A_click_that_the_window_manager_passes_on_late_counts_once()
+    {
+        Vector2 stop, lab;
+        await using (var layout = await AppHarness.LinkedAsync())
+            (stop, lab) = (layout.View.driving.urgencyButton.Bounds.Center, layout.View.driving.kmLabButton.Bounds.Center);
+        await using var app = new AppProcess(desktop, data.Path);
+        await app.Linked();
+
+        await app.MoveTo(stop);
+        await desktop.WithWindowManagerStalled(() => app.Xdotool("mousedown 1 sleep 0.05 mouseup 1"));
+        await app.Click(lab);
+        await app.Printed("OnKMLabBtnClick");
+
+        Assert.Single(app.Lines, line => line.EndsWith("OnUrgencyBtnClick"));
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]

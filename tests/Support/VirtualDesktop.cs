@@ -51,6 +51,20 @@ public sealed class VirtualDesktop : IAsyncDisposable
         }
     }
 
+    /// <summary>Holds the window manager up for as long as the action takes, as a busy machine does.</summary>
+    public async Task WithWindowManagerStalled(Func<Task> action)
+    {
+        await Signal(servers.Peek(), "STOP");
+        try
+        {
+            await action();
+        }
+        finally
+        {
+            await Signal(servers.Peek(), "CONT");
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         while (servers.TryPop(out var server))
