@@ -7,6 +7,9 @@ internal static class Joints
 {
     private const double StepRate = Math.Tau * 1.5, Swing = 0.25;
 
+    /// <summary>Each joint swings a little after the one before (rad), so that no two read alike.</summary>
+    private const double Lag = 0.02;
+
     /// <summary>The angle when folded flat (rad), and the load when standing (N m).</summary>
     private static readonly (string Name, double Folded, double Load)[] Leg =
         [("hip", 0.1, 2), ("thigh", 1.3, 9), ("knee", -2.6, 16)];
@@ -19,7 +22,7 @@ internal static class Joints
         for (var i = 0; i < RobotState.JointCount; i++)
         {
             var (leg, joint) = (i / Leg.Length, Leg[i % Leg.Length]);
-            var (sin, cos) = Math.SinCos(StepRate * seconds + leg * Math.PI);
+            var (sin, cos) = Math.SinCos(StepRate * seconds + leg * Math.PI - i * Lag);
             var effort = s.IsStanding ? joint.Load * (1 + swing * sin) : 0;
             yield return new JointsStatus
             {
