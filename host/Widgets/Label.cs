@@ -9,6 +9,7 @@ public sealed class Label(string text = "") : Node
 {
     // Layout asks first with the room that there might be, then with the room that there is.
     private TextLayout? latest, before;
+    private Dictionary<(char, Font), (string Text, float Width)>? characters;
 
     public Label(Phrase caption) : this() => Caption = caption;
 
@@ -27,6 +28,9 @@ public sealed class Label(string text = "") : Node
 
     public int MaxLines { get; init; } = 1000;
 
+    /// <summary>For a number that keeps changing: it is drawn digit by digit, so a new value needs no new picture.</summary>
+    public bool IsReadout { get; init; }
+
     /// <summary>Whether some of the text found no room in the last layout.</summary>
     public bool IsCut => LayOut(ContentArea.Width) is var layout && (layout.IsCut || HeightOf(layout) > Bounds.Height + 0.5f);
 
@@ -44,8 +48,23 @@ public sealed class Label(string text = "") : Node
         for (var i = 0; i < layout.Lines.Count; i++, y -= Font.LineHeight)
         {
             var (line, width) = layout.Lines[i];
-            if (line != "")
-                canvas.DrawText(line, new(area.X + (area.Width - width) * (int)Align / 2, y), Font, Color);
+            var start = new Vector2(area.X + (area.Width - width) * (int)Align / 2, y);
+            if (IsReadout)
+                DrawCharacters(canvas, line, start);
+            else if (line != "")
+                canvas.DrawText(line, start, Font, Color);
+        }
+    }
+
+    private void DrawCharacters(ICanvas canvas, string line, Vector2 at)
+    {
+        characters ??= [];
+        foreach (var character in line)
+        {
+            if (!characters.TryGetValue((character, Font), out var piece))
+                characters[(character, Font)] = piece = ($"{character}", Metrics.TextWidth([character], Font));
+            canvas.DrawText(piece.Text, at, Font, Color);
+            at.X += piece.Width;
         }
     }
 

@@ -35,10 +35,16 @@ public sealed class JointTable : Row
             cells[i].Text = texts[i];
     }
 
-    private static Label[] Cells(Font font, string text = "") =>
+    private static Label[] Cells(Font font, bool forValues = false) =>
     [
-        .. Enumerable.Range(0, 3).Select(_ =>
-            new Label(text) { Font = font, Color = Theme.DimText, Align = TextAlign.Right, Width = Length.Fill }),
+        .. Enumerable.Range(0, 3).Select(_ => new Label(forValues ? "--" : "")
+        {
+            Font = font,
+            Color = Theme.DimText,
+            Align = TextAlign.Right,
+            Width = Length.Fill,
+            IsReadout = forValues,
+        }),
     ];
 
     private static Row Line(Node name, Label[] cells)
@@ -52,7 +58,7 @@ public sealed class JointTable : Row
     {
         private static readonly ButtonLook ChosenLook = new(new(Theme.Warning.Faded(0.12f), Radius: 16), Theme.Text);
 
-        private readonly Label[] cells = JointTable.Cells(Theme.Body, "--");
+        private readonly Label[] cells = JointTable.Cells(Theme.Body, forValues: true);
         private readonly Image mark = new("joints/unchosen", 30) { Tint = Theme.DimText };
         private readonly Image faultSign = new("icon_error_white", 28) { Tint = Theme.Fault, Shown = false };
 
