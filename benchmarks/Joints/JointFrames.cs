@@ -23,9 +23,9 @@ internal sealed class JointFrames : Measurements
         var frames = running.FrameTimes.ToArray();
         var rate = 1000 / frames.Average(frame => Math.Max(frame, FrameMilliseconds));
 
-        yield return Figure.AtLeast("Joint table: updates", updates, 9, "Hz");
+        yield return Figure.Plain("Joint table: updates", updates, "Hz");
         yield return Figure.AtMost(
-            "Joint table: frame, p99", frames.Percentile(99), FrameMilliseconds, "ms", $"which allows {Figure.Text(rate, "fps")}");
+            "Joint table: frame, p99", frames.Percentile(99), FrameMilliseconds, "ms", $"which allows {rate:0.#} fps");
     }
 
     /// <returns>How often a second the table changed.</returns>

@@ -84,15 +84,16 @@ public sealed class EmergencyDemo(Node emergency_demo, ScreenContext context) : 
             Log.Trace("EmergencyDemo GetGasData");
             try
             {
-                streamCall = await CallLimit.Run(options => bridge.GetGasDataAsync(new() { State = true }, options), Context.Time, end)
-                    .ConfigureAwait(false);
+                var call = CallLimit.Run(options => bridge.GetGasDataAsync(new() { State = true }, options), Context.Time, end);
+                streamCall = await call.ConfigureAwait(false);
                 lastFailure = null;
             }
             catch (RpcException e)
             {
                 end.ThrowIfCancellationRequested();
                 streamCall = null;
-                Log.Write(e.Message == lastFailure ? LogLevel.Trace : LogLevel.Warning, $"EmergencyDemo GetGasData failed: {e.Message}");
+                var level = e.Message == lastFailure ? LogLevel.Trace : LogLevel.Warning;
+                Log.Write(level, $"EmergencyDemo GetGasData failed: {e.Message}");
                 lastFailure = e.Message;
             }
         }

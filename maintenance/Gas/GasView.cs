@@ -33,5 +33,7 @@ public sealed class GasView : Column
     private static Label Value() => new(NoReading) { Font = Theme.Strong, Align = TextAlign.Right };
 
     private static Row Line(Phrase name, params ReadOnlySpan<Node> values) =>
-        new Row(gap: 32) { Width = Length.Fill }.With([new Label(name) { Color = Theme.DimText, Width = Length.Fill }, .. values]);
+        new Row(gap: 32) { Width = Length.Fill }
+            .With(new Label(name) { Color = Theme.DimText, Width = Length.Fill })
+            .With(values);
 }

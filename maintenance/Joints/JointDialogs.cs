@@ -37,7 +37,7 @@ public sealed class JointQuestion : Dialog
     public JointQuestion(string name, Phrase question, string picture, Phrase? detailText = null) : base(name)
     {
         detail = new() { Caption = detailText, Color = Theme.Warning, Wrap = true, Align = TextAlign.Center };
-        card.Add(Message(question.Trimmed()), new Image(picture), detail, Answers(cancelButton, confirmButton));
+        card.Add(Message(question), new Image(picture), detail, Answers(cancelButton, confirmButton));
     }
 }
 
@@ -60,10 +60,4 @@ public sealed class EncoderResult : Row
         (Shown, Style, sign.Sprite, sign.Tint) = (true, Theme.Card with { Border = color }, icon, color);
         (ResetEncodeResultText.Text, ResetEncodeAgainButton.Shown) = (text, canRepeat);
     }
-}
-
-internal static class Phrases
-{
-    /// <summary>Without the closing line break that some of the table's texts have.</summary>
-    public static Phrase Trimmed(this Phrase text) => new(text.Chinese.TrimEnd(), text.English.TrimEnd());
 }

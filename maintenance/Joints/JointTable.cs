@@ -83,7 +83,8 @@ public sealed class JointTable : Row
             Look = chosen ? ChosenLook : ButtonLook.Bare;
             (mark.Sprite, mark.Tint) = chosen ? ("joints/chosen", Theme.Warning) : ("joints/unchosen", Theme.DimText);
             faultSign.Shown = faulty == true;
-            var color = chosen ? Theme.Warning : faulty switch { true => Theme.Fault, false => Theme.Good, null => Theme.DimText };
+            var color = chosen ? Theme.Warning
+                : faulty switch { true => Theme.Fault, false => Theme.Good, null => Theme.DimText };
             foreach (var cell in cells)
                 cell.Color = color;
         }

@@ -36,7 +36,7 @@ public sealed partial class JointsDataPanel
                 result.Show(robotCommands["tip_reset_encode_success"], "joints/done", Theme.Good);
                 break;
             case EncoderReset.Failed:
-                result.Show(robotCommands["tip_reset_encode_failure"].TrimEnd(), "icon_error_white", Theme.Fault, canRepeat: true);
+                result.Show(robotCommands["tip_reset_encode_failure"], "icon_error_white", Theme.Fault, canRepeat: true);
                 break;
             default:
                 result.Shown = false;

@@ -60,7 +60,8 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
         {
             case DriverEnableState.Enabled:
                 (enableText.Text, client.IsEnabled) = (robotCommands["disable"], true);
-                View.enableButton.Interactable = status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone);
+                View.enableButton.Interactable =
+                    status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone);
                 break;
             case DriverEnableState.Disabled or DriverEnableState.Unknow:
                 (enableText.Text, client.IsEnabled) = (robotCommands["enable"], false);

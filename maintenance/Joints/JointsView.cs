@@ -22,7 +22,8 @@ public sealed class JointsView : Page
     public readonly JointQuestion zeroTorqueConfirmPanel = new(
         "zeroTorqueConfirmPanel", Texts.Of("tip_zero_torque_sensor"), "joints/zero_torque",
         new("当前读数将被记为零，请确保各腿不受力。", "What the sensors read now becomes zero, so no leg may carry a load."));
-    public readonly JointQuestion Clear7303ConfirmPanel = new("Clear7303ConfirmPanel", Texts.Of("tip_reset_encode"), "joints/encoder");
+    public readonly JointQuestion Clear7303ConfirmPanel = new(
+        "Clear7303ConfirmPanel", Texts.Of("tip_reset_encode"), "joints/encoder");
 
     public JointsView(Label enableText) : base(Texts.Of("joints_data"))
     {

@@ -32,7 +32,9 @@ public sealed class LabView : Page
             ListCard.Item(Texts.Of("load_weight_adaptive"), loadAdaptiveSwitchButton),
             ListCard.Item(
                 Texts.Of("more_mode"),
-                Mode("perceptual_stair", perceptualStairToggle), Mode("snow", snowToggle), Mode("extremeSnow", extremeSnowToggle)),
+                Mode("perceptual_stair", perceptualStairToggle),
+                Mode("snow", snowToggle),
+                Mode("extremeSnow", extremeSnowToggle)),
             ListCard.Item(Texts.Of("height_speed_show"), heightSpeedShowSwitchButton),
             turnToVoiceControlButton,
             voiceSettingsButton,

@@ -17,7 +17,8 @@ public sealed class UplinkView : Page
     public readonly JoinDialog wifiConnectObject = new();
 
     /// <summary>Covers the list alone: the way back to the driving panel stays open.</summary>
-    public readonly Panel loadingPanel = new("wifiLoadingPanel") { Style = Theme.Shade with { Radius = Theme.Card.Radius }, Shown = false };
+    public readonly Panel loadingPanel =
+        new("wifiLoadingPanel") { Style = Theme.Shade with { Radius = Theme.Card.Radius }, Shown = false };
     public readonly Spinner loadingImage = new();
     public readonly Label loadingText = Dialog.Message();
 

@@ -125,7 +125,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         var failed = robotCommands["wifi_connect_error_hint"];
         if (status.ErrorCode != 0 && wifiOnOffSwitchState == WifiSwitchState.end && Context.UIUtil.Toast?.text.Text != failed)
             ErrorToast(failed);
-        View.wifiName.Text = Either(status.Wifi24GName, status.Wifi5GName) is not "" and var name ? name + NoOutsideAccess : NoNetwork;
+        var name = Either(status.Wifi24GName, status.Wifi5GName);
+        View.wifiName.Text = name == "" ? NoNetwork : name + NoOutsideAccess;
     }
 
     private void SeeOutcome(bool linked)

@@ -7,7 +7,8 @@ namespace Pralix.Tests.Maintenance;
 
 public sealed class JointScreenTests
 {
-    private const string Calibrate = "rcReCalibrateAllDriverAndSave", Zero = "rcZeroTorqueSensor", Reset = "rcDriverParameterSetting";
+    private const string Calibrate = "rcReCalibrateAllDriverAndSave", Zero = "rcZeroTorqueSensor";
+    private const string Reset = "rcDriverParameterSetting";
 
     [Theory]
     [InlineData(true, 1080)]
@@ -155,7 +156,8 @@ public sealed class JointScreenTests
         {
             var dialog = view.ReCalibrateConfirmPanel;
             app.Press(view.ReCalibrateButton);
-            Assert.Equal(("calibrate1_english", false), (dialog.ReCalibrateConfirmBgImage.Sprite, dialog.ReCalibrateConfirmButton.Shown));
+            Assert.Equal("calibrate1_english", dialog.ReCalibrateConfirmBgImage.Sprite);
+            Assert.False(dialog.ReCalibrateConfirmButton.Shown);
             app.Press(dialog.ReCalibrateTuitionButton);
             app.Press(dialog.ReCalibrateConfirmButton);
         }
