@@ -68,9 +68,12 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
         var server = gst_rtsp_server_new();
         server.SetText("address", address);
         server.SetText("service", $"{Port}");
-        var listener = gst_rtsp_server_create_source(server, 0, 0);
+        // Without a place for the error, a port that is taken crashes the library.
+        nint error = 0;
+        var listener = gst_rtsp_server_create_source(server, 0, ref error);
         if (listener == 0)
         {
+            g_error_free(error);
             server.Dispose();
             throw new SimulatorException($"Port {Port} on {address} is taken; is another simulator running?");
         }

@@ -19,7 +19,7 @@ internal static unsafe partial class RtspServerLibrary
     public static partial void gst_rtsp_server_set_auth(GObject server, GObject auth);
 
     [LibraryImport(Server)]
-    public static partial nint gst_rtsp_server_create_source(GObject server, nint cancellable, nint error);
+    public static partial nint gst_rtsp_server_create_source(GObject server, nint cancellable, ref nint error);
 
     [LibraryImport(Server)]
     public static partial nint gst_rtsp_server_client_filter(GObject server, delegate* unmanaged<int> filter, nint data);
@@ -103,4 +103,7 @@ internal static unsafe partial class RtspServerLibrary
 
     [LibraryImport(GLib)]
     public static partial void g_source_unref(nint source);
+
+    [LibraryImport(GLib)]
+    public static partial void g_error_free(nint error);
 }
