@@ -87,6 +87,7 @@ public class VoiceScreenTests : VoiceFixture
     [InlineData("button")]
     [InlineData("robot")]
     [InlineData("link")]
+    [InlineData("minimised")]
     public async Task An_emergency_ends_the_move_and_drops_all_that_waits(string cause)
     {
         await Open();
@@ -105,9 +106,12 @@ public class VoiceScreenTests : VoiceFixture
             App.Press(Voice.View.urgencyButton);
         else if (cause == "robot")
             App.Simulator.Robot.EmergencyStop();
-        else
+        else if (cause == "link")
             App.Simulator.StateService.Fail();
-        await Shows(cause == "link" ? VoiceStatus.NoLink : VoiceStatus.Stopped);
+        else
+            App.Scene.SetPaused(true);
+        await Shows(cause == "link" ? VoiceStatus.NoLink : cause == "minimised" ? VoiceStatus.Listening : VoiceStatus.Stopped);
+        App.Scene.SetPaused(false);
         chat.IsSilent = speech.IsSilent = false;
         App.Simulator.StateService.Recover();
         App.Simulator.Robot.Resume();
@@ -149,7 +153,7 @@ public class VoiceScreenTests : VoiceFixture
         await App.Until(() => App.Link.IsEnabled);
         (App.Link.heightPercent, App.Link.limitSpeedPercent) = (0.35f, 0.6f);
         await Show();
-        await Order("前,2;左移,1");
+        await Order("前,9999;左移,1");
         await App.Pass(0.3);
         received.Clear();
         await App.Pass(1);

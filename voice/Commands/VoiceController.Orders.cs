@@ -39,7 +39,8 @@ public sealed partial class VoiceController
             return;
         (timeMillis_, isSaluting) = (status.Heartbeat, status.SaluteState);
 
-        if (IsStoppedOrLost(client))
+        // STOP cannot be pressed in a minimised window, so nothing may move then.
+        if (IsStoppedOrLost(client) || Context.Scene.IsPaused)
         {
             DropEverything();
             return;
@@ -127,11 +128,17 @@ public sealed partial class VoiceController
         grpcClient?.SetSpeed(forward, sideways, timeMillis_, turn);
     }
 
-    /// <summary>Ends the running move and drops the earlier orders, also those held up by a rate limit.</summary>
-    private void DropOrders()
+    /// <summary>Its timed stop goes too, or it would cut a later move short.</summary>
+    private void EndMove()
     {
         Clock.CancelInvoke(Stop);
         Stop();
+    }
+
+    /// <summary>Ends the running move and drops the earlier orders, also those held up by a rate limit.</summary>
+    private void DropOrders()
+    {
+        EndMove();
         stringQueue.Clear();
         DropRetries();
     }

@@ -108,6 +108,7 @@ public sealed partial class VoiceController : SpeechBehaviour
     protected override void OnHidden()
     {
         Log.Debug(TAG + "OnHidden");
+        EndMove();
         base.OnHidden();
         instance.stopASR();
         StopProcessQueue();

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pralix.Host;
 
 namespace Pralix.Voice;
 
@@ -23,13 +24,12 @@ internal sealed class SpeechSocket : IAsyncDisposable
 
     private readonly ClientWebSocket socket = new();
     private readonly HttpMessageInvoker http;
-    private readonly CancellationTokenSource silence, ended;
+    private readonly Watchdog watchdog;
 
     private SpeechSocket(HttpMessageHandler handler, TimeProvider time, CancellationToken token)
     {
         http = new HttpMessageInvoker(handler);
-        silence = new CancellationTokenSource(Patience, time);
-        ended = CancellationTokenSource.CreateLinkedTokenSource(token, silence.Token);
+        watchdog = new Watchdog(Patience, time, token);
     }
 
     public static async Task<SpeechSocket> Connect(
@@ -82,18 +82,17 @@ internal sealed class SpeechSocket : IAsyncDisposable
         }
         socket.Dispose();
         http.Dispose();
-        ended.Dispose();
-        silence.Dispose();
+        watchdog.Dispose();
     }
 
     private async Task Step(Func<CancellationToken, Task> step)
     {
         try
         {
-            await step(ended.Token);
-            silence.CancelAfter(Patience);
+            await step(watchdog.Token);
+            watchdog.Restart(Patience);
         }
-        catch (OperationCanceledException) when (silence.IsCancellationRequested)
+        catch (Exception) when (watchdog.Expired)
         {
             throw new TimeoutException("The speech service does not answer");
         }
