@@ -24,7 +24,8 @@ internal sealed class WindowSession(OperatorApp app, DesktopWindow window)
         SetNativeVariable("DISPLAY", desktop.Display);
         SetNativeVariable("SDL_VIDEO_DRIVER", "x11");
         SetNativeVariable("SDL_RENDER_DRIVER", "software");
-        var settings = SettingsLoader.Load(dataFolder, ["--DataFolder", dataFolder, "--DownloadFolder", dataFolder], "PRALIX_NONE_");
+        string[] arguments = ["--DataFolder", dataFolder, "--DownloadFolder", dataFolder];
+        var settings = SettingsLoader.Load(dataFolder, arguments, "PRALIX_NONE_");
 
         Task<T> result = null!;
         await await Task.Factory.StartNew(
@@ -75,7 +76,7 @@ internal sealed class WindowSession(OperatorApp app, DesktopWindow window)
         app.Scene.Pointers.Up(Pointers.Mouse, control.Bounds.Center);
     }
 
-    /// <summary>From now on a finger circles on the stick, so that every frame differs from the last and has to be painted.</summary>
+    /// <summary>From now on a finger circles on the stick, so that every frame has to be painted anew.</summary>
     public void KeepMoving(Node stick)
     {
         const long finger = 1;
