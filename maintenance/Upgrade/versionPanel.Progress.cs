@@ -80,7 +80,8 @@ public sealed partial class versionPanel
     private void OnDownloadProgressChanged(object? sender, DownloadProgressEventArgs e) => Context.Dispatcher.Enqueue(() =>
     {
         // The info file has no ring, and a late event must not overwrite how the package's download ended.
-        if (downloadManager.IsDownloading && e.FileName.StartsWith(Progress.packageText.Text, StringComparison.Ordinal))
+        var isPackage = Progress.Shown && e.FileName.StartsWith(Progress.packageText.Text, StringComparison.Ordinal);
+        if (isPackage && downloadManager.IsDownloading)
             Progress.download.Show(e.Progress, FileSizes.FormatProgress(e.Progress, e.BytesReceived, e.TotalBytes));
     });
 
