@@ -10,7 +10,7 @@ using Rcentry;
 
 namespace Pralix.Benchmarks;
 
-/// <summary>From a key, a stick and STOP in the real window to the robot receiving the command, with the cameras on show.</summary>
+/// <summary>From a key, a stick and STOP in the real window to the robot receiving it, with the cameras on show.</summary>
 internal sealed class DrivingDelay : Measurements
 {
     private const int Rounds = 100;
@@ -32,7 +32,7 @@ internal sealed class DrivingDelay : Measurements
 
         yield return P99("key", await TimeDriving(down => hands.Key('w', down)), 125);
         await app.MoveTo(panel.leftJoystick.Bounds.Center + new Vector2(0, 100));
-        yield return P99("stick", await TimeDriving(hands.MouseButton), 125);
+        yield return P99("stick pressed or let go", await TimeDriving(hands.MouseButton), 125);
 
         await app.MoveTo(panel.urgencyButton.Bounds.Center);
         // The robot never reports the stop, so that every press is a stop and none a reset.
@@ -43,13 +43,14 @@ internal sealed class DrivingDelay : Measurements
     }
 
     private static Figure P99(string input, List<double> delays, double goal) => Figure.AtMost(
-        $"Driving: {input} to the robot, p99", delays.Percentile(99), goal, "ms", $"median {Figure.Text(delays.Percentile(50), "ms")}");
+        $"Driving: {input}, p99", delays.Percentile(99), goal, "ms", $"median {Figure.Text(delays.Percentile(50), "ms")}");
 
     /// <summary>The panel by itself has the layout that it has in the app.</summary>
     private static DrivingView LayOut(ScreenSize screen)
     {
         var (log, panel) = (new Log(NullLogger.Instance), new DrivingView(screen));
-        var scene = new Scene(screen, new(log), TimeProvider.System, new DesktopMetrics(OperatorApp.ArtFolder, log), new FakeSystem());
+        var metrics = new DesktopMetrics(OperatorApp.ArtFolder, log);
+        var scene = new Scene(screen, new(log), TimeProvider.System, metrics, new FakeSystem());
         scene.Root.Add(panel);
         scene.Step();
         return panel;
@@ -62,7 +63,8 @@ internal sealed class DrivingDelay : Measurements
         for (var round = 0; round < Rounds; round++)
         {
             var down = round % 2 == 0;
-            delays.Add(await Time(() => push(down), call => call.Request is MoveDirectionRequest move && move.Twist.Linear.X > 0 == down));
+            delays.Add(await Time(
+                () => push(down), call => call.Request is MoveDirectionRequest move && move.Twist.Linear.X > 0 == down));
         }
         return delays;
     }

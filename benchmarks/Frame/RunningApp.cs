@@ -60,6 +60,11 @@ internal sealed class RunningApp : IAsyncDisposable
     /// <summary>The milliseconds that each frame's step and drawing took.</summary>
     public ConcurrentQueue<double> FrameTimes { get; } = new();
 
+    /// <summary>The same without the drawing.</summary>
+    public ConcurrentQueue<double> StepTimes { get; } = new();
+
+    public DrawCounts Counts { get; private set; } = new();
+
     /// <summary>The app on its driving panel.</summary>
     public static async Task<RunningApp> LinkedAsync(string robot)
     {
@@ -108,11 +113,13 @@ internal sealed class RunningApp : IAsyncDisposable
     private Task RunFrames()
     {
         using var screen = new MemoryScreen(App.Scene.Size.Width, App.Scene.Size.Height, metrics);
+        Counts = screen.Counts;
         App.Scene.SetFocus(true);
         while (!ended)
         {
             var start = Stopwatch.GetTimestamp();
             App.Scene.Step();
+            StepTimes.Enqueue(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             screen.Draw(App.Scene);
             var spent = Stopwatch.GetElapsedTime(start);
             FrameTimes.Enqueue(spent.TotalMilliseconds);

@@ -68,19 +68,20 @@ public sealed unsafe partial class DesktopWindow : IDisposable
     }
 
     /// <summary>Waits for an event, and hands on all that have come.</summary>
-    /// <returns>Whether a key or a pad's button went down. Only a frame reads these, and a stop must not wait.</returns>
+    /// <returns>Whether something was pressed or let go. Only a frame reads these, and a stop must not wait.</returns>
     private bool HandleEvents(WindowInput input, TimeSpan wait)
     {
-        var (wentDown, milliseconds) = (false, Math.Max(0, (int)Math.Ceiling(wait.TotalMilliseconds)));
+        var (urgent, milliseconds) = (false, Math.Max(0, (int)Math.Ceiling(wait.TotalMilliseconds)));
         SDL_Event e;
         for (var any = SDL_WaitEventTimeout(&e, milliseconds); any; any = SDL_PollEvent(&e))
         {
             var received = e;
             ui.Run(() => Handle(received, input));
-            wentDown |= e.Type is SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EVENT_JOYSTICK_BUTTON_DOWN
+            urgent |= e.Type is SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EVENT_JOYSTICK_BUTTON_DOWN or SDL_EVENT_KEY_UP
+                or SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EVENT_MOUSE_BUTTON_UP or SDL_EVENT_FINGER_DOWN or SDL_EVENT_FINGER_UP
                 || (e.Type == SDL_EVENT_KEY_DOWN && !e.key.repeat);
         }
-        return wentDown;
+        return urgent;
     }
 
     private void Handle(SDL_Event e, WindowInput input)

@@ -68,6 +68,9 @@ public sealed partial class MainScene
         Driving.autoChargeBgImage.Shown = Driving.leftJoystick.Shown = Driving.rightJoystick.Shown = false;
         HideBarriers();
         OnWhitePlaceClick();
+        // What was pushed when the panel was left must not be the first thing sent on coming back.
+        x_axis_value = y_axis_value = angular_x_value = 0;
+        grpcClient?.SetSpeed(0, 0, timeMillis_, 0);
     }
 
     /// <summary>The values read in one frame are handed to the link in the next.</summary>

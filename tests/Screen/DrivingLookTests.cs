@@ -57,8 +57,11 @@ public sealed class DrivingLookTests
         }
         app.Press(panel.NVextraOperationPanel.poseHelloButton);
         Look("pose");
-        panel.returnPanel.Shown = true;
-        Look("exit");
+        foreach (var cover in new Node[] { panel.LNPhotoShowPanel, panel.clearPointConfirmPanel, panel.returnPanel })
+        {
+            cover.Shown = true;
+            Look(cover.Name);
+        }
         foreach (var menu in app.View.Menus)
         {
             menu.Shown = true;
