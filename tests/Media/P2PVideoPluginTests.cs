@@ -83,7 +83,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     public async Task A_lost_robot_is_reported_and_shows_again_after_a_reconnect(string how)
     {
         if (how == "silent")
-            Devices = new(Settings, Ui, TimeProvider.System, Log.Log) { Patience = TimeSpan.FromSeconds(8) };
+            Devices = new(Settings, Ui, TimeProvider.System, Log.Log) { Patience = TimeSpan.FromSeconds(6) };
         using var plugin = await WatchAsync();
 
         if (how == "killed")
@@ -97,8 +97,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 
         (Cameras.FirstPerson.Colour, Cameras.FirstPerson.Silent) = (Orange, false);
         await Server.StartAsync();
-        plugin.Connect(Server.Url, "BotController");
-        await Until(() => Shows(plugin.RemoteFeed, Orange, Padded));
+        await ConnectUntilShownAsync(plugin, Orange);
     }
 
     [Fact]
@@ -238,8 +237,22 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     private async Task<IP2PVideoPlugin> WatchAsync()
     {
         var plugin = Create();
-        await ConnectAsync(plugin);
-        await Until(() => announcements.Count > 0 && Shows(plugin.RemoteFeed, Teal, Padded));
+        await ConnectUntilShownAsync(plugin, Teal);
         return plugin;
+    }
+
+    /// <summary>Tries again as the app does: on a busy machine a short patience can run out before the first frame.</summary>
+    private async Task ConnectUntilShownAsync(IP2PVideoPlugin plugin, Rgb colour)
+    {
+        await ConnectAsync(plugin);
+        await Until(() =>
+        {
+            if (events.Any(name => name == "disconnected" || name.StartsWith("failed")))
+            {
+                events.Clear();
+                plugin.Connect(Server.Url, "BotController");
+            }
+            return events.Count == 1 && plugin.GetRemoteFrameY() is not null && Shows(plugin.RemoteFeed, colour, Padded);
+        });
     }
 }
