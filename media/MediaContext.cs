@@ -39,10 +39,10 @@ internal sealed class MediaContext(UiThread ui, TimeProvider time, Log log) : IA
     /// <summary>A dead camera is tried again every few seconds, so its failure is a warning only when it is news.</summary>
     public void Failed(string subject, string failure)
     {
-        if (failures.GetValueOrDefault(subject) == failure)
-            log.Trace($"{subject}: {failure}");
-        else
+        if (failures.TryAdd(subject, failure) || failures.GetValueOrDefault(subject) != failure)
             log.Warning($"{subject}: {failure}");
+        else
+            log.Trace($"{subject}: {failure}");
         failures[subject] = failure;
     }
 
