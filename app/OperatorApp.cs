@@ -80,8 +80,9 @@ public sealed class OperatorApp : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Scene.Quit();
-        var closing = Task.WhenAll(Link?.DisposeAsync().AsTask() ?? Task.CompletedTask, Context.Devices.Media.DisposeAsync().AsTask());
-        await Task.WhenAll(closing, Voice.ClientsClosed).ConfigureAwait(false);
+        var linkClosed = Link?.DisposeAsync().AsTask() ?? Task.CompletedTask;
+        var mediaClosed = Context.Devices.Media.DisposeAsync().AsTask();
+        await Task.WhenAll(linkClosed, mediaClosed, Voice.ClientsClosed).ConfigureAwait(false);
         Context.FileLog.Dispose();
         http.Dispose();
     }

@@ -34,6 +34,8 @@ internal sealed class RobotProcess : IAsyncDisposable
 
     public Task OfferUpgrade(long size) => Ask($"upgrade {size}");
 
+    public Task OfferLogArchive(long size) => Ask($"log {size}");
+
     /// <summary>The calls and streams that have arrived and not yet ended.</summary>
     public Task<long> OpenCalls() => Ask("open");
 
@@ -84,6 +86,8 @@ internal sealed class RobotProcess : IAsyncDisposable
             }
             if (line.Split(' ') is ["upgrade", var size])
                 simulator.OfferUpgrade(UpgradeFiles.Rk3588, "9.0", FileContent.Generated(long.Parse(size)));
+            if (line.Split(' ') is ["log", var length])
+                simulator.Logs.Archive = FileContent.Generated(long.Parse(length));
             Console.WriteLine(line == "stop"
                 ? await stops.Reader.ReadAsync().AsTask().WaitAsync(AnswerLimit)
                 : simulator.Services.Sum(service => service.OpenCalls));

@@ -6,7 +6,8 @@ namespace Pralix.Desktop;
 /// <summary>Uploads an archive as the body of a POST to <see cref="AppSettings.LogUploadUrl"/>.</summary>
 public sealed class LogFileHandler(AppSettings settings, DesktopPrograms programs, TimeProvider time, Log log) : ILogFileHandler
 {
-    public Task<string> uploadSystemLog(string archivePath, CancellationToken cancel) => Task.Run(() => UploadAsync(archivePath, cancel));
+    public Task<string> uploadSystemLog(string archivePath, CancellationToken cancel) =>
+        Task.Run(() => UploadAsync(archivePath, cancel));
 
     public void View(string textFilePath) => programs.Start("xdg-open", Path.GetFullPath(textFilePath));
 
@@ -20,16 +21,21 @@ public sealed class LogFileHandler(AppSettings settings, DesktopPrograms program
         using var watchdog = new Watchdog(Watchdog.StallLimit, time, cancel);
         try
         {
+            var url = new Uri(settings.LogUploadUrl);
             // A redirect would turn the POST into a GET, whose success says nothing about the archive.
-            using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+            var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = !url.IsLoopback };
+            using var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
             await using var file = File.OpenRead(path);
-            using var request = new HttpRequestMessage(HttpMethod.Post, settings.LogUploadUrl) { Content = new Archive(file, watchdog) };
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new Archive(file, watchdog) };
             request.Content.Headers.ContentType = new("application/gzip");
             request.Content.Headers.ContentDisposition = new("attachment") { FileNameStar = Path.GetFileName(path) };
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
-            return response.IsSuccessStatusCode ? ILogFileHandler.UploadSuccess : Failed($"The server answered {(int)response.StatusCode}.");
+            return response.IsSuccessStatusCode
+                ? ILogFileHandler.UploadSuccess
+                : Failed($"The server answered {(int)response.StatusCode}.");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or OperationCanceledException)
+        catch (Exception e)
+            when (e is HttpRequestException or IOException or UnauthorizedAccessException or OperationCanceledException)
         {
             return Failed(watchdog.Expired ? "The server fell silent." : e.Message);
         }

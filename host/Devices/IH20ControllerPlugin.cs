@@ -11,7 +11,9 @@ public interface IH20ControllerPlugin
 
     event Action<string>? ControlMode;
 
-    /// <summary>The controls as they stand, as {"channels":[...]} with sixteen numbers. Answers <see cref="getChannels"/>.</summary>
+    /// <summary>
+    /// The controls as they stand, as {"channels":[...]} with sixteen numbers. Answers <see cref="getChannels"/>.
+    /// </summary>
     event Action<string>? Channels;
 
     /// <summary>A percentage, as a bare number.</summary>

@@ -10,7 +10,9 @@ public readonly record struct Font(float Size, FontWeight Weight = FontWeight.Me
     public float LineHeight => MathF.Round(Size * 1.3f);
 }
 
-/// <summary>A rounded rectangle's look. The border lies inside it; a radius beyond half its size gives a pill or a circle.</summary>
+/// <summary>
+/// A rounded rectangle's look. The border lies inside it; a radius beyond half its size gives a pill or a circle.
+/// </summary>
 public readonly record struct BoxStyle(Color Fill, Color Border = default, float Radius = 0, float BorderWidth = 2);
 
 /// <summary>A decoded picture: premultiplied RGBA, the top row first. Its pixels never change.</summary>

@@ -32,7 +32,8 @@ public sealed class Keyboard
     /// <summary>The input method's unfinished text; empty when it is done or given up.</summary>
     public void Compose(string text) => Editing?.Compose(text);
 
-    public void Edit(EditCommand command, bool extendSelection = false) => scene.Ui.Run(() => Editing?.Run(command, extendSelection));
+    public void Edit(EditCommand command, bool extendSelection = false) =>
+        scene.Ui.Run(() => Editing?.Run(command, extendSelection));
 
     public void EndEditing()
     {

@@ -1,6 +1,8 @@
 namespace Pralix.Host;
 
-/// <summary>A node's width or height: a number of layout units, as much as its content needs, or the room that there is.</summary>
+/// <summary>
+/// A node's width or height: a number of layout units, as much as its content needs, or the room that there is.
+/// </summary>
 public readonly record struct Length
 {
     public static readonly Length Fit = default, Fill = Share(1);

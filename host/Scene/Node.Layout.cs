@@ -41,7 +41,9 @@ public partial class Node
     internal Vector2 Measure(float room)
     {
         var limit = Width.Units ?? Math.Min(room, MaxWidth);
-        var content = Width.Units is null || Height.Units is null ? MeasureContent(Math.Max(0, limit - Padding.Horizontal)) : default;
+        var content = Width.Units is null || Height.Units is null
+            ? MeasureContent(Math.Max(0, limit - Padding.Horizontal))
+            : default;
         return Wanted = new(
             Width.Units ?? Math.Max(MinWidth, Math.Min(limit, content.X + Padding.Horizontal)),
             Height.Units ?? Math.Max(MinHeight, Math.Min(MaxHeight, content.Y + Padding.Vertical)));

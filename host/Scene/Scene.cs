@@ -56,7 +56,7 @@ public sealed class Scene
     }
 
     /// <summary>The shown node of that name, if there is one.</summary>
-    public Node? Find(string name) => Root.Descendants().FirstOrDefault(node => node.Name == name && node.IsActive);
+    public Node? Find(string name) => Root.Descendants().Prepend(Root).FirstOrDefault(node => node.Name == name && node.IsActive);
 
     /// <summary>The topmost node that takes a press at the point.</summary>
     public Node? HitTest(Vector2 point) => Area.Contains(point) ? Root.HitTest(point) : null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -19,7 +20,8 @@ public static class SettingsLoader
         CheckArguments(arguments);
         var shipped = ReadFile(Path.Combine(programFolder, "appsettings.json"));
         var given = new ConfigurationBuilder().AddEnvironmentVariables(environmentPrefix).AddCommandLine(arguments).Build();
-        var dataFolder = Folder(given[nameof(AppSettings.DataFolder)] ?? shipped[nameof(AppSettings.DataFolder)], UserFolders.Data);
+        const string DataFolder = nameof(AppSettings.DataFolder);
+        var dataFolder = Folder(given[DataFolder] ?? shipped[DataFolder], UserFolders.Data);
         var stored = ReadFile(Path.Combine(dataFolder, "settings.json"));
 
         var settings = new AppSettings();
@@ -64,7 +66,7 @@ public static class SettingsLoader
         {
             throw new SettingsException($"{path} cannot be read: {e.Message}");
         }
-        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or ArgumentException)
         {
             // The parser's own message quotes the file, which may hold keys.
             throw new SettingsException($"{path} is not a JSON object of settings.");

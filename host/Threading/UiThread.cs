@@ -19,7 +19,9 @@ public sealed class UiThread(Log log) : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Runs what has been posted so far. What is posted meanwhile waits, so a flood cannot hold up a frame for ever.</summary>
+    /// <summary>
+    /// Runs what has been posted so far. What is posted meanwhile waits, so a flood cannot hold up a frame for ever.
+    /// </summary>
     public void Drain()
     {
         for (var left = queue.Count; left > 0 && queue.TryDequeue(out var action); left--)

@@ -51,9 +51,14 @@ public class Button : Control
         var (box, ink) = Look;
         var shift = IsPressed ? 0.24f : IsHovered ? 0.1f : 0;
         if (!Interactable)
-            (box, ink) = (box.Fill.A == 0 ? box : box with { Fill = Theme.Surface, Border = Theme.Line }, Theme.DimText.Faded(0.45f));
+        {
+            box = box.Fill.A == 0 ? box : box with { Fill = Theme.Surface, Border = Theme.Line };
+            ink = Theme.DimText.Faded(0.45f);
+        }
         else if (shift > 0)
+        {
             box = box with { Fill = box.Fill.A == 0 ? ink.Faded(shift * 0.6f) : box.Fill.Toward(ink, shift) };
+        }
         Label.Color = ink;
         Icon.Tint = IconTint(ink);
         if (box.Fill.A > 0 || box.Border.A > 0)

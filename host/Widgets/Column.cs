@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Pralix.Host;
 
-/// <summary>Its shown children one below the other, from the top. Those that fill share the height that the others leave.</summary>
+/// <summary>
+/// Its shown children one below the other, from the top. Those that fill share the height that the others leave.
+/// </summary>
 public class Column(float gap = 0, string name = "") : Panel(name)
 {
     protected override Vector2 MeasureContent(float room)

@@ -10,7 +10,9 @@ public sealed class Image(string sprite = "") : Node
 
     public string Sprite { get; set; } = sprite;
 
-    /// <summary>For artwork with words in it: the names of its two versions, of which one is chosen before the first frame.</summary>
+    /// <summary>
+    /// For artwork with words in it: the names of its two versions, of which one is chosen before the first frame.
+    /// </summary>
     public Phrase? Versions { get; init; }
 
     /// <summary>Shown in place of the artwork while it is set.</summary>

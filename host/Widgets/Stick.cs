@@ -51,7 +51,9 @@ public sealed class Stick : Control
     protected override void Draw(ICanvas canvas)
     {
         var value = Value;
-        var knob = !Interactable ? Theme.Line : IsPressed || value != default ? Theme.Accent : Theme.Text.Faded(IsHovered ? 1 : 0.88f);
+        var knob = !Interactable ? Theme.Line
+            : IsPressed || value != default ? Theme.Accent
+            : Theme.Text.Faded(IsHovered ? 1 : 0.88f);
         canvas.DrawBox(Bounds, new(Theme.Ground.Faded(0.5f), Theme.Text.Faded(IsHovered ? 0.6f : 0.35f), Theme.Round));
         canvas.DrawBox(Rect.Around(Bounds.Center + value * Travel, Knob, Knob), new(knob, Radius: Theme.Round));
     }

@@ -39,7 +39,9 @@ public sealed class TextField : Control
     /// <summary>Outlines the field as holding something that was refused.</summary>
     public bool IsInvalid { get; set; }
 
-    /// <summary>When set, gives what is shown in place of the text: as many characters, with a secret among them hidden.</summary>
+    /// <summary>
+    /// When set, gives what is shown in place of the text: as many characters, with a secret among them hidden.
+    /// </summary>
     public Func<string, string>? Disguise { get; init; }
 
     public bool IsEditing => Scene?.Keyboard.Editing == this;
@@ -153,7 +155,8 @@ public sealed class TextField : Control
 
         float XOf(int index) => Metrics.TextWidth(shown.AsSpan(0, index), Font);
 
-        Rect Span(float from, float to) => new(area.X + from - scrolled, area.Center.Y - Font.LineHeight / 2, to - from, Font.LineHeight);
+        Rect Span(float from, float to) =>
+            new(area.X + from - scrolled, area.Center.Y - Font.LineHeight / 2, to - from, Font.LineHeight);
     }
 
     private int Previous() => StringInfo.ParseCombiningCharacters(text).LastOrDefault(index => index < caret);

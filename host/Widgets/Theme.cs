@@ -7,7 +7,9 @@ public static class Theme
     public static readonly Color Text = Color.Rgb(0xF2F5F9), DimText = Color.Rgb(0x9AA7B8);
     public static readonly Color Accent = Color.Rgb(0x3FA9F5), Good = Color.Rgb(0x3DD68C), Warning = Color.Rgb(0xF5B83D);
 
-    /// <summary>As a solid area this is kept for STOP; a fault is shown in <see cref="Fault"/>, as a text or an outline.</summary>
+    /// <summary>
+    /// As a solid area this is kept for STOP; a fault is shown in <see cref="Fault"/>, as a text or an outline.
+    /// </summary>
     public static readonly Color Stop = Color.Rgb(0xE5484D), Fault = Color.Rgb(0xFF7B7F);
 
     public static readonly Font Small = new(24), Body = new(28), Large = new(34);

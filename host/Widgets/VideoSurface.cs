@@ -1,6 +1,8 @@
 namespace Pralix.Host;
 
-/// <summary>Shows a feed, whole and undistorted. It goes blank when frames cease, so that an old picture never passes for live.</summary>
+/// <summary>
+/// Shows a feed, whole and undistorted. It goes blank when frames cease, so that an old picture never passes for live.
+/// </summary>
 public sealed class VideoSurface(string name = "") : Control(name)
 {
     public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(2);

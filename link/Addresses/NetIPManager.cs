@@ -61,18 +61,22 @@ public sealed class NetIPManager(Utils utils, Log log)
 
     public bool OnHikPassEndEdit(string value) => EndEdit(HikPass, value, !Utils.HasLineBreak(value));
 
+    /// <summary>Whatever is more than a plain host may hold the camera login.</summary>
+    private static string ForLog(string value) =>
+        (value.AsSpan().ContainsAny(':', '@') ? StreamUrl.Split(value).ToString() : value).ReplaceLineEndings(" ");
+
     private string Host(string key) => Utils.NormalizeHost(GetConfigValue(key));
 
     private string LoggedHost(string key)
     {
         var host = Host(key);
-        log.Debug($"{key}: {Utils.WithoutLogin(host)}");
+        log.Debug($"{key}: {ForLog(host)}");
         return host;
     }
 
     private bool EndEdit(string key, string value, bool valid)
     {
-        log.Debug($"{key} input ended: {(key == HikPass ? "" : Utils.WithoutLogin(value).ReplaceLineEndings(" "))}");
+        log.Debug($"{key} input ended: {(key == HikPass ? "" : ForLog(value))}");
         if (!valid)
             return false;
         try

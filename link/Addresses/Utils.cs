@@ -31,9 +31,6 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
     public static string NormalizeHost(string host) =>
         IsValidIPv4(host) ? string.Join('.', host.Split('.').Select(int.Parse)) : host;
 
-    /// <summary>A URL or host fit for the log. A password may hold any character, so all up to the last "@" goes.</summary>
-    public static string WithoutLogin(string url) => Login().Replace(url, "${scheme}");
-
     public static bool HasLineBreak(string text) => text.AsSpan().ContainsAny("\r\n\f\u0085\u2028\u2029");
 
     public string FullPath(string filePath) => Path.Combine(settings.DataFolder, filePath);
@@ -112,7 +109,4 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
 
     [GeneratedRegex(@"^((25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\.){3}(25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\z")]
     private static partial Regex IPv4();
-
-    [GeneratedRegex(@"^(?<scheme>[A-Za-z]+://)?.*@", RegexOptions.Singleline)]
-    private static partial Regex Login();
 }

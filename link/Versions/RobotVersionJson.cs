@@ -7,9 +7,6 @@ namespace Pralix.Link;
 /// <summary>The text in which the robot names the versions of one of its systems.</summary>
 public static class RobotVersionJson
 {
-    /// <summary>The files on the robot that hold the texts.</summary>
-    public const string SYSTEMA_VERSION_FILE_NAME = "now_version.txt", SYSTEMB_VERSION_FILE_NAME = "sysb_version.txt";
-
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,

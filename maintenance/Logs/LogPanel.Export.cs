@@ -119,8 +119,13 @@ public sealed partial class LogPanel
             ShowFailure(failure);
     }
 
-    private void ShowProgress(int width, string text) =>
-        (barWidth, View.barImage.Progress, View.barImage.Shown, View.deriveText.Text) = (width, width / LogView.BarLength, true, text);
+    private void ShowProgress(int width, string text)
+    {
+        barWidth = width;
+        View.barImage.Progress = width / LogView.BarLength;
+        View.barImage.Shown = true;
+        View.deriveText.Text = text;
+    }
 
     private void ShowIdle() => (barWidth, View.barImage.Shown, View.deriveText.Text) = (0, false, robotCommands["export_logs"]);
 

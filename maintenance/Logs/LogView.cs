@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pralix.Host;
 using Pralix.Screen;
 
@@ -24,40 +23,4 @@ public sealed class LogView : PagedTextView
     public Label deriveText => deriveButton.Label;
 
     private static Phrase HistoryTitle => new("操作记录", "Operation History");
-}
-
-/// <summary>One page of a text file at a time.</summary>
-public class PagedTextView : Page
-{
-    public readonly Label contentText, pageText = new() { Font = Theme.Strong };
-    public readonly Label emptyText = new(new Phrase("今天没有记录", "No entries today")) { Color = Theme.DimText, Font = Theme.Large };
-    public readonly SwipeArea sheet = new SwipeArea().Filling();
-
-    public PagedTextView(Phrase title, Font font) : base(title)
-    {
-        contentText = new() { Font = font, Anchor = Anchors.TopLeft };
-        var card = new Panel { Style = Theme.Card, Padding = new(40, font.Size > Theme.Small.Size ? 40 : 12) };
-        body.Add(card.Filling().With(contentText, emptyText), sheet);
-        var hint = new Label(new Phrase("向右滑动：下一页", "Swipe right for the next page")) { Font = Theme.Small, Color = Theme.DimText };
-        Add(new Row(gap: 24) { Height = Buttons.Height }.With(pageText, hint).InCorner(Anchors.BottomLeft, inward: new(110, 0)));
-    }
-}
-
-public sealed class SwipeArea : Control
-{
-    private Vector2 begin, end;
-
-    /// <summary>The way from where a drag began to where it ended.</summary>
-    public event Action<Vector2>? Swiped;
-
-    protected override void OnPress(Vector2 point) => begin = end = point;
-
-    protected override void OnDrag(Vector2 point) => end = point;
-
-    protected override void OnRelease(bool clicked)
-    {
-        // A click is never quite still.
-        if (Vector2.Distance(begin, end) > 16)
-            Swiped?.Invoke(end - begin);
-    }
 }

@@ -6,7 +6,9 @@ using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 
-/// <summary>Today's file of entries, the newest first, shown page by page. It is read once, when its view is first shown.</summary>
+/// <summary>
+/// Today's file of entries, the newest first, shown page by page. It is read once, when its view is first shown.
+/// </summary>
 public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNumPerPage, string tag, ScreenContext context)
     : BasePanel(view, context)
 {
@@ -47,7 +49,9 @@ public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNu
         ShowWhenLoaded().Forget(Log);
     }
 
-    /// <summary>Puts the texts in front, the last of them first. Fails, and leaves the file alone, when that could not be read.</summary>
+    /// <summary>
+    /// Puts the texts in front, the last of them first. Fails, and leaves the file alone, when that could not be read.
+    /// </summary>
     protected async Task AddEntries(IEnumerable<string> texts)
     {
         await Load();

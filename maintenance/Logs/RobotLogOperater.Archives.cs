@@ -62,7 +62,9 @@ public sealed partial class RobotLogOperater
         {
             // The archive just made stays, also when a wrong clock has dated another after it.
             var files = new DirectoryInfo(Folder).GetFiles("*" + ArchiveSuffix)
-                .OrderByDescending(file => file.FullName == GetLogFilePath).ThenByDescending(file => file.CreationTimeUtc).ToList();
+                .OrderByDescending(file => file.FullName == GetLogFilePath)
+                .ThenByDescending(file => file.CreationTimeUtc)
+                .ToList();
             Log.Debug($"日志文件数量: {files.Count}");
             foreach (var old in files.Skip(1))
                 Delete(old);

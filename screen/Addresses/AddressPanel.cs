@@ -3,7 +3,9 @@ using Pralix.Link;
 
 namespace Pralix.Screen;
 
-/// <summary>Edits netip.txt. A field is saved when its editing ends; an empty one shows the default that stands in for it.</summary>
+/// <summary>
+/// Edits netip.txt. A field is saved when its editing ends; an empty one shows the default that stands in for it.
+/// </summary>
 public sealed class AddressPanel(Node ipSetPanel, ScreenContext context) : BasePanel(ipSetPanel, context)
 {
     private static readonly Phrase NotAnAddress = new("未保存：不是有效的IPv4地址", "Not saved: this is not an IPv4 address.");
@@ -19,7 +21,8 @@ public sealed class AddressPanel(Node ipSetPanel, ScreenContext context) : BaseP
         var (file, defaults) = (Context.Addresses, Context.Utils);
         View.returnButton.Clicked += OnIpSetPanelReturnBtnClick;
         Bind(View.motionHost, NetIPManager.MotionHost, file.OnMotionHostEndEdit, defaults.MC_HOST_IP, isIPv4: true);
-        Bind(View.perceptionHost, NetIPManager.PerceptionHost, file.OnPerceptionHostEndEdit, defaults.PERCEPTION_HOST_IP, isIPv4: true);
+        Bind(View.perceptionHost, NetIPManager.PerceptionHost, file.OnPerceptionHostEndEdit, defaults.PERCEPTION_HOST_IP,
+            isIPv4: true);
         Bind(View.jetson, NetIPManager.Jetson, file.OnJetsonEndEdit, "", isIPv4: true);
         Bind(View.hikHost, NetIPManager.HikHost, file.OnHikHostEndEdit, defaults.PERCEPTION_HOST_IP);
         Bind(View.hikRtspHost, NetIPManager.HikRtspHost, file.OnHikRtspHostEndEdit, defaults.HIK_STREAM_HOST_IP);

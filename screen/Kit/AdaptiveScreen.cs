@@ -3,7 +3,9 @@ using Pralix.Host;
 
 namespace Pralix.Screen;
 
-/// <summary>How the screens fit the screen's size: corner controls keep to their corners, and lists take what is between.</summary>
+/// <summary>
+/// How the screens fit the screen's size: corner controls keep to their corners, and lists take what is between.
+/// </summary>
 public static class AdaptiveScreen
 {
     /// <summary>From the screen's edges to the corner controls.</summary>

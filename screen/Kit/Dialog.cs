@@ -33,7 +33,8 @@ public class Dialog : Panel
 public sealed class Question : Dialog
 {
     public readonly Label message;
-    public readonly Button cancelButton = Buttons.Sunken(Texts.Of("cancel")), confirmButton = Buttons.Primary(Texts.Of("confirm"));
+    public readonly Button cancelButton = Buttons.Sunken(Texts.Of("cancel"));
+    public readonly Button confirmButton = Buttons.Primary(Texts.Of("confirm"));
 
     public Question(string name, Phrase? caption = null) : base(name) =>
         card.Add(message = Message(caption), Answers(cancelButton, confirmButton));

@@ -15,6 +15,7 @@ public sealed class Notice : Panel
         (MinHeight, Padding, Layer, LetsPressesThrough) = (80, new(36, 14), Layers.Notice, true);
         Style = new(Theme.Surface, alarm ?? Theme.Line, Radius: 40);
         (text.Caption, text.Align) = (caption, alarm is null ? TextAlign.Center : TextAlign.Left);
-        Add(new Row(gap: 16) { new Image("icon_error_white", IconSize) { Tint = alarm ?? default, Shown = alarm is not null }, text });
+        var sign = new Image("icon_error_white", IconSize) { Tint = alarm ?? default, Shown = alarm is not null };
+        Add(new Row(gap: 16) { sign, text });
     }
 }

@@ -12,7 +12,8 @@ public sealed class ProgressBar : Node
     protected override void Draw(ICanvas canvas)
     {
         canvas.DrawBox(Bounds, new(Theme.Line, Radius: Theme.Round));
+        var done = Bounds with { Width = Math.Max(Bounds.Height, Bounds.Width * Progress) };
         if (Progress > 0)
-            canvas.DrawBox(Bounds with { Width = Math.Max(Bounds.Height, Bounds.Width * Progress) }, new(Theme.Accent, Radius: Theme.Round));
+            canvas.DrawBox(done, new(Theme.Accent, Radius: Theme.Round));
     }
 }

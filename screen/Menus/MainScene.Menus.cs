@@ -21,15 +21,15 @@ public sealed partial class MainScene
 
     private void BindMenus()
     {
-        View.driving.operaInfoButton.Clicked += OnOperaInfoBtnClick;
-        View.driving.versionInfoButton.Clicked += OnVersionInfoBtnClick;
-        View.driving.extraOperationButton.Clicked += OnExtraOperationBtnClick;
-        View.driving.kmLabButton.Clicked += OnKmLabBtnClick;
+        Driving.operaInfoButton.Clicked += OnOperaInfoBtnClick;
+        Driving.versionInfoButton.Clicked += OnVersionInfoBtnClick;
+        Driving.extraOperationButton.Clicked += OnExtraOperationBtnClick;
+        Driving.kmLabButton.Clicked += OnKmLabBtnClick;
         View.menuPanel.returnButton.Clicked += OnMenuReturnBtnClick;
         View.menuJoystickPanel.returnButton.Clicked += OnMenuJoystickReturnBtnClick;
         View.skydroidMenuPanel.returnButton.Clicked += OnSkydroidMenuReturnBtnClick;
-        View.driving.MXextraOperationPanel.returnButton.Clicked += OnExtraOperationReturnBtnClick;
-        View.driving.NVextraOperationPanel.returnButton.Clicked += OnExtraOperationReturnBtnClick;
+        Driving.MXextraOperationPanel.returnButton.Clicked += OnExtraOperationReturnBtnClick;
+        Driving.NVextraOperationPanel.returnButton.Clicked += OnExtraOperationReturnBtnClick;
     }
 
     private void OnMenuReturnBtnClick() => ReturnFrom(View.menuPanel);
@@ -47,11 +47,11 @@ public sealed partial class MainScene
     private void OnExtraOperationBtnClick()
     {
         Log.Debug($"{TAG}currentPralixType_ IN OnExtraOperationBtnClick: {CurrentPralixType}");
-        (CurrentPralixType == PralixType.MX ? View.driving.MXextraOperationPanel : View.driving.NVextraOperationPanel).Shown = true;
+        (CurrentPralixType == PralixType.MX ? Driving.MXextraOperationPanel : Driving.NVextraOperationPanel).Shown = true;
     }
 
     private void OnExtraOperationReturnBtnClick() =>
-        View.driving.MXextraOperationPanel.Shown = View.driving.NVextraOperationPanel.Shown = false;
+        Driving.MXextraOperationPanel.Shown = Driving.NVextraOperationPanel.Shown = false;
 
     private void OnKmLabBtnClick()
     {

@@ -5,19 +5,19 @@ public sealed partial class MainScene
 {
     private void BindExit()
     {
-        View.driving.returnButton.Clicked += OnReturnBtnClick;
-        View.driving.returnPanel.confirmButton.Clicked += OnConfirmBtnClick;
-        View.driving.returnPanel.cancelButton.Clicked += OnCancelBtnClick;
+        Driving.returnButton.Clicked += OnReturnBtnClick;
+        Driving.returnPanel.confirmButton.Clicked += OnConfirmBtnClick;
+        Driving.returnPanel.cancelButton.Clicked += OnCancelBtnClick;
     }
 
     private void OnReturnBtnClick()
     {
-        View.driving.returnPanel.Shown = true;
+        Driving.returnPanel.Shown = true;
         grpcClient?.StopUpdateLog();
         OnWhitePlaceClick();
     }
 
-    private void OnCancelBtnClick() => View.driving.returnPanel.Shown = false;
+    private void OnCancelBtnClick() => Driving.returnPanel.Shown = false;
 
     private void OnConfirmBtnClick()
     {

@@ -150,6 +150,8 @@ public sealed partial class MainScene
             // The robot may have been out of reach when the link step asked.
             if (client.RobotName == "")
                 client.GetRobotName();
+            if (client.RobotVersion == "")
+                client.GetRobotVersion();
             Log.Debug($"{TAG} grpcClient.MotionHostStatus is success");
         }
     }

@@ -22,7 +22,8 @@ public sealed partial class MainScene : BasePanel
     private string? lastFrameFailure;
 
     /// <param name="connect">Makes the link client, once a run.</param>
-    public MainScene(ScreenContext context, UpdateServerClient updateServer, LinkFactory connect) : base(context.Scene.Root, context)
+    public MainScene(ScreenContext context, UpdateServerClient updateServer, LinkFactory connect)
+        : base(context.Scene.Root, context)
     {
         (this.updateServer, this.connect) = (updateServer, connect);
         (DEBUG_VERSION, isH20_) = (context.Settings.IsDebugProduct, context.Scene.Size == ScreenSize.Handheld);

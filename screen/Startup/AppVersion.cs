@@ -16,7 +16,8 @@ public static class AppVersion
                 .FirstOrDefault(order => order != 0) > 0;
         }
         var same = offered.AsSpan().CommonPrefixLength(current);
-        return same < offered.Length && (same < current.Length ? offered[same] > current[same] : char.IsAsciiDigit(offered[same]));
+        return same < offered.Length
+            && (same < current.Length ? offered[same] > current[same] : char.IsAsciiDigit(offered[same]));
     }
 
     private static BigInteger[]? Numbers(string version) =>

@@ -21,7 +21,8 @@ public sealed partial class MainScene
     public void DownloadApkFromServer()
     {
         Log.Debug("start OTA");
-        ApkBreakpointResume(updateServer.PackageUrl(productName), Path.Combine(Context.Settings.DataFolder, PackageName)).Forget(Log);
+        var savePath = Path.Combine(Context.Settings.DataFolder, PackageName);
+        ApkBreakpointResume(updateServer.PackageUrl(productName), savePath).Forget(Log);
     }
 
     public async Task ApkBreakpointResume(string loadPath, string savePath)
@@ -29,7 +30,8 @@ public sealed partial class MainScene
         downloadProgress = 0;
         try
         {
-            await Task.Run(() => updateServer.DownloadAsync(loadPath, savePath, offeredVersion, share => downloadProgress = share, ended.Token));
+            await Task.Run(() =>
+                updateServer.DownloadAsync(loadPath, savePath, offeredVersion, share => downloadProgress = share, ended.Token));
         }
         catch (Exception e) when (UpdateServerClient.IsFailure(e))
         {
@@ -79,5 +81,6 @@ public sealed partial class MainScene
         DownloadApkFromServer();
     }
 
-    private void OnCancelUpgradeBtnClick() => (View.upgrade.upgradeTipPanel.Shown, UpgradePanel.Shown, WiFiPanel.Shown) = (false, false, true);
+    private void OnCancelUpgradeBtnClick() =>
+        (View.upgrade.upgradeTipPanel.Shown, UpgradePanel.Shown, WiFiPanel.Shown) = (false, false, true);
 }

@@ -18,7 +18,8 @@ public sealed class StartupAnimation(MainScene mainScene, UpdateServerClient ser
         var current = mainScene.currentVersion;
         if (airVersion == "")
             Log.Warning("Air version is null or empty");
-        Log.Debug($"Comparing versions - Air: {airVersion} (Length: {airVersion.Length}), Current: {current} (Length: {current.Length})");
+        Log.Debug($"Comparing versions - Air: {airVersion} (Length: {airVersion.Length}), "
+            + $"Current: {current} (Length: {current.Length})");
         return AppVersion.IsNewer(airVersion, current);
     }
 
@@ -41,7 +42,8 @@ public sealed class StartupAnimation(MainScene mainScene, UpdateServerClient ser
 
     protected override void OnTeardown() => videoPlayer?.Dispose();
 
-    private void InitializeUI() => (mainScene.UpgradePanel.Shown, mainScene.WiFiPanel.Shown, rawImage.Shown) = (false, false, true);
+    private void InitializeUI() =>
+        (mainScene.UpgradePanel.Shown, mainScene.WiFiPanel.Shown, rawImage.Shown) = (false, false, true);
 
     private void StartVersionCheck()
     {

@@ -33,9 +33,7 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
     public async Task DownloadAsync(string url, string path, string version, Action<float> progress, CancellationToken cancel)
     {
         using var watchdog = new Watchdog(Watchdog.StallLimit, time, cancel);
-        using var head = await SendAsync(new(HttpMethod.Head, url), watchdog);
-        if (head.Content.Headers.ContentLength is not (> 0 and var total))
-            throw new HttpRequestException("The server does not tell the package's length.");
+        var total = await LengthAsync(url, watchdog);
         log.Debug($"MainScene  :  gain length: {total}");
 
         await using var file = OpenFor(path, version, total);
@@ -70,7 +68,9 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             throw new HttpRequestException("The package is shorter than announced.");
     }
 
-    /// <summary>Opens the file at its end, and empties it unless the note beside it says that it is of this very package.</summary>
+    /// <summary>
+    /// Opens the file at its end, and empties it unless the note beside it says that it is of this very package.
+    /// </summary>
     private static FileStream OpenFor(string path, string version, long total)
     {
         var (notePath, note) = (path + ".version", $"{version.Trim()} {total}\n");
@@ -94,6 +94,22 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
 
     private string UrlOf(string file) => $"{settings.UpdateServer.TrimEnd('/')}/{Uri.EscapeDataString(file)}";
 
+    private async Task<long> LengthAsync(string url, Watchdog watchdog)
+    {
+        try
+        {
+            using var head = await SendAsync(new(HttpMethod.Head, url), watchdog);
+            return head.Content.Headers.ContentLength is > 0 and var length
+                ? length
+                : throw new HttpRequestException("The server does not tell the package's length.");
+        }
+        catch (Exception e) when (IsFailure(e))
+        {
+            log.Debug("get resource failure1");
+            throw;
+        }
+    }
+
     private async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, Watchdog watchdog)
     {
         var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
@@ -102,8 +118,9 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             return response;
         using (response)
         {
-            throw new HttpRequestException(
-                response.IsSuccessStatusCode ? "The server sent a web page." : $"The server answered {(int)response.StatusCode}.");
+            throw new HttpRequestException(response.IsSuccessStatusCode
+                ? "The server sent a web page."
+                : $"The server answered {(int)response.StatusCode}.");
         }
     }
 }

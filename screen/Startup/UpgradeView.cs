@@ -6,7 +6,8 @@ namespace Pralix.Screen;
 public sealed class UpgradeView : Panel
 {
     public readonly Column upgradeTipPanel = Dialog.Card(), upgradeProgressPanel = Dialog.Card();
-    public readonly Button cancelUpgradeButton = Buttons.Sunken(Texts.Of("cancel")), upgradeButton = Buttons.Primary(Texts.Of("confirm"));
+    public readonly Button cancelUpgradeButton = Buttons.Sunken(Texts.Of("cancel"));
+    public readonly Button upgradeButton = Buttons.Primary(Texts.Of("confirm"));
     public readonly ProgressBar progressImage = new(800);
     public readonly Label progressText = new() { Font = Theme.Title };
 
@@ -19,6 +20,9 @@ public sealed class UpgradeView : Panel
                 new Image("download", 120) { Tint = Theme.Accent },
                 Dialog.Message(Texts.Of("upgrade_tip")),
                 Dialog.Answers(cancelUpgradeButton, upgradeButton)),
-            upgradeProgressPanel.With(Dialog.Message(new("正在下载新版本...", "Downloading the new version...")), progressImage, progressText));
+            upgradeProgressPanel.With(
+                Dialog.Message(new("正在下载新版本...", "Downloading the new version...")),
+                progressImage,
+                progressText));
     }
 }

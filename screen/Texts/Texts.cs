@@ -2,7 +2,9 @@ using Pralix.Host;
 
 namespace Pralix.Screen;
 
-/// <summary>The text table. The names of the postures and of enable and disable are compared, so they must stay distinct.</summary>
+/// <summary>
+/// The text table. The names of the postures and of enable and disable are compared, so they must stay distinct.
+/// </summary>
 public static class Texts
 {
     public static IReadOnlyDictionary<string, Phrase> Table { get; } = new Dictionary<string, Phrase>

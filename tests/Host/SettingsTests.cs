@@ -15,14 +15,18 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void A_later_source_wins_and_a_secret_never_prints()
     {
-        File.WriteAllText(folder["appsettings.json"], """{ "RouterHost": "a", "ProductName": "a", "NetworkName": "a", "Screen": "2000x1100" }""");
-        File.WriteAllText(folder["settings.json"], """{ "ProductName": "b", "NetworkName": "b", "CameraLogin": "admin:hunter2" }""");
+        File.WriteAllText(folder["appsettings.json"],
+            """{ "RouterHost": "a", "ProductName": "a", "NetworkName": "a", "Screen": "2000x1100" }""");
+        File.WriteAllText(folder["settings.json"],
+            """{ "ProductName": "b", "NetworkName": "b", "CameraLogin": "admin:hunter2" }""");
         Environment.SetEnvironmentVariable(prefix + "NetworkName", "c");
         Environment.SetEnvironmentVariable(prefix + "Screen", "2340x1080");
 
         var settings = Load("--Screen", "1920x1200");
 
-        Assert.Equal(("a", "b", "c", ScreenSize.Handheld), (settings.RouterHost, settings.ProductName, settings.NetworkName, settings.Screen));
+        Assert.Equal(
+            ("a", "b", "c", ScreenSize.Handheld),
+            (settings.RouterHost, settings.ProductName, settings.NetworkName, settings.Screen));
         Assert.Equal("admin:hunter2", settings.CameraLogin.Reveal());
         Assert.DoesNotContain("hunter2", settings.ToString());
     }

@@ -96,14 +96,17 @@ public sealed class AddressSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("rtsp://admin:s3cret@cam:554/a")]
-    [InlineData("rtsp://admin:p@/s3cret://x@cam:554/a")]
-    [InlineData("admin:s3cret@cam")]
-    public void The_camera_login_is_never_logged(string value)
+    [InlineData("cam", "cam")]
+    [InlineData("rtsp://admin:s3cret@cam:554/a", "rtsp://cam:554/a")]
+    [InlineData("rtsp://admin:p@/s3cret://x@cam:554/a", "rtsp://cam:554/a")]
+    [InlineData("admin:s3cret@cam", "(not a URL)")]
+    [InlineData("admin:s3cret", "(not a URL)")]
+    [InlineData("rtsp://admin:s3cret", "(not a URL)")]
+    public void The_camera_login_is_never_logged(string value, string logged)
     {
         Assert.True(addresses.OnHikRtspHostEndEdit(value) && addresses.OnHikPassEndEdit("admin:s3cret"));
         Assert.Equal((value, "admin:s3cret"), (addresses.GetHikRtspHost(), addresses.GetHikPass()));
-        Assert.True(log.Has("cam"));
+        Assert.True(log.Has($"HikRtspHost: {logged}"));
         Assert.False(log.Has("s3cret") || log.Has("admin"));
     }
 

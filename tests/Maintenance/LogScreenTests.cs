@@ -14,9 +14,11 @@ public sealed class LogScreenTests
     [Theory]
     [InlineData("Robot One", "Robot_One", true)]
     [InlineData("../../x/\0机器人", "______x__机器人", false)]
-    public async Task An_export_stores_the_robots_bytes_alone_and_can_be_uploaded(string robotName, string inFileName, bool english)
+    public async Task An_export_stores_the_robots_bytes_alone_and_can_be_uploaded(
+        string robotName, string inFileName, bool english)
     {
-        await using var app = await Open(new() { English = english, Prepare = a => a.Simulator.Robot.Set(s => s with { Name = robotName }) });
+        await using var app = await Open(
+            new() { English = english, Prepare = a => a.Simulator.Robot.Set(s => s with { Name = robotName }) });
         var view = app.App.Logs.View;
         File.WriteAllText(app.Data[Older], "old");
         File.SetLastWriteTime(app.Data[Older], DateTime.Now.AddYears(1));
@@ -93,7 +95,8 @@ public sealed class LogScreenTests
     [InlineData("log", 500, true, "上传失败")]
     [InlineData("log", 302, true, "上传失败")]
     [InlineData("log", 200, false, "上传失败")]
-    public async Task An_upload_succeeds_only_when_the_server_took_an_archive(string? stored, int status, bool urlSet, string toast)
+    public async Task An_upload_succeeds_only_when_the_server_took_an_archive(
+        string? stored, int status, bool urlSet, string toast)
     {
         await using var app = await Open(new() { Settings = s => urlSet ? s : s with { LogUploadUrl = "" } });
         app.Log.Expect("no log file exist!");
@@ -116,7 +119,8 @@ public sealed class LogScreenTests
         await using var app = await Open(new()
         {
             English = english,
-            Prepare = a => Array.ForEach(["Robot_Log", "OperationHistory"], file => File.WriteAllText(a.Data[$"2026_03_14_{file}.txt"], lines)),
+            Prepare = a => Array.ForEach(
+                ["Robot_Log", "OperationHistory"], file => File.WriteAllText(a.Data[$"2026_03_14_{file}.txt"], lines)),
         });
         var (panel, view) = (app.App.Logs, app.App.Logs.View);
         await app.Until(() => view.pageText.Text == "1/3");
@@ -150,7 +154,8 @@ public sealed class LogScreenTests
         return app;
     }
 
-    private static string[] Archives(AppHarness app) => [.. new DirectoryInfo(app.Data.Path).GetFiles("*.tgz*").Select(file => file.Name)];
+    private static string[] Archives(AppHarness app) =>
+        [.. new DirectoryInfo(app.Data.Path).GetFiles("*.tgz*").Select(file => file.Name)];
 
     private static string Swipe(AppHarness app, PagedTextView view, int way)
     {

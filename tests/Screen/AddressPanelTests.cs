@@ -23,7 +23,9 @@ public sealed class AddressPanelTests
 
         Assert.True(view.motionHost.IsInvalid);
         Assert.Contains("IPv4", app.Toast);
-        Assert.Equal((app.Simulator.Address, "127.0.0.9", "admin:hun@ter2"), (file.GetMotionHost(), file.GetJetsonIp(), file.GetHikPass()));
+        Assert.Equal(
+            (app.Simulator.Address, "127.0.0.9", "admin:hun@ter2"),
+            (file.GetMotionHost(), file.GetJetsonIp(), file.GetHikPass()));
         app.Look("addresses");
         Assert.DoesNotContain(TextRecorder.Of(app.Scene).Concat(app.Log.Lines), text => text.Contains("ter2"));
 

@@ -29,18 +29,21 @@ public sealed class AppUpdateTests
     [InlineData("not set")]
     public async Task Without_a_newer_version_in_time_the_app_goes_on_to_the_robot(string server)
     {
+        var otherUrl = server switch { "not set" => "", "down" => $"http://{Loopback.NextAddress()}:9/", _ => null };
+        var outcome = server switch { "same" => "Comparing", "not set" => "is not set", _ => "check failed" };
         await using var app = await AppHarness.StartAsync(new()
         {
-            Settings = s => s with { UpdateServer = server switch { "not set" => "", "down" => $"http://{Loopback.NextAddress()}:9/", _ => s.UpdateServer } },
+            Settings = s => s with { UpdateServer = otherUrl ?? s.UpdateServer },
             Prepare = a =>
             {
                 a.Simulator.Updates.OfferApp(server == "same" ? "1.0.0\n" : "2.0", Package);
-                a.Simulator.Updates.Trouble = new() { Silent = server == "slow", ErrorPage = server == "sign-in page" ? 200 : null };
+                a.Simulator.Updates.Trouble =
+                    new() { Silent = server == "slow", ErrorPage = server == "sign-in page" ? 200 : null };
             },
         });
         if (server == "slow")
             await app.Pass(1.1);
-        await app.UntilWithoutClock(() => app.Log.Has(server switch { "same" => "Comparing", "not set" => "is not set", _ => "check failed" }));
+        await app.UntilWithoutClock(() => app.Log.Has(outcome));
 
         app.Media.EndSplash();
         app.Frame();
@@ -74,7 +77,8 @@ public sealed class AppUpdateTests
     [InlineData("error page", "bytes=100000-")]
     [InlineData("another version", "bytes=0-")]
     [InlineData("another length", "bytes=0-")]
-    public async Task A_download_that_stalled_goes_back_to_the_offer_and_the_next_installs_the_right_bytes(string change, string range)
+    public async Task A_download_that_stalled_goes_back_to_the_offer_and_the_next_installs_the_right_bytes(
+        string change, string range)
     {
         await using var app = await Offered();
         var (server, view, package) = (app.Simulator.Updates, app.View.upgrade, Package);
@@ -92,7 +96,10 @@ public sealed class AppUpdateTests
             await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown);
         }
         if (change.StartsWith("another"))
-            server.Files["pralix.apk"] = package = FileContent.Generated(Package.Length + (change == "another length" ? 1 : 0), seed: 1);
+        {
+            package = FileContent.Generated(Package.Length + (change == "another length" ? 1 : 0), seed: 1);
+            server.Files["pralix.apk"] = package;
+        }
         if (change == "another version")
             app.Main.offeredVersion = "3.0";
         Assert.Empty(app.System.Installed);
@@ -125,9 +132,22 @@ public sealed class AppUpdateTests
         Assert.Equal(Package.ToArray(), File.ReadAllBytes(app.Data["pralix.apk"]));
     }
 
+    [Fact]
+    public async Task A_package_that_nothing_installs_is_named_to_the_operator()
+    {
+        await using var app = await Offered();
+        app.System.HasInstaller = false;
+
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.Main.mainPanel.Shown);
+
+        Assert.Equal($"The new version was not installed. Its package is {app.Data["pralix.apk"]}", app.Toast);
+    }
+
     private static async Task<AppHarness> Offered(bool english = true)
     {
-        var app = await AppHarness.StartAsync(new() { English = english, Prepare = a => a.Simulator.Updates.OfferApp("1.0.10\n", Package) });
+        var app = await AppHarness.StartAsync(
+            new() { English = english, Prepare = a => a.Simulator.Updates.OfferApp("1.0.10\n", Package) });
         await app.UntilWithoutClock(() => app.Main.isNewerVersion);
         app.Media.EndSplash();
         await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.IsActive);

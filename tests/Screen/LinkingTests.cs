@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Link;
 using Pralix.Screen;
 using static Pralix.Screen.MainScene;
 
@@ -55,7 +56,8 @@ public sealed class LinkingTests
         app.Press(app.View.driving.operaInfoButton);
         Assert.True(app.View.toastLinkBreaked.IsActive);
         app.Simulator.StateService.Recover();
-        await Wait.Until(() => app.Link.MotionHostStatus == Pralix.Link.messageStatus.success, () => app.Clock.Advance(AppHarness.FrameTime));
+        await Wait.Until(
+            () => app.Link.MotionHostStatus == messageStatus.success, () => app.Clock.Advance(AppHarness.FrameTime));
         app.Main.AltToMainPanel();
         app.Frame();
 
@@ -75,7 +77,8 @@ public sealed class LinkingTests
         await app.Until(() => !app.Link.IsLinked);
         await app.Pass(0.5);
 
-        Assert.Equal((debug, debug, !debug), (app.Main.mainPanel.Shown, app.View.toastLinkBreaked.Shown, app.Main.WiFiPanel.Shown));
+        Assert.Equal(
+            (debug, debug, !debug), (app.Main.mainPanel.Shown, app.View.toastLinkBreaked.Shown, app.Main.WiFiPanel.Shown));
 
         app.Wifi.Join("Pralix_NV_01");
         app.Simulator.StateService.Recover();
@@ -101,6 +104,18 @@ public sealed class LinkingTests
     }
 
     [Fact]
+    public async Task A_robot_that_answers_late_is_asked_again_for_its_name_and_version()
+    {
+        await using var app = await AppHarness.StartAsync(new() { Prepare = a => a.Simulator.StateService.Fail() });
+        app.Media.EndSplash();
+        await app.Until(() => app.Log.Has("rcGetRobotName failure") && app.Log.Has("rcGetMcVersion failure"));
+
+        app.Simulator.StateService.Recover();
+
+        await app.Until(() => app.Link.RobotName == app.Robot.Name && app.Link.RobotVersion != "");
+    }
+
+    [Fact]
     public async Task Linking_without_the_focus_leaves_the_drive_gate_shut()
     {
         await using var app = await AppHarness.StartAsync();
@@ -120,7 +135,8 @@ public sealed class LinkingTests
     [InlineData(1080, "Pad", "menuPanel", false)]
     [InlineData(1200, "Pad", "skydroidMenuPanel", true)]
     [InlineData(1200, null, "skydroidMenuPanel", false)]
-    public async Task The_menu_fits_the_input_and_holds_the_commands_while_it_is_open(int height, string? pad, string name, bool english)
+    public async Task The_menu_fits_the_input_and_holds_the_commands_while_it_is_open(
+        int height, string? pad, string name, bool english)
     {
         await using var app = await AppHarness.LinkedAsync(new() { Screen = new ScreenSize(1920, height), English = english });
         if (pad is not null)

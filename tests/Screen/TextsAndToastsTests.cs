@@ -11,7 +11,11 @@ public sealed class TextsAndToastsTests
     public void The_table_is_whole_and_the_texts_that_stand_for_states_differ(bool english, string enable)
     {
         var texts = new LanguageJson(new FakeSystem { IsEnglish = english });
-        string[] states = ["enable", "disable", "walk", "stair", "Rlwalk", "stone", "NULL", "lie_down", "charge", "snow", "perceptual_stair", "extremeSnow"];
+        string[] states =
+        [
+            "enable", "disable", "walk", "stair", "Rlwalk", "stone", "NULL", "lie_down", "charge",
+            "snow", "perceptual_stair", "extremeSnow",
+        ];
 
         Assert.Equal(137, texts.Commands.Keys.Count(key => texts[key] != ""));
         Assert.Distinct(states.Select(key => texts[key]));

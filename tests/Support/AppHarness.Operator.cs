@@ -14,7 +14,9 @@ public sealed partial class AppHarness
 
     public string Text(string key) => App.Context.Texts[key];
 
-    /// <summary>Clicks the middle of a control, scrolling to it if need be, and runs a frame. Fails when it is out of reach.</summary>
+    /// <summary>
+    /// Clicks the middle of a control, scrolling to it if need be, and runs a frame. Fails when it is out of reach.
+    /// </summary>
     public void Press(Node control)
     {
         Frame();
@@ -62,11 +64,13 @@ public sealed partial class AppHarness
             from button in Scene.Root.Descendants().OfType<Button>()
             let at = button.Bounds
             let onScreen = screen.Contains(at.At(Anchors.BottomLeft)) && screen.Contains(at.At(Anchors.TopRight))
-            where button.IsActive && (Math.Min(at.Width, at.Height) < 60 || !(onScreen || Ancestors(button).Any(n => n is ScrollView)))
+            where button.IsActive
+            where Math.Min(at.Width, at.Height) < 60 || !(onScreen || Ancestors(button).Any(n => n is ScrollView))
             select $"{button} {button.Label.Text} at {at}");
     }
 
-    private static IEnumerable<Label> ActiveLabels(Node root) => root.Descendants().OfType<Label>().Where(label => label.IsActive);
+    private static IEnumerable<Label> ActiveLabels(Node root) =>
+        root.Descendants().OfType<Label>().Where(label => label.IsActive);
 
     private static IEnumerable<Node> Ancestors(Node node) => node.Parent is { } parent ? Ancestors(parent).Prepend(parent) : [];
 }

@@ -13,6 +13,8 @@ public sealed class FakeSystem : IHostActivity, ITextInput, IApkInstaller
 
     public List<string> Installed { get; } = [];
 
+    public bool HasInstaller { get; set; } = true;
+
     public void RequestPermissions(IEnumerable<string> permissions, Action<string, PermissionAnswer> answered) { }
 
     public void KeepDisplayAwake() { }
@@ -28,6 +30,6 @@ public sealed class FakeSystem : IHostActivity, ITextInput, IApkInstaller
     public bool installApkFun(string apkPath)
     {
         Installed.Add(apkPath);
-        return true;
+        return HasInstaller;
     }
 }

@@ -1,0 +1,23 @@
+using Pralix.Host;
+using Pralix.Screen;
+
+namespace Pralix.Maintenance;
+
+/// <summary>One page of a text file at a time.</summary>
+public class PagedTextView : Page
+{
+    private static readonly Phrase SwipeHint = new("向右滑动：下一页", "Swipe right for the next page");
+
+    public readonly Label contentText, pageText = new() { Font = Theme.Strong };
+    public readonly Label emptyText = new(new Phrase("今天没有记录", "No entries today")) { Color = Theme.DimText, Font = Theme.Large };
+    public readonly SwipeArea sheet = new SwipeArea().Filling();
+
+    public PagedTextView(Phrase title, Font font) : base(title)
+    {
+        contentText = new() { Font = font, Anchor = Anchors.TopLeft };
+        var card = new Panel { Style = Theme.Card, Padding = new(40, font.Size > Theme.Small.Size ? 40 : 12) };
+        body.Add(card.Filling().With(contentText, emptyText), sheet);
+        var hint = new Label(SwipeHint) { Font = Theme.Small, Color = Theme.DimText };
+        Add(new Row(gap: 24) { Height = Buttons.Height }.With(pageText, hint).InCorner(Anchors.BottomLeft, inward: new(110, 0)));
+    }
+}

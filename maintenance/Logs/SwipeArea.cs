@@ -1,0 +1,23 @@
+using System.Numerics;
+using Pralix.Host;
+
+namespace Pralix.Maintenance;
+
+public sealed class SwipeArea : Control
+{
+    private Vector2 begin, end;
+
+    /// <summary>The way from where a drag began to where it ended.</summary>
+    public event Action<Vector2>? Swiped;
+
+    protected override void OnPress(Vector2 point) => begin = end = point;
+
+    protected override void OnDrag(Vector2 point) => end = point;
+
+    protected override void OnRelease(bool clicked)
+    {
+        // A click is never quite still.
+        if (Vector2.Distance(begin, end) > 16)
+            Swiped?.Invoke(end - begin);
+    }
+}
