@@ -21,6 +21,8 @@ internal sealed class RobotHttpHandler : DelegatingHandler
             UseProxy = false,
             // Unanswered calls may use up a connection's streams, and a stop must not wait for one of them.
             EnableMultipleHttp2Connections = true,
+            // The window does not grow (Directory.Build.props), and this much keeps a Wi-Fi link busy.
+            InitialHttp2StreamWindowSize = 1 << 20,
             PooledConnectionIdleTimeout = Timeout.InfiniteTimeSpan,
             ConnectCallback = Connect,
         };
