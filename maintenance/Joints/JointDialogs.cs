@@ -3,14 +3,14 @@ using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 
-/// <summary>First the pose that the legs must have, then the start.</summary>
+/// <summary>First how to pose the legs, then the start. The pose itself is left to the robot's own manual.</summary>
 public sealed class CalibrationDialog : Dialog
 {
     public readonly Label ReCalibrateTuitionText = Message(Texts.Of("legpose_hint"));
     public readonly Image ReCalibrateConfirmBgImage = new();
     public readonly Button cancelButton = Buttons.Sunken(Texts.Of("cancel"));
     public readonly Button ReCalibrateTuitionButton = Buttons.Primary(Texts.Of("next_step"));
-    public readonly Button ReCalibrateConfirmButton = Buttons.Primary(Texts.Of("start_recalibrate"));
+    public readonly Button ReCalibrateConfirmButton = Buttons.Primary(Texts.Of("confirm"));
 
     public CalibrationDialog() : base("ReCalibrateConfirmPanel")
     {

@@ -3,12 +3,13 @@ using Pralix.Host;
 
 namespace Pralix.Maintenance;
 
-/// <summary>Three values of each of the 18 joints, on two cards of three legs each.</summary>
+/// <summary>
+/// Three values of each of the 18 joints, on two cards. A joint goes by its number alone: the robot does not say where
+/// on its body a number sits, and a guess would send someone to the wrong encoder.
+/// </summary>
 public sealed class JointTable : Row
 {
-    private const int JointsPerLeg = 3, JointsPerCard = JointMask.JointCount / 2;
-
-    private static readonly Phrase[] Parts = [new("髋", "hip"), new("大腿", "thigh"), new("膝", "knee")];
+    private const int RowsPerRule = 3, JointsPerCard = JointMask.JointCount / 2;
 
     private readonly Label[][] titles = [Cells(Theme.Small), Cells(Theme.Small)];
 
@@ -65,11 +66,8 @@ public sealed class JointTable : Row
         internal JointRow(int joint)
         {
             (Width, Height, Look) = (Length.Fill, Length.Fill, ButtonLook.Bare);
-            var (leg, part) = (joint / JointsPerLeg + 1, Parts[joint % JointsPerLeg]);
-            var number = new Label($"{joint}") { Font = Theme.Small, Color = Theme.DimText, Width = 32, Align = TextAlign.Right };
-            var name = new Label(new Phrase($"{leg}号腿 {part.Chinese}", $"Leg {leg} {part.English}")) { Font = Theme.Small };
-            Add(Line(new Row(gap: 14) { mark, number, name }, cells), faultSign);
-            (faultSign.Anchor, faultSign.Position) = (Anchors.Left, new(246, 0));
+            var name = new Label(new Phrase($"关节 {joint}", $"Joint {joint}")) { Width = 120 };
+            Add(Line(new Row(gap: 14) { mark, name, faultSign }, cells));
         }
 
         /// <summary>Position, velocity and torque, or the three temperatures.</summary>
@@ -106,7 +104,7 @@ public sealed class JointTable : Row
 
         protected override void DrawOverChildren(ICanvas canvas)
         {
-            for (var i = 0; i < rows.Length; i += JointsPerLeg)
+            for (var i = 0; i < rows.Length; i += RowsPerRule)
             {
                 var line = Rect.Around(new Vector2(Bounds.Center.X, rows[i].Bounds.Top), Bounds.Width - 56, 2);
                 canvas.DrawBox(line, new(Theme.Line));

@@ -21,7 +21,7 @@ public sealed class JointsView : Page
     public readonly CalibrationDialog ReCalibrateConfirmPanel = new();
     public readonly JointQuestion zeroTorqueConfirmPanel = new(
         "zeroTorqueConfirmPanel", Texts.Of("tip_zero_torque_sensor"), "joints/zero_torque",
-        new("当前读数将被记为零，请确保各腿不受力。", "What the sensors read now becomes zero, so no leg may carry a load."));
+        new("请先按机器人的使用手册摆放好机器人。", "First place the robot as its own manual says."));
     public readonly JointQuestion Clear7303ConfirmPanel = new(
         "Clear7303ConfirmPanel", Texts.Of("tip_reset_encode"), "joints/encoder");
 
