@@ -77,7 +77,14 @@ internal sealed unsafe class Transmitter(SDL_Joystick* joystick) : Controller(jo
 
     private readonly bool[] seenCentred = new bool[Axes.Length];
 
-    public static SDL_GamepadButton? StandsFor(int button) => button < Buttons.Length ? Buttons[button] : null;
+    // SDL reports a switch that is on at plugging in as going down. Taken for a press, it would release an emergency stop.
+    private readonly HashSet<int> onFromTheStart = HeldButtons(joystick);
+
+    /// <returns>The pad button that was pressed by it, if any.</returns>
+    public SDL_GamepadButton? OnButtonDown(int button) =>
+        button < Buttons.Length && !onFromTheStart.Contains(button) ? Buttons[button] : null;
+
+    public void OnButtonUp(int button) => onFromTheStart.Remove(button);
 
     /// <summary>
     /// A throttle has no spring and usually rests at the bottom, which would be full speed backward. So a stick counts
@@ -99,6 +106,9 @@ internal sealed unsafe class Transmitter(SDL_Joystick* joystick) : Controller(jo
         < 0 => IsHeld(Buttons.Length + (axis == SDL_GAMEPAD_AXIS_LEFT_TRIGGER ? 0 : 1)) ? 1 : 0,
         var index => seenCentred[index] ? SDL_GetJoystickAxis(Joystick, index) / 32767f : 0,
     };
+
+    private static HashSet<int> HeldButtons(SDL_Joystick* device) =>
+        [.. Enumerable.Range(0, Buttons.Length).Where(button => SDL_GetJoystickButton(device, button))];
 
     private bool IsHeld(int button) => SDL_GetJoystickButton(Joystick, button);
 }

@@ -74,9 +74,12 @@ public sealed class SdlGamePads : IGamePads, IDisposable
                     presses.Add(numbered);
                 Pressed?.Invoke(e.gbutton.Button);
                 break;
-            case SDL_EVENT_JOYSTICK_BUTTON_DOWN when devices.GetValueOrDefault(e.jbutton.which) is Transmitter:
-                if (Transmitter.StandsFor(e.jbutton.button) is { } button)
+            case SDL_EVENT_JOYSTICK_BUTTON_DOWN when devices.GetValueOrDefault(e.jbutton.which) is Transmitter transmitter:
+                if (transmitter.OnButtonDown(e.jbutton.button) is { } button)
                     Pressed?.Invoke(button);
+                break;
+            case SDL_EVENT_JOYSTICK_BUTTON_UP when devices.GetValueOrDefault(e.jbutton.which) is Transmitter transmitter:
+                transmitter.OnButtonUp(e.jbutton.button);
                 break;
             case SDL_EVENT_JOYSTICK_AXIS_MOTION when devices.GetValueOrDefault(e.jaxis.which) is Transmitter transmitter:
                 transmitter.OnAxisMoved(e.jaxis.axis, e.jaxis.value);

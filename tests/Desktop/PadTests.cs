@@ -134,7 +134,22 @@ public sealed unsafe class PadTests : IDisposable
         Assert.NotEqual(before, Channels()[12]);
     }
 
-    private void PlugIn(SDL_JoystickType type = SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD, short throttle = 0)
+    [Theory]
+    [InlineData(SDL_JoystickType.SDL_JOYSTICK_TYPE_UNKNOWN, 0)]
+    [InlineData(SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD, (int)SDL_GAMEPAD_BUTTON_EAST)]
+    public void A_stop_switch_that_is_already_on_when_its_device_is_plugged_in_is_no_press(SDL_JoystickType type, int stop)
+    {
+        var before = Channels()[12];
+        PlugIn(type, held: stop);
+        Assert.Equal(before, Channels()[12]);
+        Assert.Empty(pads.TakePresses());
+
+        Hold(stop, false);
+        Press(stop);
+        Assert.NotEqual(before, Channels()[12]);
+    }
+
+    private void PlugIn(SDL_JoystickType type = SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD, short throttle = 0, int? held = null)
     {
         fixed (byte* name = "Virtual\0"u8)
         {
@@ -148,6 +163,8 @@ public sealed unsafe class PadTests : IDisposable
             };
             device = SDL_OpenJoystick(SDL_AttachVirtualJoystick(&description));
         }
+        if (held is { } button)
+            SDL_SetJoystickVirtualButton(device, button, true);
         Move(2, throttle);
     }
 
