@@ -14,7 +14,8 @@ public sealed partial class MainScene
     public void OnUrgencyBtnClick()
     {
         // First, so that nothing delays or prevents it. With no status to go by, a press can only mean stop.
-        if (Reply is { Emergency: true })
+        // Nor may a button that still reads STOP release one: the status can be ahead of the frame.
+        if (Reply is { Emergency: true } && (Driving.urgencyButton.OffersReset || !mainPanel.Shown))
             grpcClient?.ResumeEstop();
         else
             grpcClient?.DriverEstop();
@@ -23,12 +24,15 @@ public sealed partial class MainScene
         OnWhitePlaceClick();
     }
 
-    /// <summary>Switches the drives on or off, whichever <see cref="enableText"/> offers.</summary>
+    /// <summary>
+    /// Switches the drives on or off, whichever <see cref="enableText"/> offers. On needs a live status: an empty one would
+    /// pass for a robot that is calibrated and not stopped.
+    /// </summary>
     public void OnEnableBtnClick()
     {
         if (enableText.Text == robotCommands["disable"])
             grpcClient?.EnableRobot(false);
-        else if (enableText.Text == robotCommands["enable"] && Reply is { } reply)
+        else if (enableText.Text == robotCommands["enable"] && grpcClient?.LiveStatus is { } reply)
             EnableDrives(reply);
     }
 
@@ -69,8 +73,7 @@ public sealed partial class MainScene
         HideBarriers();
         OnWhitePlaceClick();
         // What was pushed when the panel was left must not be the first thing sent on coming back.
-        x_axis_value = y_axis_value = angular_x_value = 0;
-        grpcClient?.SetSpeed(0, 0, timeMillis_, 0);
+        DropInput();
     }
 
     /// <summary>The values read in one frame are handed to the link in the next.</summary>

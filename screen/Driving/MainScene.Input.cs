@@ -31,7 +31,9 @@ public sealed partial class MainScene
     private Vector3 PadSticks =>
         new(Pads.GetAxis(PadAxis.Vertical), Pads.GetAxis(PadAxis.Horizontal), Pads.GetAxis(PadAxis.Right_X));
 
-    private bool IsNavigating => Reply is { JoyMode: NavOrJoy.NavControl };
+    /// <summary>A pad has no stop of its own, so like the sticks it counts only while no other screen covers STOP.</summary>
+    private bool TakesInput =>
+        Context.Scene.HasFocus && Reply is not { JoyMode: NavOrJoy.NavControl } && Context.Scene.CanReach(Driving.urgencyButton);
 
     private void PollControllers()
     {
@@ -39,7 +41,7 @@ public sealed partial class MainScene
         var presses = Pads.TakePresses();
         if (isH20_)
             remoteControllerHelper?.GetChannels(0);
-        else if (Context.Scene.HasFocus && !IsNavigating)
+        else if (TakesInput)
             traverseKeycode(presses);
     }
 
@@ -83,9 +85,18 @@ public sealed partial class MainScene
         HandOffSliders(link);
     }
 
+    private void DropInput()
+    {
+        x_axis_value = y_axis_value = angular_x_value = 0;
+        if (grpcClient is not { } link)
+            return;
+        link.SetSpeed(0, 0, timeMillis_, 0);
+        link.PanDirection = link.TiltDirection = link.ZoomDirection = Direction.Stop;
+    }
+
     private void ReadInput(GrpcClient link)
     {
-        var listening = link.IsFocus && !IsNavigating;
+        var listening = TakesInput;
         AimCamera(link, listening);
 
         var pad = PadSticks;

@@ -7,6 +7,9 @@ namespace Pralix.Screen;
 // The status display. It shows only what the robot reports, and keeps what it last showed while the link is down.
 public sealed partial class MainScene
 {
+    // The third section keeps a value that rounds to zero from showing a minus sign.
+    private const string OneDecimal = "0.0;-0.0;0.0";
+
     private SwitchState stopBarrierState = SwitchState.off;
     private DriverEnableState preDriverEnableState;
     private SceneType preSceneType;
@@ -23,8 +26,8 @@ public sealed partial class MainScene
             return;
 
         Driving.status.robotName.Text = link.RobotName;
-        Driving.status.loadWeightText.Text = $"{reply.CurWeightLoad:0.0}KG";
-        Driving.status.rtspeedText.Text = $"{reply.CurSpeed:0.0}m/s";
+        Driving.status.loadWeightText.Text = reply.CurWeightLoad.ToString(OneDecimal) + "KG";
+        Driving.status.rtspeedText.Text = reply.CurSpeed.ToString(OneDecimal) + "m/s";
         timeMillis_ = reply.Heartbeat;
         HeightSlider.maxValue = max_height = reply.MaxHeight > 0 ? reply.MaxHeight : 1;
         SpeedSlider.maxValue = reply.MaxSpeed > 0 ? reply.MaxSpeed : 2;

@@ -71,10 +71,11 @@ public sealed class SlidingDirection(Log log) : PictureViewer
         if (timer <= offsetTime)
             return;
         var swipe = firstTouch - point;
-        if (Math.Abs(swipe.X) > Math.Abs(swipe.Y) + slidingDistance)
+        var left = swipe.X > swipe.Y + slidingDistance && swipe.X > -swipe.Y - slidingDistance;
+        if (left || -swipe.X > Math.Abs(swipe.Y) + slidingDistance)
         {
-            log.Debug(swipe.X > 0 ? "left" : "right");
-            Turn(Math.Sign(swipe.X));
+            log.Debug(left ? "left" : "right");
+            Turn(left ? 1 : -1);
         }
         (timer, firstTouch) = (TimeSpan.Zero, point);
     }

@@ -50,8 +50,11 @@ public sealed class StopButton : Button
         Show(emergency: false);
     }
 
+    public bool OffersReset { get; private set; }
+
     public void Show(bool emergency)
     {
+        OffersReset = emergency;
         (picture.Sprite, Label.Text) = emergency ? ("reset", "RESET") : ("urgency", "STOP");
         Label.Position = new(0, emergency ? -16 : 0);
         Look = new(new(emergency ? Theme.Warning : Theme.Stop, Radius: Theme.Round), emergency ? Theme.Ground : Theme.Text);

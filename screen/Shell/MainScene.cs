@@ -100,6 +100,8 @@ public sealed partial class MainScene : BasePanel
         }
         catch (Exception e)
         {
+            // The link's loops run on, and would repeat what was pushed before the failure.
+            DropInput();
             // What fails once usually fails in every frame.
             if (lastFrameFailure != e.Message)
                 Log.Error($"Exception in MainScene.FrameStep: {e.Message}\nStackTrace: {e.StackTrace}");

@@ -173,12 +173,58 @@ public sealed class DrivingTests
     }
 
     [Fact]
+    public async Task A_button_that_still_reads_STOP_releases_nothing()
+    {
+        await using var app = await Walking();
+        app.Simulator.Robot.Set(robot => robot with { Emergency = true });
+        // A poll with no frame after it. An earlier poll must not be able to overwrite it.
+        await Wait.Until(() => app.Link.CallsInFlight == 0);
+        await app.Link.rcGetCommonStatus(new());
+
+        app.Scene.Pointers.Down(Pointers.Mouse, app.Panel.urgencyButton.Bounds.Center);
+        await app.SendsNo("rcResumeEstop", 0);
+        Assert.Equal(1, app.Count("rcDriverEstop"));
+    }
+
+    [Fact]
+    public async Task A_pad_does_nothing_while_another_screen_covers_STOP()
+    {
+        await using var app = await Walking();
+        app.Pads.PlugIn();
+        app.Pads.Push(PadAxis.Vertical, 1);
+        await app.Moves(1, 0, 0);
+
+        app.Press(app.Panel.kmLabButton);
+        await app.Moves(0, 0, 0);
+        await app.Report(robot => robot with { Drives = DriverEnableState.Disabled });
+        app.Pads.Press(PadButton.East);
+        await app.SendsNo("rcDriverEnable", 0);
+    }
+
+    [Fact]
+    public async Task A_frame_step_that_keeps_failing_leaves_no_input_standing()
+    {
+        await using var app = await Walking();
+        app.Log.Expect("The pad broke");
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Moves(1, 0, 0);
+        app.Pads.Failure = new IOException("The pad broke");
+        await app.Moves(0, 0, 0);
+    }
+
+    [Fact]
     public async Task Enabling_is_refused_before_calibration_and_in_an_emergency_stop()
     {
         await using var app = await AppHarness.LinkedAsync();
         await app.Report(robot => robot with { SelfTestCode = 3 });
         app.Press(app.Panel.postureButton);
         Assert.Equal(app.Text("initpose_hint"), app.Toast);
+
+        app.Simulator.StateService.Fail();
+        await app.Until(() => app.View.toastLinkBreaked.Shown);
+        app.Press(app.Panel.postureButton);
+        await app.SendsNo("rcDriverEnable", 0);
+        app.Simulator.StateService.Recover();
 
         await app.Report(robot => robot with { SelfTestCode = 0, Emergency = true });
         app.Press(app.Panel.postureButton);

@@ -10,6 +10,7 @@ public sealed class PictureViewerTests
     [InlineData(false, 10, 0, 15, "Lying/0_29")]
     [InlineData(false, 0.5f, 0, 1, "Lying/0_14")]
     [InlineData(true, -1100, 50, 1, "Lying/0_15")]
+    [InlineData(true, -900, 200, 1, "Lying/0_15")]
     [InlineData(true, 1100, 0, 2, "Lying/0_12")]
     [InlineData(true, 1100, 200, 1, "Lying/0_14")]
     public async Task Dragging_turns_the_ring_of_pictures(bool bySwipe, float dx, float dy, int moves, string picture)

@@ -11,6 +11,9 @@ public sealed class FakeGamePads : IGamePads
 
     public IReadOnlyList<string> Names => names;
 
+    /// <summary>What asking for the presses throws.</summary>
+    public Exception? Failure { get; set; }
+
     public void PlugIn(string name = "Test pad") => names.Add(name);
 
     public void Unplug()
@@ -25,5 +28,5 @@ public sealed class FakeGamePads : IGamePads
 
     public float GetAxis(PadAxis axis) => axes.GetValueOrDefault(axis);
 
-    public IReadOnlyList<PadButton> TakePresses() => Interlocked.Exchange(ref presses, []);
+    public IReadOnlyList<PadButton> TakePresses() => Failure is null ? Interlocked.Exchange(ref presses, []) : throw Failure;
 }
