@@ -44,6 +44,7 @@ public sealed partial class GrpcClient : IAsyncDisposable
         AppSettings settings, TimeProvider time, Log log, LoggerUtils? fileLog)
     {
         (this.settings, this.time, this.log, this.fileLog) = (settings, time, log, fileLog);
+        RobotAddress = robotIPAddress;
 
         CMDchannel_ = new(robotIPAddress, CMDPort, dropWhenUnacknowledged: true);
         SFBchannel_ = new(robotIPAddress, SFBPort, dropWhenUnacknowledged: true);
@@ -67,6 +68,9 @@ public sealed partial class GrpcClient : IAsyncDisposable
 
         Task.Run(RehearseStop).Forget(log);
     }
+
+    /// <summary>The robot's host as it was when the client was made. The setting may have changed since.</summary>
+    public string RobotAddress { get; }
 
     /// <summary>
     /// How many commands and loop steps wait for the robot; streams do not count. At 0 every reply has been published

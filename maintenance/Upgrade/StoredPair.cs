@@ -27,6 +27,16 @@ public sealed class StoredPair(OtaFileSet files)
         return info;
     }
 
+    /// <summary>An empty answer is a whole download too, but it must neither replace a package nor reach a robot.</summary>
+    /// <returns>Whether it was empty.</returns>
+    public bool DropEmptyIncomingPackage()
+    {
+        if (HttpDownloadManager.GetFileSize(IncomingPackagePath) > 0)
+            return false;
+        File.Delete(IncomingPackagePath);
+        return true;
+    }
+
     /// <summary>Makes the incoming package and this info file the stored pair.</summary>
     public void Replace(OtaInfoFile info)
     {

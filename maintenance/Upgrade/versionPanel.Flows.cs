@@ -13,6 +13,8 @@ public sealed partial class versionPanel
         "无法获取升级信息文件，已保留本地升级包", "The info file could not be fetched. The stored package was kept.");
     private static readonly Phrase WrongComputer = new(
         "该升级包不适用于此机器人，请重新升级", "This package is for another kind of robot. Please start the upgrade again.");
+    private static readonly Phrase AddressChanged = new(
+        "机器人地址已更改，请重启应用后再升级", "The robot's address was changed. Restart the app before you upgrade.");
 
     public bool IsUpgrading { get; private set; }
 
@@ -100,7 +102,8 @@ public sealed partial class versionPanel
         var files = flow.Files;
         ShowProgress("Online Upgrade", files);
         Log.Debug($"Starting download from {files.RemoteApkUrl} to {files.LocalApkPath}");
-        if (!await downloadManager.DownloadFileAsync(files.RemoteApkUrl, flow.Pair.IncomingPackagePath, Ended))
+        if (!await downloadManager.DownloadFileAsync(files.RemoteApkUrl, flow.Pair.IncomingPackagePath, Ended)
+            || flow.Pair.DropEmptyIncomingPackage())
         {
             ShowErrorMessage("Download Failed", "Unable to download package from cloud server");
             ToastFailure("Download package failed");
@@ -178,11 +181,19 @@ public sealed partial class versionPanel
     private async Task<bool> RobotNeedsAsync(Flow flow, OtaInfoFile info)
     {
         var version = await LearnRobotVersionAsync(flow.System) ?? flow.RobotVersion;
-        if (FilesOf(flow.System) == flow.Files)
-            return CompareVersions(flow.Files, info, version) == VersionCheckResult.UpgradeNeeded;
-        Log.Warning($"{TAG} {flow.Files.LocalApkPath} was not sent: the robot's system A is {version}");
-        ToastFailure(robotCommands[WrongComputer], seconds: 4);
-        return false;
+        // The version comes over the link, and says nothing about a robot at another address.
+        if (grpcClient is { } link && link.RobotAddress != otaServerAddress)
+            return Refuse(AddressChanged, $"the robot that was checked is at {link.RobotAddress}, not at {otaServerAddress}");
+        if (FilesOf(flow.System) != flow.Files)
+            return Refuse(WrongComputer, $"the robot's system A is {version}");
+        return CompareVersions(flow.Files, info, version) == VersionCheckResult.UpgradeNeeded;
+
+        bool Refuse(Phrase toast, string reason)
+        {
+            Log.Warning($"{TAG} {flow.Files.LocalApkPath} was not sent: {reason}");
+            ToastFailure(robotCommands[toast], seconds: 4);
+            return false;
+        }
     }
 
     private async Task UploadAsync(OtaFileSet files, string doneLine, string failureToast, string failureLine)

@@ -27,12 +27,13 @@ public sealed class MainView : Node
         driving = new(screen);
 
         // From the bottom up, each in a node of its own so that only this order counts. A lost link shows over every screen.
+        // The version screen stays above the Wi-Fi panel, since a package is fetched on another network than the robot's.
         Node[] panels =
         [
             driving, menuPanel, menuJoystickPanel, skydroidMenuPanel,
-            KMLabPanel, versionPanelObject, logPanel, jointsDataPanel, wifiSettingPanel, ipSetPanel,
-            voiceSettingsPanel, voiceControllPanel,
-            toastLinkBreaked.InCorner(Anchors.Top, inward: new(0, -3)), wifi, upgrade, rawImage.Filling(),
+            KMLabPanel, logPanel, jointsDataPanel, wifiSettingPanel, ipSetPanel,
+            voiceSettingsPanel, voiceControllPanel, wifi, versionPanelObject,
+            toastLinkBreaked.InCorner(Anchors.Top, inward: new(0, -3)), upgrade, rawImage.Filling(),
         ];
         foreach (var panel in panels)
             Add(new Node { panel }.Filling());

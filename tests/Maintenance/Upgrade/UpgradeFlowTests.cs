@@ -87,6 +87,48 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     }
 
     [Fact]
+    public async Task An_empty_package_is_neither_stored_nor_sent()
+    {
+        await Open();
+        app.Log.Expect("Download Failed", "Package download failed!");
+        Store();
+        Simulator.Updates.Files[Rk3588.Package] = FileContent.Of("");
+
+        await Upgrade(View.NetUpdateButton);
+
+        Assert.Equal("Download package failed", app.Toast);
+        AssertStoredPairUntouched();
+        Assert.Empty(Uploaded);
+    }
+
+    [Fact]
+    public async Task A_package_can_be_fetched_on_another_network_than_the_robots()
+    {
+        await Open();
+        app.Wifi.Join("Office");
+        await CutLink();
+        Assert.True(app.Main.WiFiPanel.Shown);
+
+        await Upgrade(View.NetUpdateButton);
+
+        Assert.Equal((NoRobot, true), (app.Toast, File.Exists(app.Data[Rk3588.Package])));
+    }
+
+    [Fact]
+    public async Task No_package_goes_to_another_robot_than_the_one_whose_version_was_checked()
+    {
+        await Open();
+        Store();
+        await using var other = await RobotSimulator.StartAsync(new(Loopback.NextAddress()));
+        app.App.Context.Addresses.OnMotionHostEndEdit(other.Address);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal("The robot's address was changed. Restart the app before you upgrade.", app.Toast);
+        Assert.Empty(other.Upgrades.Accepted);
+    }
+
+    [Fact]
     public async Task Ending_the_app_in_mid_download_leaves_the_stored_pair()
     {
         await Open();
