@@ -24,7 +24,8 @@ public sealed class FakeHandheld : IH20ControllerPlugin
 
     public void SendText(string message) => JoyStickValue?.Invoke(message);
 
-    public void Answer(string? mode = null, string? channels = null, string? quality = null, string? connected = null, string? error = null)
+    public void Answer(
+        string? mode = null, string? channels = null, string? quality = null, string? connected = null, string? error = null)
     {
         (string? Text, Action<string>? Listeners)[] answers =
             [(mode, ControlMode), (channels, Channels), (quality, SignalQuality), (connected, ConnectionStatus), (error, Error)];
