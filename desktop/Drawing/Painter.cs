@@ -14,7 +14,8 @@ internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textur
 
     private readonly bool isSoftware = SDL_GetRendererName(renderer) == "software";
 
-    public void Paint(List<DrawCommand> commands, Viewport viewport)
+    /// <param name="ui">Is told of a command that fails; the others are painted all the same.</param>
+    public void Paint(List<DrawCommand> commands, Viewport viewport, UiThread ui)
     {
         SDL_SetRenderClipRect(renderer, null);
         FillAround(viewport.Area, new(0, 0, viewport.Width, viewport.Height), Color.Black);
@@ -27,7 +28,14 @@ internal sealed unsafe class Painter(SDL_Renderer* renderer, TextureCache textur
                 var rect = clip.ToSdl();
                 SDL_SetRenderClipRect(renderer, &rect);
             }
-            Paint(command);
+            try
+            {
+                Paint(command);
+            }
+            catch (Exception e)
+            {
+                ui.Report("Painting", e);
+            }
         }
     }
 

@@ -47,7 +47,7 @@ internal sealed unsafe class SdlCanvas : ICanvas, IDisposable
             return;
 
         (shown, commands) = (commands, shown);
-        painter.Paint(shown, viewport);
+        painter.Paint(shown, viewport, scene.Ui);
         SDL_RenderPresent(renderer);
         Counts.Frames++;
         textures.EvictUnused();

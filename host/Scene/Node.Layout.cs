@@ -38,12 +38,20 @@ public partial class Node
 
     protected IMetrics Metrics => Scene!.Metrics;
 
+    /// <summary>A failure here or in <see cref="Place"/> stays with this node, so that the others keep their places.</summary>
     internal Vector2 Measure(float room)
     {
         var limit = Width.Units ?? Math.Min(room, MaxWidth);
-        var content = Width.Units is null || Height.Units is null
-            ? MeasureContent(Math.Max(0, limit - Padding.Horizontal))
-            : default;
+        var content = Vector2.Zero;
+        try
+        {
+            if (Width.Units is null || Height.Units is null)
+                content = MeasureContent(Math.Max(0, limit - Padding.Horizontal));
+        }
+        catch (Exception e) when (Scene is { } scene)
+        {
+            scene.Ui.Report($"Measuring {this}", e);
+        }
         return Wanted = new(
             Width.Units ?? Math.Max(MinWidth, Math.Min(limit, content.X + Padding.Horizontal)),
             Height.Units ?? Math.Max(MinHeight, Math.Min(MaxHeight, content.Y + Padding.Vertical)));
@@ -57,7 +65,14 @@ public partial class Node
             Height.Fills ? Math.Min(area.Height, MaxHeight) : Wanted.Y);
         var corner = area.At(Anchor) + Position - (Pivot ?? Anchor) * size;
         Bounds = new(corner.X, corner.Y, size.X, size.Y);
-        PlaceChildren(ContentArea);
+        try
+        {
+            PlaceChildren(ContentArea);
+        }
+        catch (Exception e) when (Scene is { } scene)
+        {
+            scene.Ui.Report($"Laying out {this}", e);
+        }
     }
 
     /// <summary>The size of the content when it may be <paramref name="room"/> wide.</summary>

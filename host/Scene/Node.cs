@@ -103,19 +103,27 @@ public partial class Node(string name = "") : IEnumerable<Node>
             child.Join(scene);
     }
 
+    /// <summary>A node that fails is left out, and the rest goes on: a frozen picture would pass for a live one.</summary>
     internal void DrawTree(ICanvas canvas, Rect visible)
     {
         if (!Shown)
             return;
-        if (Bounds.Overlaps(visible))
-            Draw(canvas);
-        if (Clips)
-            canvas.PushClip(visible = Bounds);
-        foreach (var child in children)
-            child.DrawTree(canvas, visible);
-        if (Clips)
-            canvas.PopClip();
-        DrawOverChildren(canvas);
+        try
+        {
+            if (Bounds.Overlaps(visible))
+                Draw(canvas);
+            if (Clips)
+                canvas.PushClip(visible = Bounds);
+            foreach (var child in children)
+                child.DrawTree(canvas, visible);
+            if (Clips)
+                canvas.PopClip();
+            DrawOverChildren(canvas);
+        }
+        catch (Exception e) when (Scene is { } scene)
+        {
+            scene.Ui.Report($"Drawing {this}", e);
+        }
     }
 
     internal Node? HitTest(Vector2 point)

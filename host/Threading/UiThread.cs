@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
 
 namespace Pralix.Host;
 
@@ -8,7 +9,12 @@ namespace Pralix.Host;
 /// </summary>
 public sealed class UiThread(Log log) : SynchronizationContext
 {
+    /// <summary>A failure counts as over when it has not come again for this many frames.</summary>
+    private const int QuietFrames = 60;
+
     private readonly ConcurrentQueue<Action> queue = new();
+    private readonly Dictionary<(Type Kind, string? Place), long> lastFailedIn = [];
+    private long frame;
 
     public void Post(Action action) => queue.Enqueue(action);
 
@@ -24,6 +30,7 @@ public sealed class UiThread(Log log) : SynchronizationContext
     /// </summary>
     public void Drain()
     {
+        frame++;
         for (var left = queue.Count; left > 0 && queue.TryDequeue(out var action); left--)
             Run(action);
     }
@@ -39,11 +46,20 @@ public sealed class UiThread(Log log) : SynchronizationContext
         }
         catch (Exception e)
         {
-            log.Error($"A handler failed: {e}");
+            Report("A handler", e);
         }
         finally
         {
             SetSynchronizationContext(outer);
         }
+    }
+
+    /// <summary>Logs a failure caught on the UI thread. One that comes frame after frame is an error only once.</summary>
+    public void Report(string what, Exception failure)
+    {
+        var key = (failure.GetType(), failure.StackTrace);
+        var goesOn = lastFailedIn.TryGetValue(key, out var last) && frame - last <= QuietFrames;
+        lastFailedIn[key] = frame;
+        log.Write(goesOn ? LogLevel.Trace : LogLevel.Error, $"{what} failed: {failure}");
     }
 }

@@ -135,8 +135,20 @@ public sealed class TextField : Control
     {
         var border = IsInvalid ? Theme.Fault : IsEditing ? Theme.Accent : IsHovered ? Theme.DimText : Theme.Line;
         canvas.DrawBox(Bounds, ButtonLook.Sunken.Box with { Border = border });
+        canvas.PushClip(ContentArea.Inset(new(-2, 0)));
+        try
+        {
+            DrawContent(canvas);
+        }
+        finally
+        {
+            canvas.PopClip();
+        }
+    }
+
+    private void DrawContent(ICanvas canvas)
+    {
         var (area, shown) = (ContentArea, Display);
-        canvas.PushClip(area.Inset(new(-2, 0)));
         if (IsEditing)
         {
             var (caretX, end) = (XOf(caret + composition.Length), XOf(shown.Length));
@@ -151,7 +163,6 @@ public sealed class TextField : Control
         var ink = shown == "" || !Interactable ? Theme.DimText.Faded(0.7f) : Theme.Text;
         if ((shown == "" ? Placeholder : shown) is not "" and var line)
             canvas.DrawText(line, new(area.X - scrolled, area.Center.Y), Font, ink);
-        canvas.PopClip();
 
         float XOf(int index) => Metrics.TextWidth(shown.AsSpan(0, index), Font);
 

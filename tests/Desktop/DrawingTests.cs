@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Pralix.Desktop;
 using Pralix.Host;
@@ -165,6 +166,26 @@ public sealed class DrawingTests : IDisposable
         Assert.Null(decoder.Decode(huge.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 1).ToArray(), 160, 160));
     }
 
+    [Theory]
+    [InlineData("Measuring")]
+    [InlineData("Laying out")]
+    [InlineData("Drawing")]
+    [InlineData("Painting")]
+    public void A_widget_that_fails_is_one_error_line_and_the_rest_stays_live(string step)
+    {
+        var panel = new Panel { Width = 400, Height = 400 };
+        Add(new Row { new Failing(step), panel });
+
+        foreach (var colour in (Color[])[Red, Green, Red])
+        {
+            panel.Style = new(colour);
+            AssertPixel(colour, Draw(), 480, 300);
+        }
+
+        Assert.StartsWith(step, Assert.Single(log.UnexpectedErrors));
+        log.Expect(step);
+    }
+
     private static void AssertPixel(Color expected, Bitmap picture, int x, int y)
     {
         var pixel = picture.Pixels.Slice((y * picture.Width + x) * 4, 4);
@@ -191,5 +212,19 @@ public sealed class DrawingTests : IDisposable
         scene.Step();
         screen.Draw(scene);
         return screen.Read();
+    }
+
+    private sealed class Failing(string step) : Node
+    {
+        protected override Vector2 MeasureContent(float room) => step == "Measuring" ? throw new FormatException() : new(10);
+
+        protected override void PlaceChildren(Rect area) => ArgumentOutOfRangeException.ThrowIfEqual(step, "Laying out");
+
+        protected override void Draw(ICanvas canvas)
+        {
+            ArgumentOutOfRangeException.ThrowIfEqual(step, "Drawing");
+            if (step == "Painting")
+                canvas.DrawBitmap(new(1, 1, new byte[4]), new(0, 0, 1e7f, 1e7f));
+        }
     }
 }
