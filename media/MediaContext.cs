@@ -10,6 +10,7 @@ internal sealed class MediaContext(UiThread ui, TimeProvider time, Log log) : IA
     private readonly CancellationTokenSource exit = new();
     private readonly ConcurrentDictionary<Task, bool> running = [];
     private readonly ConcurrentDictionary<string, string> failures = [];
+    private bool toldOfInstallation;
 
     public TimeProvider Time => time;
 
@@ -36,10 +37,16 @@ internal sealed class MediaContext(UiThread ui, TimeProvider time, Log log) : IA
             callback();
     });
 
-    /// <summary>A dead camera is tried again every few seconds, so its failure is a warning only when it is news.</summary>
+    /// <summary>
+    /// A dead camera is tried again every few seconds, so its failure is a warning only when it is news. An incomplete
+    /// installation is news once, whichever players run into it.
+    /// </summary>
     public void Failed(string subject, string failure)
     {
-        if (failures.TryAdd(subject, failure) || failures.GetValueOrDefault(subject) != failure)
+        var isNews = GStreamerRuntime.IsIncomplete(failure)
+            ? !Interlocked.Exchange(ref toldOfInstallation, true)
+            : failures.TryAdd(subject, failure) || failures.GetValueOrDefault(subject) != failure;
+        if (isNews)
             log.Warning($"{subject}: {failure}");
         else
             log.Trace($"{subject}: {failure}");

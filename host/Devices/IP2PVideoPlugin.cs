@@ -55,7 +55,8 @@ public interface IP2PVideoPlugin : IDisposable
     void UnPublish();
 
     /// <summary>
-    /// The Y plane of the frame last announced, or null when no stream is running. Valid until the next announcement.
+    /// The Y plane of the frame last announced, or null when no stream is running. The decoder reuses it once a newer
+    /// frame has been announced or drawn, so copy it to keep it.
     /// </summary>
     byte[]? GetRemoteFrameY();
 

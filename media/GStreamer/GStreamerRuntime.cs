@@ -5,16 +5,23 @@ public sealed class MediaException(string message) : Exception(message);
 
 public static class GStreamerRuntime
 {
+    private const string Advice = "./run installs the packages needed.";
+
     private static readonly Lazy<string?> StartFailure = new(Start);
 
     /// <summary>Starts GStreamer and makes sure that it has the elements. The first call on a machine can take seconds.</summary>
     public static void Require(params string[] elements)
     {
         if (StartFailure.Value is { } failure)
-            throw new MediaException(failure);
+            throw Incomplete(failure);
         if (elements.Where(IsMissing).ToList() is [_, ..] missing)
-            throw new MediaException($"GStreamer lacks {string.Join(", ", missing)}; ./run installs the packages needed.");
+            throw Incomplete($"GStreamer lacks {string.Join(", ", missing)}");
     }
+
+    /// <summary>A failure of the installation, which no camera is to blame for.</summary>
+    internal static MediaException Incomplete(string reason) => new($"{reason}; {Advice}");
+
+    internal static bool IsIncomplete(string failure) => failure.EndsWith(Advice, StringComparison.Ordinal);
 
     private static bool IsMissing(string element)
     {
@@ -32,7 +39,7 @@ public static class GStreamerRuntime
         }
         catch (DllNotFoundException)
         {
-            return "GStreamer is not installed; ./run installs the packages needed.";
+            return "GStreamer is not installed";
         }
     }
 }

@@ -85,7 +85,7 @@ public sealed class Pipeline : IAsyncDisposable
         if (error is null)
             return parsed;
         parsed.Dispose();
-        throw new MediaException($"GStreamer: {GLib.TakeMessage(error)}; ./run installs the packages needed.");
+        throw GStreamerRuntime.Incomplete($"GStreamer: {GLib.TakeMessage(error)}");
     }
 
     [UnmanagedCallersOnly]

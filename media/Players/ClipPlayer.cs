@@ -1,6 +1,6 @@
 namespace Pralix.Media;
 
-/// <summary>Plays a WebM file with VP8 video.</summary>
+/// <summary>Plays a WebM file with VP8 video. Without GStreamer it is skipped, and so ends at once.</summary>
 internal sealed class ClipPlayer(string path, MediaContext context) : IClipPlayer
 {
     private readonly CancellationTokenSource disposed = new();
@@ -28,6 +28,11 @@ internal sealed class ClipPlayer(string path, MediaContext context) : IClipPlaye
                 Feed.Publish();
             });
             await pipeline.PlayToEndAsync(stop);
+            context.Raise(() => Ended?.Invoke(), disposed.Token);
+        }
+        catch (MediaException e) when (GStreamerRuntime.IsIncomplete(e.Message))
+        {
+            context.Failed("Video cannot be played", e.Message);
             context.Raise(() => Ended?.Invoke(), disposed.Token);
         }
         catch (MediaException e)

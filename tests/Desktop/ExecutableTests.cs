@@ -93,6 +93,20 @@ public sealed class ExecutableTests : IAsyncLifetime
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public async Task Without_GStreamer_s_plug_ins_it_says_so_once_and_links()
+    {
+        string[] variables = ["GST_PLUGIN_SYSTEM_PATH_1_0=", $"GST_REGISTRY_1_0={data["registry.bin"]}"];
+        await using var app = new AppProcess(desktop, data.Path, variables, arguments: []);
+
+        await app.Linked();
+        await app.Printed("Connection failed: GStreamer");
+        await app.Until(() => app.Lines.Count(line => line.EndsWith("network broken...")) >= 2);
+
+        Assert.Single(app.Lines, line => line.Contains(" warn") && line.Contains("GStreamer"));
+        Assert.Empty(app.Errors);
+    }
+
     [Theory]
     [InlineData("no display")]
     [InlineData("Screen", "--Screen", "wide")]

@@ -14,6 +14,10 @@ public sealed class AppProcess : IAsyncDisposable
     /// <param name="desktop">Null for a machine without a display.</param>
     /// <param name="dataFolder">With a display, it must hold a simulator's files: the shipped addresses are real.</param>
     public AppProcess(VirtualDesktop? desktop, string dataFolder, params string[] arguments)
+        : this(desktop, dataFolder, variables: [], arguments) { }
+
+    /// <param name="variables">For its environment, each as NAME=value.</param>
+    public AppProcess(VirtualDesktop? desktop, string dataFolder, string[] variables, string[] arguments)
     {
         if (desktop is not null && !File.Exists(Path.Combine(dataFolder, "settings.json")))
             throw new ArgumentException("The folder does not point the app at a simulator.", nameof(dataFolder));
@@ -22,7 +26,7 @@ public sealed class AppProcess : IAsyncDisposable
         // A test run that a shell started in the background would hand down its deafness to Ctrl-C.
         var start = new ProcessStartInfo("env",
         [
-            "--default-signal=INT", "dotnet", Executable, "--LogLevel", "Debug",
+            "--default-signal=INT", .. variables, "dotnet", Executable, "--LogLevel", "Debug",
             "--DataFolder", dataFolder, "--DownloadFolder", Path.Combine(dataFolder, "Download"), .. arguments,
         ]);
         start.RedirectStandardOutput = start.RedirectStandardError = true;
