@@ -28,9 +28,9 @@ public sealed partial class MainScene
 
     public static void posturePickupUI(Button button, bool pickup) => button.Look = pickup ? ButtonLook.Open : ButtonLook.Bare;
 
-    public void OnLeftButtonStopBarrierBtnClick() => Log.Debug($"{TAG}OnLeftButtonStopBarrierBtnClick");
+    private void OnLeftButtonStopBarrierBtnClick() => Log.Debug($"{TAG}OnLeftButtonStopBarrierBtnClick");
 
-    public void OnRightButtonAroundBarrierBtnClick() => Log.Debug($"{TAG}OnRightButtonAroundBarrierBtnClick");
+    private void OnRightButtonAroundBarrierBtnClick() => Log.Debug($"{TAG}OnRightButtonAroundBarrierBtnClick");
 
     private void BindPopups()
     {
@@ -40,6 +40,8 @@ public sealed partial class MainScene
         Driving.heightButton.Clicked += OnHeightBtnClick;
         Driving.infoButton.Clicked += OnInfomationBtnClick;
         Driving.emergencyButton.Clicked += OnEmergencyBtnClick;
+        Driving.infoBgImage.leftButtonStopBarrier.Clicked += OnLeftButtonStopBarrierBtnClick;
+        Driving.infoBgImage.rightButtonAroundBarrier.Clicked += OnRightButtonAroundBarrierBtnClick;
     }
 
     private void OnPostureBtnClick()
