@@ -22,7 +22,7 @@ public sealed class OperatorApp : IAsyncDisposable
         var texts = new LanguageJson(devices.Activity);
         var utils = new Utils(settings, log, time);
         Context = new(
-            Scene, settings, devices, time, log, new LoggerUtils(settings.DataFolder, time),
+            Scene, settings, devices, time, log, new LoggerUtils(settings.DataFolder, time, log),
             texts, new UIUtil(Scene, texts), new MainThreadDispatcher(), utils, new NetIPManager(utils, log));
         // An update server on this machine is the simulator's, which a proxy could not reach.
         var isLocal = Uri.TryCreate(settings.UpdateServer, UriKind.Absolute, out var server) && server.IsLoopback;

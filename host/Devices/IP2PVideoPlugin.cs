@@ -75,6 +75,9 @@ public interface IP2PVideoPlugin : IDisposable
     /// <summary>Records the stream as WebM into the download folder, from its next frame on and across reconnects.</summary>
     void StartRecoder(int bitsPerSecond, int width, int height, int framesPerSecond);
 
+    /// <summary>The recording has ended by itself, as on a full disk, and waits for <see cref="StopRecoder"/>.</summary>
+    bool IsRecordingBroken { get; }
+
     /// <summary>Whether a file with video in it was written.</summary>
     Task<bool> StopRecoder();
 }

@@ -19,7 +19,7 @@ public readonly record struct ScreenSize(int Width, int Height)
     public override string ToString() => $"{Width}x{Height}";
 }
 
-/// <summary>Marks a setting that is either empty or an absolute URL of one of the schemes.</summary>
+/// <summary>Marks a setting that is either empty or an absolute URL of one of the schemes, without a login.</summary>
 [AttributeUsage(AttributeTargets.Property)]
 internal sealed class UrlAttribute(params string[] schemes) : Attribute
 {

@@ -97,10 +97,12 @@ public static class SettingsLoader
                 ? level
                 : throw Bad("Trace, Debug, Information, Warning or Error");
         }
-        if (text != "" && setting.GetCustomAttribute<UrlAttribute>() is { Schemes: var schemes }
-            && !(Uri.TryCreate(text, UriKind.Absolute, out var url) && schemes.Contains(url.Scheme)))
+        if (text == "" || setting.GetCustomAttribute<UrlAttribute>() is not { Schemes: var schemes })
+            return text;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var url) || !schemes.Contains(url.Scheme))
             throw Bad($"a URL that begins with {string.Join(" or ", schemes.Select(s => s + "://"))}");
-        return text;
+        // No request would carry the login, and the URL is logged. A trailing blank would end up before the appended path.
+        return url.UserInfo == "" ? text.Trim() : throw Bad("a URL without a user name or password");
 
         SettingsException Bad(string rule) => new($"The setting {setting.Name} must be {rule}.");
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Pralix.Host;
 
 namespace Pralix.Link;
 
@@ -16,12 +17,15 @@ public sealed class LoggerUtils : IDisposable
     private readonly List<string> _buffer = new(BatchSize);
     private readonly Thread _worker;
     private readonly TimeProvider time;
+    private readonly Log? console;
     private volatile bool closing;
+    private bool isFailing;
 
-    public LoggerUtils(string dataFolder, TimeProvider time)
+    /// <param name="console">Is told when the file cannot be written, once until it can again.</param>
+    public LoggerUtils(string dataFolder, TimeProvider time, Log? console = null)
     {
         BaseDir = dataFolder;
-        this.time = time;
+        (this.time, this.console) = (time, console);
         _worker = new Thread(ProcessQueue) { IsBackground = true, Name = "File log" };
         _worker.Start();
     }
@@ -78,10 +82,14 @@ public sealed class LoggerUtils : IDisposable
         {
             Directory.CreateDirectory(BaseDir);
             File.AppendAllText(Path.Combine(BaseDir, AppLogFile), string.Join('\n', _buffer) + '\n');
+            isFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // A full disk costs this batch and must not disturb driving.
+            if (!isFailing)
+                console?.Warning($"{AppLogFile} cannot be written: {e.Message}");
+            isFailing = true;
         }
         _buffer.Clear();
     }

@@ -90,6 +90,8 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
     public void StartRecoder(int bitsPerSecond, int width, int height, int framesPerSecond) =>
         recording ??= captures.StartRecording(new(bitsPerSecond, width, height, framesPerSecond));
 
+    public bool IsRecordingBroken => recording is { HasEnded: true };
+
     public Task<bool> StopRecoder() => Interlocked.Exchange(ref recording, null)?.StopAsync() ?? Task.FromResult(false);
 
     public void Dispose()

@@ -34,6 +34,8 @@ internal sealed class Recording
             }
         }, stopped.Token);
 
+    public bool HasEnded => running.IsCompleted;
+
     /// <summary>Called on the decoder's thread.</summary>
     public void Add(VideoFrame frame)
     {
@@ -84,7 +86,7 @@ internal sealed class Recording
         }
         finally
         {
-            if (!sinceFirstFrame.IsRunning)
+            if (!sinceFirstFrame.IsRunning || new FileInfo(path) is { Exists: true, Length: 0 })
                 File.Delete(path);
         }
     }

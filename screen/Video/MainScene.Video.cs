@@ -46,6 +46,8 @@ public sealed partial class MainScene
             Video.lightButton.Icon.Sprite = lightState_ ? "light" : "dark";
             Video.lightButton.Look = lightState_ ? ButtonLook.Open : ButtonLook.Quiet;
         }
+        if (recorderState == SwitchState.on && FirstVisionClient().IsRecordingBroken)
+            OnRecoderButton1Click().Forget(Log);
         if (recorderState == SwitchState.on)
             updateRecoderTime();
 
@@ -88,14 +90,15 @@ public sealed partial class MainScene
     private async Task OnScreenShotButtonClick()
     {
         var firstVision = Video.firstVisionPanel.Shown ? FirstVisionClient().ScreenShot() : null;
-        var gimbalSaved = Video.yuntaiPanel.Shown && await CaptureGimbal();
-        if (firstVision is not null && !await firstVision)
+        var hasPicture = Video.yuntaivideoImage1.HasPicture || Video.yuntaivideoImage2.HasPicture;
+        var gimbal = Video.yuntaiPanel.Shown ? await CaptureGimbal() : [];
+        if (firstVision is not null ? !await firstVision : hasPicture && gimbal is [not 0, not 0])
             ErrorToast(robotCommands[ScreenshotFailed]);
-        else if (firstVision is not null || gimbalSaved)
+        else if (firstVision is not null || gimbal is [0, 0])
             Toast(robotCommands["screenshot_hint"]);
     }
 
-    private async Task<bool> CaptureGimbal()
+    private async Task<int[]> CaptureGimbal()
     {
         var results = await Task.WhenAll(player1.captureGimImage(), player2.captureGimImage());
         Log.Debug(results switch
@@ -105,7 +108,7 @@ public sealed partial class MainScene
             [0, _] => "capture gim ir image failed!",
             _ => "capture gim image failed!",
         });
-        return results is [0, 0];
+        return results;
     }
 
     private async Task OnRecoderButton1Click()

@@ -106,6 +106,8 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
         Plugin.StartRecoder(KilobitsPerSecond * 1000, Width, Height, FramesPerSecond);
     }
 
+    public bool IsRecordingBroken => Plugin.IsRecordingBroken;
+
     /// <summary>Whether a file was written.</summary>
     public Task<bool> StopRecoder()
     {

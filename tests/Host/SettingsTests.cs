@@ -42,6 +42,18 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(name, Assert.Throws<SettingsException>(() => Load(arguments)).Message);
 
     [Theory]
+    [InlineData("UpdateServer")]
+    [InlineData("LogUploadUrl")]
+    public void A_url_loses_its_outer_blanks_and_is_refused_with_a_login(string name)
+    {
+        Assert.Contains($"{name} = http://127.0.0.1:80,", Load($"--{name}", " http://127.0.0.1:80 ").ToString());
+
+        var message = Assert.Throws<SettingsException>(() => Load($"--{name}", "http://admin:hunter2@127.0.0.1/")).Message;
+
+        Assert.Equal($"The setting {name} must be a URL without a user name or password.", message);
+    }
+
+    [Theory]
     [InlineData("""{ "CameraLogin": hunter2 }""")]
     [InlineData("""{ "CameraLogin": "hunter2""")]
     [InlineData("""{ "CameraLogin": ["hunter2"] }""")]

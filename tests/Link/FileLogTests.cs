@@ -37,12 +37,14 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_disturbs_nobody()
+    public void A_folder_that_cannot_be_written_is_reported_once_and_disturbs_nobody()
     {
+        using var console = new TestLog();
         File.WriteAllText(folder["taken"], "a file");
-        using (var fileLog = new LoggerUtils(folder["taken"], time))
-            fileLog.Log("lost", LoggerUtils.LogLevel.Info);
+        using (var fileLog = new LoggerUtils(folder["taken"], time, console.Log))
+            Array.ForEach(new string[250], _ => fileLog.Log("lost", LoggerUtils.LogLevel.Info));
 
+        Assert.StartsWith("rc_app.log cannot be written: ", Assert.Single(console.Lines));
         Assert.Equal("a file", File.ReadAllText(folder["taken"]));
     }
 }

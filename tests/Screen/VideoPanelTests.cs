@@ -110,6 +110,12 @@ public sealed class VideoPanelTests
         await app.UntilWithoutClock(() => app.Toast == app.Text("screenshot_hint"));
         var names = Directory.GetFiles(app.Settings.DownloadFolder).Select(path => Path.GetFileName(path)).Order();
         Assert.Matches(@"^GimIRImage_\d{8}_\d{9}\.png GimRGBImage_\d{8}_\d{9}\.png$", string.Join(' ', names));
+
+        app.Log.Expect("The snapshot was not saved");
+        Directory.Delete(app.Settings.DownloadFolder, recursive: true);
+        File.WriteAllText(app.Settings.DownloadFolder, "in the folder's place");
+        app.Press(button);
+        await app.UntilWithoutClock(() => app.Toast?.StartsWith("Screenshot failed") == true);
     }
 
     [Fact]
@@ -128,6 +134,12 @@ public sealed class VideoPanelTests
         app.Press(video.recoderButton1);
         Assert.StartsWith("Recording failed", app.Toast);
         Assert.Contains("00:00:03", app.ShownTexts);
+
+        await app.Until(() => app.Toast is null);
+        app.Press(video.recoderButton1);
+        app.Media.FirstPerson.IsRecordingBroken = true;
+        app.Frame();
+        Assert.StartsWith("Recording failed", app.Toast);
     }
 
     [Fact]

@@ -47,6 +47,8 @@ public sealed class FakeP2PVideo : IP2PVideoPlugin
 
     public bool IsAppActive { get; private set; } = true;
 
+    public bool IsRecordingBroken { get; set; }
+
     public VideoFeed RemoteFeed { get; } = new();
 
     public void SetEventsCallback(P2PVideoPluginEvents events) => Events = events;
