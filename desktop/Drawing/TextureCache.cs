@@ -34,6 +34,9 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
     private const int FramesKept = 120;
     private const int WidestText = 16384;
 
+    /// <summary>A video texture takes longer than a frame to make, so a stream that reconnects gets the one it had.</summary>
+    private const int VideoTexturesKept = 3;
+
     private readonly Dictionary<Look, Texture> textures = [];
 
     public Texture Get(in Look look)
@@ -53,7 +56,8 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
         if (!textures.TryGetValue(look, out var texture) || texture.Size != size || texture.Colorspace != colorspace)
         {
             Remove(look);
-            textures[look] = texture = new(CreateYuv(size, colorspace), size) { Colorspace = colorspace };
+            textures[look] = texture =
+                TakeIdleVideo(size, colorspace) ?? new(CreateYuv(size, colorspace), size) { Colorspace = colorspace };
         }
         if (texture.VideoFrame != number)
         {
@@ -68,9 +72,11 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
 
     public void EvictUnused()
     {
+        var videos = 0;
         foreach (var (look, texture) in textures)
         {
-            if (counts.Frames - texture.LastUsed > FramesKept)
+            var isKept = look.Kind == DrawKind.Video && ++videos <= VideoTexturesKept;
+            if (!isKept && counts.Frames - texture.LastUsed > FramesKept)
                 Remove(look);
         }
         counts.Textures = textures.Count;
@@ -80,6 +86,21 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
     {
         foreach (var look in textures.Keys)
             Remove(look);
+    }
+
+    /// <summary>Takes over the texture of a feed that has not been drawn in this frame.</summary>
+    private Texture? TakeIdleVideo(SKSizeI size, SDL_Colorspace colorspace)
+    {
+        foreach (var (look, texture) in textures)
+        {
+            if (look.Kind != DrawKind.Video || texture.LastUsed == counts.Frames
+                || texture.Size != size || texture.Colorspace != colorspace)
+                continue;
+            textures.Remove(look);
+            texture.VideoFrame = 0;
+            return texture;
+        }
+        return null;
     }
 
     private void Remove(Look look)

@@ -99,6 +99,25 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_stream_that_reconnects_shows_its_new_picture_on_the_texture_that_it_had()
+    {
+        var surface = Add(new VideoSurface { Width = 1920, Height = 1080 });
+        foreach (var grey in (byte[])[60, 200, 120])
+        {
+            surface.Feed = new();
+            var picture = surface.Feed.Begin(64, 64);
+            picture.FullRange = true;
+            Array.Fill(picture.Y, grey);
+            Array.Fill(picture.U, (byte)128);
+            Array.Fill(picture.V, (byte)128);
+            surface.Feed.Publish();
+
+            AssertPixel(new(grey, grey, grey), Draw(), 400, 200);
+            Assert.Equal(1, screen.Counts.Textures);
+        }
+    }
+
+    [Fact]
     public void Digits_are_of_one_width_and_Chinese_has_real_glyphs()
     {
         Assert.Equal(metrics.TextWidth("1.11", Theme.Body), metrics.TextWidth("4.08", Theme.Body), 0.1f);
