@@ -147,10 +147,14 @@ public sealed class LNResultPhotoManager(GalleryView view, ScreenContext context
         imgPathList.Add(path);
         var row = Quotient(index, lineCounts);
         var x = photoWidth / 2 + (photoWidth + delta) * (index - row * lineCounts) - containerWidth / 2;
-        Log.Debug($"{TAG}index: {index}, containerIndex: {row}, tempWidth: {x}, imgPathList Count : {imgPathList.Count}");
+        Log.Debug($"imgPathList Count : {imgPathList.Count}");
+        Log.Debug($"{TAG}index: {index}, lineCounts: {lineCounts}, containerIndex: {row}, tempWidth: {x}");
 
         if (row == view.photoContent.Children.Count)
+        {
+            Log.Debug($"{TAG}imageContainerName: imageContainer{row}");
             view.photoContent.Add(new Node($"imageContainer{row}") { Width = containerWidth, Height = imageContainerHeight });
+        }
         var thumbnail = new Button { Name = $"image{index}", Width = photoWidth, Height = photoHeight, Position = new(x, 0) };
         (thumbnail.Padding, thumbnail.Look) = (6, ButtonLook.Quiet with { Box = Theme.Chip with { Radius = 8 } });
         thumbnail.Clicked += () => OnLNImageClick(index);
