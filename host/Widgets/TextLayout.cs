@@ -83,7 +83,8 @@ internal sealed class TextLayout
         for (var at = Math.Min(length, text.Length - 1); at > 0; at--)
         {
             var (before, after) = (text[at - 1], text[at]);
-            if ((after == ' ' || before is ' ' or '/' || IsWide(before) || IsWide(after)) && !NeverFirstInLine.Contains(after))
+            var isGap = after == ' ' || before is ' ' or '/' or '_' || IsWide(before) || IsWide(after);
+            if (isGap && !NeverFirstInLine.Contains(after))
                 return at;
         }
         return length;

@@ -14,26 +14,37 @@ public sealed class GasView : Column
     public readonly Label Longitude_data = Value(), Longitudinal_Hemispheres_data = Value();
     public readonly Label Latitude_data = Value(), Latitudinal_Hemispheres_data = Value();
 
-    public GasView() : base(gap: 20)
+    /// <summary>Wide and low, to fit between STOP and the right stick.</summary>
+    public GasView() : base(gap: 14)
     {
-        MinWidth = 440;
+        (Width, Padding) = (640, new(8, 0));
+        var position = Line(
+            Cell(new("经度", "Longitude"), Longitude_data, Longitudinal_Hemispheres_data),
+            Cell(new("纬度", "Latitude"), Latitude_data, Latitudinal_Hemispheres_data));
+        position.Shown = false;
         Add(
             new Label(new Phrase("气体传感器", "Gas Sensor")) { Font = Theme.Strong, Anchor = Anchors.Left },
-            Line(new("温度", "Temperature"), Temperature_data),
-            Line(new("湿度", "Humidity"), Humidity_data),
-            Line(new("氧气", "Oxygen"), Oxygen_data),
-            Line(new("一氧化碳", "Carbon Monoxide"), Carbon_Monoxide_data),
-            Line(new("丙烷", "Propane"), Propane_data),
-            Line(new("VOC", "VOC"), VOC_data),
-            new Column(gap: 20) { Width = Length.Fill, Shown = false }.With(
-                Line(new("经度", "Longitude"), Longitude_data, Longitudinal_Hemispheres_data),
-                Line(new("纬度", "Latitude"), Latitude_data, Latitudinal_Hemispheres_data)));
+            Line(
+                Cell(new("温度", "Temperature"), Temperature_data),
+                Cell(new("湿度", "Humidity"), Humidity_data),
+                Cell(new("氧气", "Oxygen"), Oxygen_data)),
+            Line(
+                Cell(new("一氧化碳", "Carbon Monoxide"), Carbon_Monoxide_data),
+                Cell(new("丙烷", "Propane"), Propane_data),
+                Cell(new("VOC", "VOC"), VOC_data)),
+            position);
     }
 
-    private static Label Value() => new(NoReading) { Font = Theme.Strong, Align = TextAlign.Right };
+    private static Label Value() => new(NoReading) { Font = Theme.Strong };
 
-    private static Row Line(Phrase name, params ReadOnlySpan<Node> values) =>
-        new Row(gap: 32) { Width = Length.Fill }
-            .With(new Label(name) { Color = Theme.DimText, Width = Length.Fill })
-            .With(values);
+    private static Row Line(params Node[] cells)
+    {
+        // The first column has the longest name.
+        cells[0].Width = 230;
+        return new Row(gap: 16) { Width = Length.Fill }.With(cells);
+    }
+
+    private static Column Cell(Phrase name, params ReadOnlySpan<Node> values) => new Column { Width = Length.Fill }.With(
+        new Label(name) { Font = Theme.Small, Color = Theme.DimText, Anchor = Anchors.Left },
+        new Row(gap: 12) { Anchor = Anchors.Left }.With(values));
 }

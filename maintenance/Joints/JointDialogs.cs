@@ -15,15 +15,9 @@ public sealed class CalibrationDialog : Dialog
     public CalibrationDialog() : base("ReCalibrateConfirmPanel")
     {
         ReCalibrateTuitionText.MinHeight = 2 * ReCalibrateTuitionText.Font.LineHeight;
-        // Each has a place of its own, so that a double click on the next step cannot start the calibration.
-        card.Add(ReCalibrateTuitionText, ReCalibrateConfirmBgImage, new Row(gap: 24) { Width = Length.Fill }.With(
-            Place(cancelButton), Place(ReCalibrateTuitionButton), Place(ReCalibrateConfirmButton)));
-
-        static Node Place(Button button)
-        {
-            button.Width = Length.Fill;
-            return new Node { Width = Length.Fill }.With(button);
-        }
+        // All three stand at both steps, so that a double click on the next step cannot start the calibration.
+        var answers = Answers(cancelButton, ReCalibrateTuitionButton, ReCalibrateConfirmButton);
+        card.Add(ReCalibrateTuitionText, ReCalibrateConfirmBgImage, answers);
     }
 }
 

@@ -50,7 +50,7 @@ public sealed class JointTable : Row
 
     private static Row Line(Node name, Label[] cells)
     {
-        name.Width = 240;
+        name.Width = 210;
         return new Row { Width = Length.Fill, Padding = new(14, 0) }.With([name, .. cells]);
     }
 

@@ -75,7 +75,8 @@ public sealed partial class JointsDataPanel
     {
         ChangeImageTo(Calibration.ReCalibrateConfirmBgImage, picture);
         Calibration.ReCalibrateTuitionText.Text = robotCommands[textKey];
-        (Calibration.ReCalibrateTuitionButton.Interactable, Calibration.ReCalibrateConfirmButton.Shown) = (!isLast, isLast);
+        Calibration.ReCalibrateTuitionButton.Interactable = !isLast;
+        Calibration.ReCalibrateConfirmButton.Interactable = isLast;
     }
 
     private void OnZeroTorqueBtnClick() => View.zeroTorqueConfirmPanel.Shown = DrivesAreOff(ZeroingRefused);

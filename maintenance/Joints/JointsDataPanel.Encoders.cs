@@ -5,7 +5,7 @@ namespace Pralix.Maintenance;
 // Resetting the encoders of chosen joints, which clears a drive's error 7303. Every set of joints here is a JointMask.
 public sealed partial class JointsDataPanel
 {
-    private static readonly Phrase AllJoints = new("全部18个关节", "All 18 joints"), TheseJoints = new("关节：", "Joints: ");
+    private static readonly Phrase AllJoints = new("全部18个关节", "All 18 joints"), TheseJoints = new("关节编号：", "Joint no. ");
 
     private int chosenJoints, askedJoints, lastSentJoints;
 

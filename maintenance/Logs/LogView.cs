@@ -15,7 +15,7 @@ public sealed class LogView : PagedTextView
 
     public LogView() : base(Texts.Of("logs"), new Font(32, FontWeight.Regular))
     {
-        deriveButton.MinWidth = 290;
+        (deriveButton.MinWidth, historyButton.Height) = (290, Buttons.IconSize);
         actions.Add(historyButton);
         Add(new Row(gap: 16) { barImage, deriveButton, uploadButton }.InCorner(Anchors.BottomRight), history);
     }

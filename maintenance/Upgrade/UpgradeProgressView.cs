@@ -6,7 +6,7 @@ namespace Pralix.Maintenance;
 /// <summary>A ring for the download and one for the upload.</summary>
 public sealed class UpgradeProgressView : Column
 {
-    public readonly Label updateProgressPanelTitle = new() { Font = Theme.Title };
+    public readonly Label updateProgressPanelTitle = new() { Font = Theme.Title, Anchor = Anchors.Left };
     public readonly Label packageText = new() { Color = Theme.DimText };
     public readonly TransferView download = new(new("下载", "Download")), upload = new(new("发送给机器人", "Upload to robot"));
 

@@ -78,11 +78,11 @@ public sealed class DrivingView : Panel
             localNavigationBgImage.InCorner(Anchors.BottomRight, inward: new(188, -4)),
             new Row(gap: 14) { rechargeButton, rmsButton }.InCorner(Anchors.BottomRight));
 
-        // The popups keep clear of the sticks and of STOP.
+        // The popups keep clear of the sticks, of STOP and of the toast.
         foreach (var popup in new Popup[] { postureBgImage, speedBgImage, heightBgImage })
             Add(popup.InCorner(Anchors.BottomLeft, inward: new(400, 100)));
         foreach (var popup in new[] { infoBgImage, emergency_demo })
-            Add(popup.InCorner(Anchors.TopRight, inward: new(StopButton.Diameter + 24, 94)));
+            Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         Add(notices.With(navigationingToast, toastLowerBattery20, toastLowerBattery5, lastRobotError));
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));

@@ -13,7 +13,8 @@ public sealed class Notice : Panel
     public Notice(string name, Phrase? caption = null, Color? alarm = null) : base(name)
     {
         (MinHeight, Padding, Layer, LetsPressesThrough) = (80, new(36, 14), Layers.Notice, true);
-        Style = new(Theme.Surface, alarm ?? Theme.Line, Radius: 40);
+        // Lighter than a card, on which it would otherwise read as a part of the page.
+        Style = new(Theme.Line, alarm ?? Theme.DimText, Radius: 40);
         (text.Caption, text.Align) = (caption, alarm is null ? TextAlign.Center : TextAlign.Left);
         var sign = new Image("icon_error_white", IconSize) { Tint = alarm ?? default, Shown = alarm is not null };
         Add(new Row(gap: 16) { sign, text });

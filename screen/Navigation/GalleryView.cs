@@ -2,30 +2,28 @@ using Pralix.Host;
 
 namespace Pralix.Screen;
 
-/// <summary>The result pictures as thumbnails, and one of them large. Both keep to the left, clear of STOP.</summary>
+/// <summary>The result pictures as thumbnails, and one of them large. Both keep clear of STOP.</summary>
 public sealed class GalleryView : Page
 {
     public static readonly Phrase Title = new("结果图片", "Result Pictures");
 
     public readonly Column photoContent = new();
-    public readonly Label emptyText = new()
-    {
-        Caption = new("回放路线后，图片会显示在这里。", "Pictures appear here when a route is replayed."),
-        Font = Theme.Large,
-        Color = Theme.DimText,
-    };
-
+    public readonly Label emptyText = Hint(new("回放路线后，图片会显示在这里。", "Pictures appear here when a route is replayed."));
+    public readonly Label pressText = Hint(new("点击图片可放大查看。", "Press a picture to see it large."));
     public readonly BigImageView bigImagePanel = new();
 
     public GalleryView() : base(Title, "LNPhotoShowPanel")
     {
-        Shown = false;
-        body.Padding = ClearOfStop;
-        body.Add(new ScrollView(photoContent).Filling());
+        (Shown, pressText.Anchor) = (false, Anchors.Left);
+        // A row of thumbnails is as wide as the list area, so the first begins below STOP.
+        body.Padding = body.Padding with { Bottom = AdaptiveScreen.Margin.Y };
+        body.Add(new Column(gap: 24).Filling().With(
+            new Node { Width = Length.Fill, Height = StopButton.Diameter }.With(pressText),
+            new ScrollView(photoContent).Filling()));
         Add(emptyText, bigImagePanel);
     }
 
-    private static Edges ClearOfStop => new(60, 140, 280, 140);
+    private static Label Hint(Phrase text) => new(text) { Font = Theme.Large, Color = Theme.DimText };
 
     public sealed class BigImageView : Page
     {
@@ -37,7 +35,7 @@ public sealed class GalleryView : Page
         {
             Shown = false;
             returnButton.Icon.Sprite = "close";
-            body.Padding = ClearOfStop;
+            body.Padding = new(StopButton.Diameter + 84, 140);
             body.Add(bigImage);
             actions.Add(preImgaeBtn, numberText, nextImageBtn);
         }

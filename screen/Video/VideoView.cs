@@ -16,7 +16,7 @@ public sealed class VideoView : Node
     public readonly Button recoderButton1 = Buttons.Icon("recorder");
 
     /// <summary>The length of the last recording.</summary>
-    public readonly Label recoderTimeText = new() { Shown = false, Padding = new(0, 19) };
+    public readonly Label recoderTimeText = new() { Shown = false };
 
     /// <summary>Stands beside the light button until the first video comes.</summary>
     public readonly Label lightButtonObject =
@@ -24,6 +24,7 @@ public sealed class VideoView : Node
 
     private readonly ScreenSize screen;
     private readonly Node yuntaiPictures;
+    private readonly Row lastRecording = new(gap: 14) { Style = Theme.Chip, Height = Buttons.IconSize, Padding = new(24, 0) };
     private readonly Row yuntaiButtons, firstVisionButtons;
 
     public VideoView(ScreenSize screen) : base("videoPanel")
@@ -37,7 +38,7 @@ public sealed class VideoView : Node
             yuntaiPanel.Filling().With(yuntaiPictures.Filling()),
             firstVisionPanel.Filling().With(firstVisionImage.Filling()),
             new Row(gap: 10) { yuntaiButtons, firstVisionButtons, recoderButton1 }.InCorner(Anchors.TopLeft, inward: new(0, 114)),
-            recoderTimeText.InCorner(Anchors.Top));
+            lastRecording.With(new Image("recorder", 34) { Tint = Theme.DimText }, recoderTimeText).InCorner(Anchors.Top));
         SetFullScreen(yuntaivideoImage2, false);
         SetFullScreen(yuntaivideoImage1, false);
         Arrange(recording: false);
@@ -49,6 +50,7 @@ public sealed class VideoView : Node
         yuntaiPictures.Shown = yuntaiButtons.Shown = !firstVisionPanel.Shown;
         firstVisionButtons.Shown = firstVisionPanel.Shown;
         recoderButton1.Shown = firstVisionPanel.Shown || recording;
+        lastRecording.Shown = recoderTimeText.Shown;
         recoderButton1.Icon.Sprite = recording ? "video_pause" : "recorder";
         recoderButton1.Look = recording ? ButtonLook.Open : ButtonLook.Quiet;
     }

@@ -157,7 +157,7 @@ public sealed class JointScreenTests
             var dialog = view.ReCalibrateConfirmPanel;
             app.Press(view.ReCalibrateButton);
             Assert.Equal("calibrate1_english", dialog.ReCalibrateConfirmBgImage.Sprite);
-            Assert.False(dialog.ReCalibrateConfirmButton.Shown);
+            Assert.False(dialog.ReCalibrateConfirmButton.Interactable);
             app.Press(dialog.ReCalibrateTuitionButton);
             app.Press(dialog.ReCalibrateConfirmButton);
         }
