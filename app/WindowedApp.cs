@@ -20,6 +20,8 @@ public static class WindowedApp
         using var pads = new SdlGamePads(log);
         window.EventReceived += pads.Handle;
         window.Vibrated += pads.Rumble;
+        if (settings.Screen == ScreenSize.Handheld)
+            log.Info("This is the handheld unit's layout: it has no on-screen sticks, and takes a pad or a USB transmitter.");
         var programs = new DesktopPrograms(log);
         using var wifi = new NetworkManagerWifi(settings, new(programs, log), log, time);
         var speaker = new SdlAudioPlayer(log);

@@ -12,6 +12,9 @@ public sealed partial class GrpcClient
     /// <summary>The failure that each repeating call or conversion has last reported, until it next succeeds.</summary>
     private readonly ConcurrentDictionary<string, string> standingFailures = new();
 
+    /// <summary>Why a call last failed to arrive, until a poll next succeeds.</summary>
+    private string? lastLoss;
+
     private delegate AsyncUnaryCall<TReply> Rpc<in TRequest, TReply>(TRequest request, CallOptions options);
 
     /// <summary>A call made once, which waits for as long as the robot takes. A text that is null is not logged.</summary>
@@ -38,7 +41,7 @@ public sealed partial class GrpcClient
             if (failed is not null)
                 log.Debug(failed);
             if (error is not null)
-                log.Warning(error + e.Message);
+                ReportFailure(error, e);
             return new();
         }
     }
@@ -60,24 +63,41 @@ public sealed partial class GrpcClient
         {
             var reply = await CallLimit.Run(options => rpc(request, options), time).ConfigureAwait(false);
             standingFailures.TryRemove(name, out _);
+            Volatile.Write(ref lastLoss, null);
             if (after is not null)
                 log.Trace($"{after}{reply}");
             return reply;
         }
         catch (Exception e) when (IsFailedCall(e))
         {
-            if (error is not null && !closed)
-                ReportRepeating(name, error + e.Message);
+            if (error is not null && !closed && IsNews(name, error + CallFailure.Reason(e)))
+                ReportFailure(error, e);
             return null;
         }
     }
 
-    private void ReportRepeating(string name, string line)
+    /// <summary>A robot that is out of reach fails every call alike, and gets one warning for them all.</summary>
+    private void ReportFailure(string error, Exception e)
     {
-        if (standingFailures.GetValueOrDefault(name) == line)
-            log.Trace(line);
-        else
-            log.Warning(standingFailures[name] = line);
+        var reason = CallFailure.Reason(e);
+        if (!CallFailure.WasLostOnTheWay(e))
+        {
+            log.Warning(error + reason);
+            return;
+        }
+        log.Debug(error + reason);
+        if (Interlocked.Exchange(ref lastLoss, reason) != reason)
+            log.Warning($"The robot cannot be reached: {reason}");
+    }
+
+    /// <summary>False for the failure that already stands under that name, which is only traced.</summary>
+    private bool IsNews(string name, string failure)
+    {
+        var stands = standingFailures.GetValueOrDefault(name) == failure;
+        if (stands)
+            log.Trace(failure);
+        standingFailures[name] = failure;
+        return !stands;
     }
 
     private static bool IsFailedCall(Exception e) => e is RpcException or ObjectDisposedException;

@@ -87,7 +87,9 @@ public sealed partial class GrpcClient
             standingFailures.TryRemove(name, out _);
             return (int)percent;
         }
-        ReportRepeating(name, $"{name} is {fraction}, which cannot be sent as a percentage");
+        var refusal = $"{name} is {fraction}, which cannot be sent as a percentage";
+        if (IsNews(name, refusal))
+            log.Warning(refusal);
         return null;
     }
 }

@@ -72,9 +72,9 @@ public sealed partial class GrpcClient
         }
         catch (Exception e)
         {
-            failure = e is RpcException { Status: var status } ? $"{status.StatusCode}: {status.Detail}" : e.Message;
+            failure = CallFailure.Reason(e);
             if (!token.IsCancellationRequested)
-                log.Warning($"ReadLogResponseStreamAsync : {e}");
+                log.Warning($"ReadLogResponseStreamAsync : {failure}");
         }
 
         lock (logFileLock)

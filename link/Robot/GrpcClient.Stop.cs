@@ -1,5 +1,4 @@
 using Google.Protobuf;
-using Grpc.Core;
 using Rcentry;
 
 namespace Pralix.Link;
@@ -26,7 +25,7 @@ public sealed partial class GrpcClient
     }
 
     public Task<CommonReply> rcDriverEstop(NullRequest request) =>
-        Stop(cmdIssuanceEntryClient_, request, failure => log.Warning(Muex + failure.Message));
+        Stop(cmdIssuanceEntryClient_, request, failure => log.Warning(Muex + CallFailure.Reason(failure)));
 
     public Task<CommonReply> rcResumeEstop(NullRequest request) =>
         Call(cmdIssuanceEntryClient_.rcResumeEstopAsync, request, error: Muex);
@@ -48,9 +47,7 @@ public sealed partial class GrpcClient
             }
             catch (Exception e) when (IsFailedCall(e))
             {
-                // A status that the robot itself sent has no exception behind it.
-                var lostOnTheWay = e is RpcException { Status.DebugException: not null };
-                if (lostOnTheWay && attempt < StopAttempts && releasesBefore == Volatile.Read(ref releases))
+                if (CallFailure.WasLostOnTheWay(e) && attempt < StopAttempts && releasesBefore == Volatile.Read(ref releases))
                     continue;
                 failed(e);
                 return new();

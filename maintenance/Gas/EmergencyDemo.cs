@@ -93,7 +93,7 @@ public sealed class EmergencyDemo(Node emergency_demo, ScreenContext context) : 
                 end.ThrowIfCancellationRequested();
                 streamCall = null;
                 var level = e.Message == lastFailure ? LogLevel.Trace : LogLevel.Warning;
-                Log.Write(level, $"EmergencyDemo GetGasData failed: {e.Message}");
+                Log.Write(level, $"EmergencyDemo GetGasData failed: {CallFailure.Reason(e)}");
                 lastFailure = e.Message;
             }
         }

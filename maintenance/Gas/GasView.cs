@@ -17,34 +17,25 @@ public sealed class GasView : Column
     /// <summary>Wide and low, to fit between STOP and the right stick.</summary>
     public GasView() : base(gap: 14)
     {
-        (Width, Padding) = (640, new(8, 0));
-        var position = Line(
+        Padding = new(8, 0);
+        var position = Pair(
             Cell(new("经度", "Longitude"), Longitude_data, Longitudinal_Hemispheres_data),
             Cell(new("纬度", "Latitude"), Latitude_data, Latitudinal_Hemispheres_data));
         position.Shown = false;
         Add(
             new Label(new Phrase("气体传感器", "Gas Sensor")) { Font = Theme.Strong, Anchor = Anchors.Left },
-            Line(
-                Cell(new("温度", "Temperature"), Temperature_data),
-                Cell(new("湿度", "Humidity"), Humidity_data),
-                Cell(new("氧气", "Oxygen"), Oxygen_data)),
-            Line(
-                Cell(new("一氧化碳", "Carbon Monoxide"), Carbon_Monoxide_data),
-                Cell(new("丙烷", "Propane"), Propane_data),
-                Cell(new("VOC", "VOC"), VOC_data)),
-            position);
+            new Row(gap: 32).With(
+                Pair(Cell(new("温度", "Temperature"), Temperature_data), Cell(new("湿度", "Humidity"), Humidity_data)),
+                Pair(Cell(new("氧气", "Oxygen"), Oxygen_data), Cell(new("一氧化碳", "Carbon Monoxide"), Carbon_Monoxide_data)),
+                Pair(Cell(new("丙烷", "Propane"), Propane_data), Cell(new("VOC", "VOC"), VOC_data)),
+                position));
     }
 
     private static Label Value() => new(NoReading) { Font = Theme.Strong };
 
-    private static Row Line(params Node[] cells)
-    {
-        // The first column has the longest name.
-        cells[0].Width = 230;
-        return new Row(gap: 16) { Width = Length.Fill }.With(cells);
-    }
+    private static Column Pair(Node upper, Node lower) => new Column(gap: 14) { MinWidth = 150 }.With(upper, lower);
 
-    private static Column Cell(Phrase name, params ReadOnlySpan<Node> values) => new Column { Width = Length.Fill }.With(
+    private static Column Cell(Phrase name, params ReadOnlySpan<Node> values) => new Column { Anchor = Anchors.Left }.With(
         new Label(name) { Font = Theme.Small, Color = Theme.DimText, Anchor = Anchors.Left },
         new Row(gap: 12) { Anchor = Anchors.Left }.With(values));
 }

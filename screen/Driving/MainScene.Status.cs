@@ -25,7 +25,7 @@ public sealed partial class MainScene
         if (reply is null)
             return;
 
-        Driving.status.robotName.Text = link.RobotName;
+        Driving.status.robotName.Text = link.RobotName is "" ? "--" : link.RobotName;
         Driving.status.loadWeightText.Text = reply.CurWeightLoad.ToString(OneDecimal) + "KG";
         Driving.status.rtspeedText.Text = reply.CurSpeed.ToString(OneDecimal) + "m/s";
         timeMillis_ = reply.Heartbeat;

@@ -90,14 +90,14 @@ public sealed class HeightPopup : Popup
 
 public sealed class InfoPopup : Popup
 {
-    public readonly Label robotVersion = new("--") { Font = Theme.Strong, MaxWidth = 230, Padding = new(12, 0) };
+    public readonly Label robotVersion = new("--") { Font = Theme.Strong, MaxWidth = 300, Padding = new(12, 0) };
     public readonly SwitchButton stopBarrierButton = new(), localNavigationSwitchButton = new();
     public readonly Button leftButtonStopBarrier = Choices.Choice(new("停障", "Stop"));
     public readonly Button rightButtonAroundBarrier = Choices.Choice(new("绕障", "Go Around"));
 
     public InfoPopup() : base("infoBgImage", gap: 0)
     {
-        (Width, Padding) = (500, new(32, 12, 20, 12));
+        (Width, Padding) = (560, new(32, 12, 20, 12));
         Add(Item(Texts.Of("robot_version"), robotVersion), Item(Texts.Of("obstacle_mode"), stopBarrierButton));
         // The robot has no command for this choice, and a control that did nothing would mislead.
         Add(new Choices(leftButtonStopBarrier, rightButtonAroundBarrier) { Shown = false });

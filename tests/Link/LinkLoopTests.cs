@@ -56,6 +56,20 @@ public class LinkLoopTests : LinkRig
     }
 
     [Fact]
+    public async Task A_robot_out_of_reach_gets_one_short_warning_for_all_calls()
+    {
+        await Simulator.StateService.StopAsync();
+        Client.StartGetStatus();
+        await Periods(3);
+        Client.StartGetJointsActivePVQ();
+        await Periods(3);
+
+        var reason = $"Connection refused ({Simulator.Address}:48054)";
+        Assert.Single(Log.Lines, $"The robot cannot be reached: {reason}");
+        Assert.Single(Log.Lines, $"muex in rcGetJointsPVQ: {reason}");
+    }
+
+    [Fact]
     public async Task A_silent_robot_shows_as_a_lost_link_after_two_seconds()
     {
         Client.StartGetStatus();

@@ -1,0 +1,18 @@
+using Grpc.Core;
+
+namespace Pralix.Link;
+
+/// <summary>What a failed call's exception means.</summary>
+public static class CallFailure
+{
+    /// <summary>A status that the robot itself sent has no exception behind it.</summary>
+    public static bool WasLostOnTheWay(Exception e) => e is RpcException { Status.DebugException: not null };
+
+    /// <summary>One short line for a person. gRPC's own message tells the same cause three times over.</summary>
+    public static string Reason(Exception e) => e switch
+    {
+        RpcException { Status.DebugException: { } cause } => cause.Message,
+        RpcException { Status: var status } => $"{status.StatusCode}: {status.Detail}",
+        _ => e.Message,
+    };
+}
