@@ -32,7 +32,7 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
 {
     // Longer than a turn of the loading spinner.
     private const int FramesKept = 120;
-    private const int WidestText = 16384;
+    private const int WidestText = 16384, LargeArtwork = 256;
 
     /// <summary>A video texture takes longer than a frame to make, so a stream that reconnects gets the one it had.</summary>
     private const int VideoTexturesKept = 3;
@@ -75,7 +75,10 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
         var videos = 0;
         foreach (var (look, texture) in textures)
         {
-            var isKept = look.Kind == DrawKind.Video && ++videos <= VideoTexturesKept;
+            // Large artwork is slow to rasterise and there is little of it; the backdrop is needed whenever video drops out.
+            var isKept = look.Kind == DrawKind.Video
+                ? ++videos <= VideoTexturesKept
+                : look is { Kind: DrawKind.Sprite, Size: { Width: > LargeArtwork, Height: > LargeArtwork } };
             if (!isKept && counts.Frames - texture.LastUsed > FramesKept)
                 Remove(look);
         }
