@@ -27,7 +27,7 @@ public sealed class PosturePopup : Popup
         Padding = new(0, 20);
         list.Add(walkButton, downButton, stairsButton, stoneButton, RlwalkButton);
         list.Add(perceptualStairModeButton, snowModeButton, extremeSnowModeButton);
-        Add(poseScrowView = new(list) { MaxHeight = 520 });
+        Add(poseScrowView = new(list) { MaxHeight = 632 });
     }
 
     /// <summary>Marks the button that is named as the robot's scene is.</summary>
