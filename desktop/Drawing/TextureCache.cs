@@ -34,7 +34,10 @@ internal sealed unsafe class TextureCache(SDL_Renderer* renderer, Artwork artwor
     private const int FramesKept = 120;
     private const int WidestText = 16384, LargeArtwork = 256;
 
-    /// <summary>A video texture takes longer than a frame to make, so a stream that reconnects gets the one it had.</summary>
+    /// <summary>
+    /// A video texture takes longer than a frame to make, so a stream that reconnects gets the one it had, and the
+    /// first-person view that of the splash clip, which has its size.
+    /// </summary>
     private const int VideoTexturesKept = 3;
 
     private readonly Dictionary<Look, Texture> textures = [];

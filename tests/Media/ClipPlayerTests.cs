@@ -8,7 +8,7 @@ public class ClipPlayerTests : MediaRig
         var (feed, failure) = await PlayClipAsync(Path.Combine(AppContext.BaseDirectory, "Media", "splash.webm"));
 
         Assert.Null(failure);
-        Assert.True(Shows(feed, new(0x0D, 0x11, 0x17), new(1920, 1080)));
+        Assert.True(Shows(feed, new(0x0D, 0x11, 0x17), new(1280, 720)));
     }
 
     [Theory]
