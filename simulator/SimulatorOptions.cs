@@ -12,13 +12,10 @@ public sealed record SimulatorOptions(string Address)
     /// <summary>Where the simulator keeps what is to outlast it; without one it keeps nothing.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>Whether the video servers run. Encoding costs processor time, so a test asks for them only when it looks.</summary>
+    /// <summary>Whether the video servers run. Encoding is costly, so a test asks for them only when it looks.</summary>
     public bool Cameras { get; init; }
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     public Log Log { get; init; } = new(NullLogger.Instance);
 }
-
-/// <summary>The simulator cannot start; the message is one line for a person.</summary>
-public sealed class SimulatorException(string message, Exception? cause = null) : Exception(message, cause);

@@ -50,7 +50,7 @@ internal sealed class DrivingDelay : Measurements
     {
         var (log, panel) = (new Log(NullLogger.Instance), new DrivingView(screen));
         var metrics = new DesktopMetrics(OperatorApp.ArtFolder, log);
-        var scene = new Scene(screen, new(log), TimeProvider.System, metrics, new FakeSystem());
+        var scene = new Scene(screen, new(log), TimeProvider.System, metrics, new FakeTextInput());
         scene.Root.Add(panel);
         scene.Step();
         return panel;

@@ -39,7 +39,7 @@ internal sealed class RunningApp : IAsyncDisposable
         {
             Activity = system,
             Metrics = metrics,
-            TextInput = system,
+            TextInput = new FakeTextInput(),
             Wifi = new FakeWifi(),
             Installer = system,
             LogFiles = new LogFileHandler(settings, new DesktopPrograms(log, searchPath: ""), time, log),

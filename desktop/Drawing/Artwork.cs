@@ -26,9 +26,6 @@ public sealed class Artwork(string folder, Log log)
     private readonly string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + "/";
     private readonly ConcurrentDictionary<string, (SKPicture? Picture, float Degrees)> found = [];
 
-    /// <summary>The folder that is shipped beside the executable.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Art");
-
     public IEnumerable<string> Names =>
         Directory.Exists(root) ? Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).Select(NameOf) : [];
 

@@ -11,8 +11,6 @@ public sealed class VideoFrame(int width, int height)
 
     public int ChromaWidth => (width + 1) / 2;
 
-    public int ChromaHeight => (height + 1) / 2;
-
     public YuvMatrix Matrix { get; set; }
 
     /// <summary>Y runs from 0 to 255 rather than from 16 to 235.</summary>

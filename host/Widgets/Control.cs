@@ -21,8 +21,6 @@ public class Control(string name = "") : Node(name)
     /// <summary>A control for which this turns false is let go without a click.</summary>
     protected internal virtual bool CanStayHeld => IsActive && Interactable;
 
-    public void RemoveClickHandlers() => Clicked = null;
-
     protected internal virtual void OnPress(Vector2 point) { }
 
     protected internal virtual void OnDrag(Vector2 point) { }

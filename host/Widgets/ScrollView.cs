@@ -30,9 +30,6 @@ public sealed class ScrollView : Control
 
     public void ScrollToTop() => Offset = 0;
 
-    /// <summary>Takes effect at the next layout, so it includes content that was just added.</summary>
-    public void ScrollToEnd() => Offset = float.MaxValue;
-
     protected internal override void OnPress(Vector2 point) => lastY = point.Y;
 
     protected internal override void OnDrag(Vector2 point)

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 using Pralix.Host;
 
 namespace Pralix.Simulator;
@@ -24,9 +23,9 @@ public sealed partial class RobotSimulator
 
     private async Task ReceiveLogAsync(HttpContext http)
     {
-        http.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = null;
         var hash = await SHA256.HashDataAsync(http.Request.Body, http.RequestAborted);
-        LogUploads.Add(new(http.Request.GetTypedHeaders().ContentDisposition?.FileNameStar.Value, Convert.ToHexStringLower(hash)));
+        var name = http.Request.GetTypedHeaders().ContentDisposition?.FileNameStar.Value;
+        LogUploads.Add(new(name, Convert.ToHexStringLower(hash)));
         http.Response.StatusCode = LogUploadStatus;
         // As a network's sign-in page would, this leads to something that answers a GET with success.
         if (LogUploadStatus == StatusCodes.Status302Found)

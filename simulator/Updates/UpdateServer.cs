@@ -47,7 +47,6 @@ public sealed class UpdateServer(TimeProvider time)
         var waiting = trouble.WaitWhile(now => now.For(name).Silent, http.RequestAborted);
         Requests.Add(new(http.Request.Method, name, http.Request.Headers.Copy(), time.GetUtcNow()));
         var now = (await waiting).For(name);
-        await Task.Delay(now.Delay, time, http.RequestAborted);
 
         var (content, start, end) = WriteHeaders(http, name, now);
         if (HttpMethods.IsHead(http.Request.Method))
@@ -57,10 +56,10 @@ public sealed class UpdateServer(TimeProvider time)
         // The server closes a connection whose body ends short of its stated length.
         end = start + Math.Min(end - start, now.CutAfter ?? long.MaxValue);
         var stall = start + Math.Min(end - start, now.StallAfter ?? long.MaxValue);
-        await SendAsync(http, content, start, stall, now.BytesPerSecond);
+        await SendAsync(http, content, start, stall);
         if (stall < end)
             await trouble.WaitWhile(later => ReferenceEquals(later, now), http.RequestAborted);
-        await SendAsync(http, content, stall, end, now.BytesPerSecond);
+        await SendAsync(http, content, stall, end);
     }
 
     private (FileContent Content, long Start, long End) WriteHeaders(HttpContext http, string name, UpdateTrouble now)
@@ -98,14 +97,9 @@ public sealed class UpdateServer(TimeProvider time)
         }
     }
 
-    private async Task SendAsync(HttpContext http, FileContent content, long start, long end, int? bytesPerSecond)
+    private static async Task SendAsync(HttpContext http, FileContent content, long start, long end)
     {
-        var pieceSize = Math.Clamp(bytesPerSecond / 10 ?? PieceSize, 1, PieceSize);
-        foreach (var piece in content.Pieces(start, end, pieceSize))
-        {
+        foreach (var piece in content.Pieces(start, end, PieceSize))
             await http.Response.Body.WriteAsync(piece, http.RequestAborted);
-            if (bytesPerSecond is { } rate)
-                await Task.Delay(TimeSpan.FromSeconds((double)piece.Length / rate), time, http.RequestAborted);
-        }
     }
 }

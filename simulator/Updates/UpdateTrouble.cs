@@ -11,12 +11,6 @@ public sealed record UpdateTrouble
     /// <summary>No answer at all until the trouble is changed.</summary>
     public bool Silent { get; init; }
 
-    /// <summary>The wait before an answer begins, on the simulator's clock.</summary>
-    public TimeSpan Delay { get; init; }
-
-    /// <summary>On the simulator's clock; null for as fast as it goes.</summary>
-    public int? BytesPerSecond { get; init; }
-
     /// <summary>The connection closes after so many bytes of each body.</summary>
     public long? CutAfter { get; init; }
 

@@ -20,7 +20,8 @@ public class RandomOperatorTests(ITestOutputHelper output)
     [
         "The status connection to", "is not possible in the state", "no log file exist!", "OnDeriveBtnClick e :",
         "Error connecting to robot", "Robot connection check failed", "所有外网连接检测均失败", "please check network connection",
-        "[OTA_ERROR]", "Local file not found", "Download Failed:", "Package download failed!", "Upgrade Failed:", "failed! Status:",
+        "[OTA_ERROR]", "Local file not found", "Download Failed:", "Package download failed!", "Upgrade Failed:",
+        "failed! Status:",
     ];
 
     private readonly Queue<string> history = [];

@@ -8,7 +8,7 @@ public sealed class SceneTests : IDisposable, IMetrics
 {
     private readonly TestLog log = new();
     private readonly FakeTimeProvider time = new();
-    private readonly FakeSystem system = new();
+    private readonly FakeTextInput system = new();
     private readonly List<string> events = [];
     private readonly Scene scene;
 

@@ -1,3 +1,5 @@
+using Pralix.App;
+
 namespace Pralix.Tests.Media;
 
 public class ClipPlayerTests : MediaRig
@@ -5,7 +7,7 @@ public class ClipPlayerTests : MediaRig
     [Fact]
     public async Task The_splash_clip_plays_to_its_end_and_fades_to_the_ground_colour()
     {
-        var (feed, failure) = await PlayClipAsync(Path.Combine(AppContext.BaseDirectory, "Media", "splash.webm"));
+        var (feed, failure) = await PlayClipAsync(Path.Combine(OperatorApp.ArtFolder, "splash.webm"));
 
         Assert.Null(failure);
         Assert.True(Shows(feed, new(0x0D, 0x11, 0x17), new(1280, 720)));

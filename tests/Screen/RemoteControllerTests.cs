@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
+using Pralix.App;
 using Pralix.Desktop;
 using Pralix.Host;
 using Pralix.Screen;
@@ -15,7 +16,7 @@ public sealed class RemoteControllerTests : IDisposable
 
     public RemoteControllerTests()
     {
-        var metrics = new DesktopMetrics(Artwork.ShippedFolder, log.Log);
+        var metrics = new DesktopMetrics(OperatorApp.ArtFolder, log.Log);
         scene = new(ScreenSize.Handheld, new(log.Log), time, metrics, new FakeTextInput());
     }
 

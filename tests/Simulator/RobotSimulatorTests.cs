@@ -37,7 +37,8 @@ public sealed class RobotSimulatorTests : IAsyncLifetime
     {
         using var folder = new TempFolder();
         simulator.WriteAppFiles(folder.Path);
-        Assert.Equal(simulator.Address, SettingsLoader.Load(folder.Path, ["--DataFolder", folder.Path]).DefaultMotionHost);
+        var settings = SettingsLoader.Load(folder.Path, ["--DataFolder", folder.Path], "PRALIX_NONE_");
+        Assert.Equal(simulator.Address, settings.DefaultMotionHost);
         Assert.Contains($"MotionHost: {simulator.Address}", File.ReadAllLines(folder["netip.txt"]));
     }
 

@@ -64,7 +64,7 @@ public sealed partial class AppHarness : IAsyncDisposable
         {
             Activity = System,
             Metrics = metrics,
-            TextInput = System,
+            TextInput = new FakeTextInput(),
             Wifi = Wifi,
             Installer = System,
             LogFiles = new LogFileHandler(Settings, new DesktopPrograms(log, searchPath: ""), clock, log),
@@ -100,6 +100,7 @@ public sealed partial class AppHarness : IAsyncDisposable
     public FakeMicrophone Microphone { get; }
 
     public FakeAudioPlayer Speaker { get; } = new();
+
     public FakeHandheld Handheld { get; } = new();
 
     public TestMedia Media { get; }

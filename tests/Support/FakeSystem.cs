@@ -3,11 +3,9 @@ using Pralix.Host;
 namespace Pralix.Tests.Support;
 
 /// <summary>The system around the window: it does nothing, and remembers what it was asked.</summary>
-public sealed class FakeSystem : IHostActivity, ITextInput, IApkInstaller
+public sealed class FakeSystem : IHostActivity, IApkInstaller
 {
     public bool IsEnglish { get; set; } = true;
-
-    public string Clipboard { get; set; } = "";
 
     public bool Exited { get; private set; }
 
@@ -22,10 +20,6 @@ public sealed class FakeSystem : IHostActivity, ITextInput, IApkInstaller
     public void Vibrate() { }
 
     public void exitApp() => Exited = true;
-
-    public void BeginEditing(Rect field, bool masked) { }
-
-    public void EndEditing() { }
 
     public bool installApkFun(string apkPath)
     {

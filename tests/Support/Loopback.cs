@@ -4,7 +4,9 @@ public static class Loopback
 {
     private static int taken;
 
-    /// <summary>An address for one test alone, since the robot's ports are fixed. Runs side by side differ in their process id.</summary>
+    /// <summary>
+    /// An address for one test alone, since the robot's ports are fixed. Runs side by side differ in their process id.
+    /// </summary>
     public static string NextAddress()
     {
         var n = Interlocked.Increment(ref taken) + Environment.ProcessId / 250 % 16 * 4000;

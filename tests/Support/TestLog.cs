@@ -32,6 +32,7 @@ public sealed class TestLog(LogLevel minimum = LogLevel.Debug) : ILogger, IDispo
 
     IDisposable? ILogger.BeginScope<TState>(TState state) => null;
 
-    void ILogger.Log<TState>(LogLevel level, EventId id, TState state, Exception? error, Func<TState, Exception?, string> format) =>
+    void ILogger.Log<TState>(
+        LogLevel level, EventId id, TState state, Exception? error, Func<TState, Exception?, string> format) =>
         entries.Enqueue((level, format(state, error)));
 }

@@ -21,7 +21,7 @@ public abstract class CloudFixture : IAsyncLifetime
         Simulator = await RobotSimulator.StartAsync(new(Loopback.NextAddress()));
         using var folder = new TempFolder();
         Simulator.WriteAppFiles(folder.Path);
-        Settings = SettingsLoader.Load(folder.Path, ["--DataFolder", folder.Path]);
+        Settings = SettingsLoader.Load(folder.Path, ["--DataFolder", folder.Path], "PRALIX_NONE_");
     }
 
     public async Task DisposeAsync()

@@ -149,8 +149,7 @@ public sealed class LogScreenTests
     {
         var app = await AppHarness.LinkedAsync(options);
         app.Simulator.Logs.Archive = Archive;
-        app.Press(app.View.driving.kmLabButton);
-        app.Press(app.App.Lab.View.logPanelButton);
+        app.Press(app.OpenLab().logPanelButton);
         return app;
     }
 

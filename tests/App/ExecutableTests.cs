@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pralix.Simulator;
 
-namespace Pralix.Tests.Desktop;
+namespace Pralix.Tests.App;
 
 /// <summary>The real executable in a real window.</summary>
 public sealed class ExecutableTests : IAsyncLifetime
