@@ -92,6 +92,10 @@ public sealed class DrivingView : Panel
 
     public Node[] Barriers => [leftStopBarrierImage, rightStopBarrierImage, frontStopBarrierImage, rearStopBarrierImage];
 
+    /// <summary>Moves the notices to the left while a popup at the right would cover their ends.</summary>
+    public void KeepNoticesClear() =>
+        notices.Position = notices.Position with { X = infoBgImage.Shown || emergency_demo.Shown ? -320 : 0 };
+
     private static Button Square(string icon) =>
         new(icon: icon, iconSize: 44) { Width = Buttons.Height, Height = Buttons.Height };
 

@@ -99,9 +99,10 @@ public sealed partial class MainScene
         UIState StateOf(Popup popup) => popup == open ? UIState.hover : UIState.unpick;
     }
 
-    private static void SetPopup(Popup popup, Button button, UIState state)
+    private void SetPopup(Popup popup, Button button, UIState state)
     {
         popup.Shown = state == UIState.hover;
         button.Look = popup.Shown ? ButtonLook.Open : ButtonLook.Quiet;
+        Driving.KeepNoticesClear();
     }
 }

@@ -39,6 +39,13 @@ public sealed class DrivingLookTests
             Load = 12.5f,
         });
         Look("trouble");
+        foreach (var (button, name) in new[] { (panel.infoButton, "info"), (panel.emergencyButton, "gas") })
+        {
+            app.Press(button);
+            Look($"trouble-{name}");
+            Assert.True(app.Scene.CanReach(panel.lastRobotError.killRobotErrorToast), name);
+        }
+        app.Main.OnWhitePlaceClick();
         await app.Report(robot => new RobotState { Docking = ChargeSwitchState.ExitingTile }.Walking());
         Look("leaving");
         await app.Report(robot => new RobotState().Walking());
@@ -57,10 +64,12 @@ public sealed class DrivingLookTests
         }
         app.Press(panel.NVextraOperationPanel.poseHelloButton);
         Look("pose");
+        panel.MXextraOperationPanel.Shown = panel.NVextraOperationPanel.Shown = false;
         foreach (var cover in new Node[] { panel.LNPhotoShowPanel, panel.clearPointConfirmPanel, panel.returnPanel })
         {
             cover.Shown = true;
             Look(cover.Name);
+            cover.Shown = false;
         }
         foreach (var menu in app.View.Menus)
         {
