@@ -26,6 +26,10 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
 
     private GrpcClient? grpcClient => main.grpcClient;
 
+    private string[] Titles => jointsShowState == JointsShowState.joint
+        ? ["Position(rad)", "Velcity(rad/s)", "Torque_s(Nm)"]
+        : ["D_Cpu_T(℃)", "Motor_T(℃)", "D_Mosfet_T(℃)"];
+
     protected override void OnCreate() => Node.Add(View);
 
     protected override void Setup()
@@ -34,6 +38,7 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
         View.enableButton.Clicked += main.OnEnableBtnClick;
         View.switchToJointsDataButton.Clicked += OnSwitchToJointsDataBtnClick;
         View.switchToTemperatureDataButton.Clicked += OnSwitchToTemperatureDataBtnClick;
+        View.table.SetTitles(Titles);
         BindCalibration();
         BindEncoderReset();
     }
@@ -83,23 +88,21 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
         if (jointsShowState == JointsShowState.joint)
         {
             Fill(client.JointsActivePVQReply?.ActivePvq, FiveDecimals,
-                ["Position(rad)", "Velcity(rad/s)", "Torque_s(Nm)"],
                 joint => (joint.Position, joint.Velocity, joint.TorqueSensor));
         }
         else
         {
             Fill(client.JointsStatusReply?.State, TwoDecimals,
-                ["D_Cpu_T(℃)", "Motor_T(℃)", "D_Mosfet_T(℃)"],
                 joint => (joint.JointTemperature, joint.MotorTemperature, joint.DriverMosfetTemperature));
         }
     }
 
-    private void Fill<T>(IList<T>? joints, string format, ReadOnlySpan<string> titles, Func<T, (double, double, double)> values)
+    private void Fill<T>(IList<T>? joints, string format, Func<T, (double, double, double)> values)
     {
         if (joints is not { Count: >= JointMask.JointCount } || ReferenceEquals(joints, tabledReply))
             return;
         tabledReply = joints;
-        View.table.SetTitles(titles);
+        View.table.SetTitles(Titles);
         foreach (var (row, (first, second, third)) in View.table.Rows.Zip(joints.Select(values)))
             row.SetValues(Text(first), Text(second), Text(third));
 
@@ -115,6 +118,9 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
         jointsShowState = table;
         View.switchToJointsDataButton.Shown = table != JointsShowState.joint;
         View.switchToTemperatureDataButton.Shown = table != JointsShowState.tem;
+        // Values that stand in the table keep their headings until others replace them.
+        if (tabledReply is null)
+            View.table.SetTitles(Titles);
     }
 
     private void OnJointsDataReturnBtnClick()

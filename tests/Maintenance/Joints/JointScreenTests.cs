@@ -216,6 +216,21 @@ public sealed class JointScreenTests
         app.Look("joints-link-lost");
     }
 
+    [Fact]
+    public async Task Both_tables_have_their_headings_before_any_values()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        app.Simulator.StateService.Fail();
+        await app.Until(() => app.View.toastLinkBreaked.Shown);
+        var view = await Open(app);
+        Assert.Contains("Position(rad)", app.ShownTexts);
+        app.Look("joints-empty");
+
+        app.Press(view.switchToTemperatureDataButton);
+        Assert.Contains("Motor_T(℃)", app.ShownTexts);
+        Assert.Equal("--", view.table.Rows[0].Cells[0].Text);
+    }
+
     private static async Task<JointsView> Open(AppHarness app)
     {
         app.Press(app.OpenLab().jointsDataButton);
