@@ -20,6 +20,7 @@ public class WireFormTests
     {
         // Commands
         { "10 02", new NullRequest { From = Joy } },
+        { "", new NullRequest() }, // the robot log's stream
         { "08 01 10 02", new EnableRequest { Enable = true, From = Joy } },
         { "0A 04 0A 00 12 00 10 02", Drive(0, 0, 0) },
         { "0A 0D 0A 09 09 00 00 00 00 00 00 E0 3F 12 00 10 02 18 E8 07", Drive(0.5, 0, 1000) },
@@ -37,21 +38,42 @@ public class WireFormTests
             new DriverParamSettingRequest { Cmd = DriverParamSettingCmdType.SetEncoderPower50, From = Joy, MotorIndex = 0x3FFFF }
         },
         { "08 FF FF FF FF FF FF FF FF FF 01", new CommonReply { State = -1 } },
+        { "08 01", new McIndexRequest { Index = 1 } },
 
         // Status
         { "18 01 28 01 82 01 00", new CommonStatusReply { Emergency = true, Heartbeat = 1, ChargeStatus = new() } },
         { "EA 01 03 01 AC 02 B5 02 00 00 C0 3F", new CommonStatusReply { ErrorWheel = { 1, 300 }, CurWeightLoad = 1.5f } },
         { "58 09", new CommonStatusReply { CurSceneSwitchState = (SceneSwitchState)9 } },
+        {
+            "82 01 0D 10 03 18 04 2A 07 0D 00 00 48 42 10 02 88 01 01",
+            new CommonStatusReply
+            {
+                ChargeStatus = new()
+                {
+                    PositionState = ChargePositionState.PositionOnline,
+                    ChargeSwitchState = ChargeSwitchState.EnterSucceeded,
+                    BatteryInfo = new() { Level = 50, State = AtuoCharge.Charging },
+                },
+                JoyMode = NavOrJoy.NavControl,
+            }
+        },
         { "0D 00 00 00 3F", new GuardianVelocityDecayRatio { LeftRatio = 0.5f } },
+        { "25 00 00 80 BF", new GuardianVelocityDecayRatio { RearRatio = -1 } },
         { "85 01 00 00 22 42 88 01 03", new JointsStatus { DriverMosfetTemperature = 40.5f, MotorErrorCode = 3 } },
         { "0A 00 10 07", new JointsStatusReply { State = { new JointsStatus() }, Heartbeat = 7 } },
         { "21 00 00 00 00 00 00 F0 3F", new JointPVQValue { TorqueSensor = 1 } },
         { "0A 03 31 2E 32", new McVersionReply { Version = "1.2" } },
+        { "0A 02 4E 56", new RobotNameReply { Name = "NV" } },
+        { "0A 03 61 62 63", new LogReply { Log = Bytes("61 62 63") } },
 
         // Camera head, navigation, gas sensor
         { "", new MoveRequest { Direction = Direction.Nega } },
         { "08 01", new MoveRequest { Direction = Direction.Stop } },
         { "08 81 01", new SintRequest { Multi = -65 } },
+        { "08 01", new BoolRequest { State = true } },
+        { "08 01", new HpdCommonReply { State = true } },
+        { "12 01 30", new FullMessage { MessageId = "0" } },
+        { "08 89 27 12 01 31", new FullMessage { Type = MessageType.CancleTask, MessageId = "1" } },
         { "08 E9 07 12 02 31 32", new FullMessage { Type = MessageType.StartMapping, MessageId = "12" } },
         { "08 FA 2E 50 02", new FullMessage { Type = MessageType.SystemState, State = STATE.Mapping } },
         {
@@ -63,9 +85,13 @@ public class WireFormTests
             new FullMessage { Type = MessageType.TaskResult, TaskResult = new() { Image = new() { Data = Bytes("89 50 4E") } } }
         },
         { "09 00 00 00 00 00 00 39 40", new GasData { Temperature = 25 } },
+        { "08 01", new NUllRequest { State = true } },
 
         // Middleware
         { "12 00", new Ota.FileUploadRequest { Chunk = ByteString.Empty } },
+        { "0A 01 61", new Ota.RobotVersionInfoRequest { FilePath = "a" } },
+        { "08 01 12 01 61 1A 01 62", new Ota.FileUploadResponse { Success = true, Message = "a", FileId = "b" } },
+        { "0A 01 61", new Snmp.SnmpRequest { IpAddress = "a" } },
         {
             "0A 01 61 10 05 1A 01 62 22 01 63",
             new Ota.FileMetadata { Filename = "a", FileSize = 5, TargetPath = "b", FileHash = "c" }
