@@ -43,12 +43,15 @@ public sealed class NavigationTests
         app.Press(controls.checkPhotoButton);
         app.Look("gallery");
         app.Press(Thumbnails(app)[0]);
-        await app.Until(() => gallery.bigImagePanel.numberText.Text == "1 / 2");
-        app.Press(gallery.bigImagePanel.nextImageBtn);
-        await app.Until(() => gallery.bigImagePanel.numberText.Text == "2 / 2");
+        var big = gallery.bigImagePanel;
+        await app.Until(() => big.numberText.Text == "1 / 2" && !big.preImgaeBtn.Interactable);
+        app.Press(big.nextImageBtn);
+        await app.Until(() => big.numberText.Text == "2 / 2" && !big.nextImageBtn.Interactable);
         app.Look("gallery-picture");
+        app.Press(big.preImgaeBtn);
+        await app.Until(() => big.numberText.Text == "1 / 2");
         Assert.True(app.Scene.CanReach(driving.urgencyButton));
-        app.Press(gallery.bigImagePanel.bigImageReturnBtn);
+        app.Press(big.bigImageReturnBtn);
         app.Press(gallery.returnButton);
 
         PressSwitch(app);
