@@ -4,8 +4,8 @@ using static Pralix.Host.IJKFFOptionCategory;
 namespace Pralix.Media;
 
 /// <summary>
-/// The player options that have a meaning here. The others turn off buffering and probing, which this player never does, or
-/// choose a hardware decoder.
+/// The player options that have a meaning here. The others turn off buffering and probing, which this player never does,
+/// choose a hardware decoder, or let the decoder skip frames or its loop filter, which the software decoder here never does.
 /// </summary>
 internal sealed class RtspOptions
 {
