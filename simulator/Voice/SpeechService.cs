@@ -20,7 +20,7 @@ public sealed class SpeechService
     private static readonly string[] Script = ["启动，然后站起来", "向前走，再左转", "打个招呼", "你叫什么名字", "后退，再右转", "停", "趴下"];
 
     private readonly Watched<bool> silent = new(false);
-    private int spoken = -1;
+    private int spoken = -1, connections;
 
     // Made up anew at every start.
     public string AppId { get; } = RandomNumberGenerator.GetHexString(8, lowercase: true);
@@ -40,6 +40,9 @@ public sealed class SpeechService
 
     /// <summary>The frames that have arrived, on either service.</summary>
     public Recent<string> Frames { get; } = [];
+
+    /// <summary>The connections asked for, signed or not.</summary>
+    public int Connections => connections;
 
     /// <summary>How each connection ended; null for one that was dropped without a closing message.</summary>
     public Recent<WebSocketCloseStatus?> Closings { get; } = [];
@@ -79,6 +82,7 @@ public sealed class SpeechService
     /// <param name="answer">Makes the results, given the request's last frame.</param>
     private async Task Serve(HttpContext http, Func<JsonNode, string[]> answer)
     {
+        Interlocked.Increment(ref connections);
         if (!http.WebSockets.IsWebSocketRequest || !IsSigned(http.Request))
         {
             http.Response.StatusCode = StatusCodes.Status401Unauthorized;

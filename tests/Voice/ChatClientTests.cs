@@ -20,6 +20,8 @@ public class ChatClientTests : CloudFixture
         Assert.StartsWith("""{"model":"moonshot-v1-8k","messages":[{"role":"system","content":"请解析""", request.Body);
         Assert.EndsWith("""},{"role":"user","content":"站起来 \"a\\b\"\n左转"}],"temperature":0.3}""", request.Body);
         Assert.Equal(ChatSystemPrompt.Text, (string?)JsonNode.Parse(request.Body)!["messages"]![0]!["content"]);
+        // Only quotes and line breaks are escaped; the prompt's Chinese, symbols and full-width marks go as they are.
+        Assert.Contains(ChatSystemPrompt.Text.Replace("\"", "\\\"").Replace("\r\n", "\\r\\n"), request.Body);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public class SpeechClientTests : CloudFixture
         await Wait.Until(() => request.IsCompleted, () => Time.Advance(TimeSpan.FromMilliseconds(2)));
 
         Assert.Equal(bytes == 0 ? "" : "向前走三米", await request);
+        Assert.Equal(bytes == 0 ? 0 : 1, Simulator.Speech.Connections);
         var sent = Frames.Select(f => (Status: f["data"]!["status"], Audio: Convert.FromBase64String($"{f["data"]!["audio"]}")));
         Assert.Equal(frames, string.Join(' ', sent.Select(frame => $"{frame.Status}:{frame.Audio.Length}")));
         Assert.Equal(audio, sent.SelectMany(frame => frame.Audio));

@@ -72,13 +72,11 @@ public sealed class SpeechTest(VoiceSettingsView view, XunFeiManager cloud, Scre
 
     private void ShowRecognized(string text)
     {
-        if (text == "")
-        {
-            Say(NothingRecognized, Theme.Warning);
-            return;
-        }
         Log.Debug("讯飞语音转文本成功！文本为：" + text);
-        Say(new(text, text), Theme.Text);
+        if (text == "")
+            Say(NothingRecognized, Theme.Warning);
+        else
+            Say(new(text, text), Theme.Text);
     }
 
     private void Say(Phrase line, Color color) => (view.resultText.Text, view.resultText.Color) = (robotCommands[line], color);
