@@ -55,6 +55,30 @@ public sealed class HandheldTests
     }
 
     [Fact]
+    public async Task The_zoom_follows_its_channel_and_the_mode_switch_hands_the_right_stick_back_and_forth()
+    {
+        await using var app = await Walking(Unit);
+        app.Handheld.Send();
+        ((int, int)[] Changes, double Turn, (int Pan, int Tilt, int Zoom) Ptz, string? Hint)[] messages =
+        [
+            ([(13, 2000)], 0, (0, 0, 1), null),
+            ([(13, 1500), (0, 1950)], -1, (0, 0, 0), null),
+            ([(4, 1600)], 0, (1, 0, 0), "right_joy_yuntai_mode_hint"),
+            ([(0, 1600), (1, 1050)], 0, (1, -1, 0), null),
+            ([(1, 1500)], 0, (1, 0, 0), null),
+            ([(4, 1500)], -0.222, (0, 0, 0), "right_joy_robot_mode_hint"),
+        ];
+        foreach (var (changes, turn, ptz, hint) in messages)
+        {
+            var toast = hint is null ? app.Toast : app.Text(hint);
+            app.Handheld.Send(changes);
+            Assert.Equal(toast, app.Toast);
+            await app.Moves(0, 0, turn);
+            await app.Until(() => (app.Robot.Ptz.Panning, app.Robot.Ptz.Tilting, app.Robot.Ptz.Zooming) == ptz, $"{ptz}");
+        }
+    }
+
+    [Fact]
     public async Task The_stop_channel_acts_on_every_change_on_any_screen_but_not_in_a_first_or_broken_message()
     {
         await using var app = await Walking(Unit);
