@@ -5,9 +5,6 @@ namespace Pralix.Maintenance;
 // The two clients, and what their events do to the rings.
 public sealed partial class versionPanel
 {
-    private static readonly string[] FailureWords = ["失败", "错误", "failed", "error"];
-    private static readonly string[] SuccessWords = ["完成", "成功", "completed", "success"];
-
     private readonly HttpDownloadManager downloadManager;
     private OtaClient? otaClient;
 
@@ -93,12 +90,9 @@ public sealed partial class versionPanel
     private void OnUploadStatusChanged(object? sender, string status) => FromClient(sender, () =>
     {
         Log.Debug($"Upload status: {status}");
-        var (text, color, sprite) =
-            FailureWords.Any(status.Contains) ? ($"错误: {status}", Theme.Fault, "versionPanel/white_upload")
-            : SuccessWords.Any(status.Contains) ? ($"成功: {status}", Theme.Good, "versionPanel/upload_successful")
-            : (status, Theme.Text, Progress.upload.centre.Sprite);
+        var (text, color, sprite) = UploadStatusLook.Of(status);
         Progress.upload.Say(text, color);
-        Progress.upload.centre.Sprite = sprite;
+        Progress.upload.centre.Sprite = sprite ?? Progress.upload.centre.Sprite;
     });
 
     private void OnProcessingFailed(object? sender, string status) => FromClient(sender, () =>

@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Maintenance;
 using Pralix.Simulator;
 
 namespace Pralix.Tests.Maintenance;
@@ -235,6 +236,31 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Equal("Upgrade failed, upload to robot failed: " + status, app.Toast);
         Assert.Equal((Theme.Fault, false), (View.updateProgressPanel.upload.valueText.Color, View.finishPanelObject.Shown));
         AssertStoredPairUntouched();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(CutKind.Error)]
+    [InlineData(CutKind.QuietEnd)]
+    public async Task A_robot_that_is_down_or_breaks_off_in_mid_upload_leaves_the_stored_pair(CutKind? cut)
+    {
+        await Open();
+        app.Log.Expect("[OTA_ERROR]", "Upgrade Failed", "File upload failed!");
+        var package = FileContent.Generated(3 * OtaClient.ChunkSize + 1, seed: 4);
+        File.WriteAllBytes(app.Data[Rk3588.Package], package.ToArray());
+        File.WriteAllText(app.Data[Rk3588.Info], "NV-SYSA: 1.3.5");
+        if (cut is { } kind)
+            Simulator.Upgrades.Cut = new(AfterChunks: 1, kind);
+        else
+            await Simulator.MiddlewareService.StopAsync();
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal("Upgrade failed, upload to robot failed: No previous upload", app.Toast);
+        Assert.Equal(
+            (package.Sha256(), "NV-SYSA: 1.3.5"),
+            (OtaClient.CalculateFileHash(app.Data[Rk3588.Package]), File.ReadAllText(app.Data[Rk3588.Info])));
+        Assert.Empty(Uploaded);
     }
 
     [Fact]

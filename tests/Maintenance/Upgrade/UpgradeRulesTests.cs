@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Pralix.Maintenance;
 
 namespace Pralix.Tests.Maintenance;
@@ -45,5 +46,27 @@ public sealed class UpgradeRulesTests
     {
         Assert.Equal(text, FileSizes.FormatFileSize(bytes));
         Assert.Equal($"25.0 % (3 MB/{text})", FileSizes.FormatProgress(0.25f, 3 << 20, bytes));
+    }
+
+    [Theory]
+    [InlineData("Upload completed (100%)", "成功: ", true)]
+    [InlineData("全部文件上传完成", "成功: ", true)]
+    [InlineData("附加文件上传成功. File ID: 7", "成功: ", true)]
+    [InlineData("Upload failed: Unavailable - Check logs for details", "错误: ", false)]
+    [InlineData("Upload failed: 2 of 3 parts completed", "错误: ", false)]
+    [InlineData("附加文件上传失败: no space", "错误: ", false)]
+    [InlineData("Processing (40%)", "", null)]
+    [InlineData("Failed: Disk full", "", null)]
+    public void An_upload_status_is_shown_by_the_words_it_holds(string status, string prefix, bool? good)
+    {
+        var (text, color, sprite) = UploadStatusLook.Of(status);
+
+        var expected = good switch
+        {
+            true => (Theme.Good, "versionPanel/upload_successful"),
+            false => (Theme.Fault, "versionPanel/white_upload"),
+            null => (Theme.Text, (string?)null),
+        };
+        Assert.Equal((prefix + status, expected), (text, (color, sprite)));
     }
 }
