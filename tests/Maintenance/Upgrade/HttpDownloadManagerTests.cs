@@ -121,6 +121,20 @@ public sealed class HttpDownloadManagerTests : IAsyncLifetime
         await AssertEndsAs("Download cancelled", download);
     }
 
+    [Fact]
+    public async Task The_manager_cannot_cancel_a_download_that_the_caller_holds()
+    {
+        using var caller = new CancellationTokenSource();
+        var download = await StalledDownload(caller.Token);
+
+        manager.CancelDownload();
+        simulator.Updates.Trouble = UpdateTrouble.None;
+
+        Assert.True(await download.WaitAsync(Wait.Limit));
+        Assert.Equal(
+            (Body.Length, 0L), (HttpDownloadManager.GetFileSize(Destination), HttpDownloadManager.GetFileSize(folder["none"])));
+    }
+
     private async Task<Task<bool>> StalledDownload(CancellationToken? token)
     {
         simulator.Updates.Trouble = new() { StallAfter = 1 };

@@ -72,6 +72,14 @@ public sealed class VersionDisplayTests : VersionScreenTest
             await app.Pass(5);
         }
         Assert.False(await silent.WaitAsync(Wait.Limit));
+
+        Simulator.Updates.Trouble = new() { ErrorPage = 404 };
+        var refused = check.CheckCloudConnectionAsync(Screen.Selected with { UpdateServer = Simulator.UpdatesUrl }, default);
+        await app.Until(() => refused.IsCompleted);
+        Assert.False(await refused);
+        var times = Simulator.Updates.Requests.Skip(3).Select(request => request.Time).ToArray();
+        Assert.Equal(3, times.Length);
+        Assert.All(times.Zip(times[1..]), pair => Assert.True(pair.Second - pair.First >= TimeSpan.FromMilliseconds(500)));
     }
 
     [Theory]
