@@ -216,6 +216,26 @@ public sealed class JointScreenTests
         app.Look("joints-link-lost");
     }
 
+    [Theory]
+    [InlineData(SceneType.LieDown, true)]
+    [InlineData(SceneType.Snow, true)]
+    [InlineData(SceneType.Walking, false)]
+    [InlineData(SceneType.Stairs, false)]
+    [InlineData(SceneType.Stone, false)]
+    public async Task The_enable_button_is_locked_in_a_moving_scene_and_stays_so_when_the_drives_go_off(
+        SceneType scene, bool usable)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app);
+        app.Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled, Scene = scene });
+        await app.Until(() => view.enableButton.Label.Text == app.Text("disable"));
+        Assert.Equal(usable, view.enableButton.Interactable);
+
+        app.Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Disabled });
+        await app.Until(() => view.enableButton.Label.Text == app.Text("enable"));
+        Assert.Equal(usable, view.enableButton.Interactable);
+    }
+
     [Fact]
     public async Task Both_tables_have_their_headings_before_any_values()
     {

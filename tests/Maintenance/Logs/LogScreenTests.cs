@@ -22,6 +22,7 @@ public sealed class LogScreenTests
         var view = app.App.Logs.View;
         File.WriteAllText(app.Data[Older], "old");
         File.SetLastWriteTime(app.Data[Older], DateTime.Now.AddYears(1));
+        File.WriteAllText(app.Data["2021_06_01_00_00_00_Old_SYSA_Robot_Log.tgz"], "older");
         File.WriteAllText(app.Data[Older + AtomicFile.PartialSuffix], "left by a killed app");
         var name = $"{app.Clock.GetLocalNow():yyyy_MM_dd_HH_mm_ss}_{inFileName}_SYSA_Robot_Log.tgz";
 
@@ -143,6 +144,32 @@ public sealed class LogScreenTests
         app.Press(view.history.returnButton);
         app.Press(view.returnButton);
         Assert.False(app.View.logPanel.Shown);
+    }
+
+    [Theory]
+    [InlineData(null, false, "1/1", 0)]
+    [InlineData(0, false, "1/1", 0)]
+    [InlineData(13, false, "1/1", 13)]
+    [InlineData(26, false, "1/2", 13)]
+    [InlineData(27, false, "1/3", 13)]
+    [InlineData(26, true, "1/3", 13)]
+    public async Task A_page_holds_13_lines_and_an_empty_last_line_counts(
+        int? entries, bool endsWithBreak, string label, int onFirstPage)
+    {
+        var lines = Enumerable.Range(1, entries ?? 0).Select(n => $"entry {n}").ToList();
+        await using var app = await Open(new()
+        {
+            Prepare = a =>
+            {
+                if (entries is not null)
+                    File.WriteAllText(a.Data["2026_03_14_Robot_Log.txt"], string.Join('\n', lines) + (endsWithBreak ? "\n" : ""));
+            },
+        });
+        var view = app.App.Logs.View;
+        var firstPage = onFirstPage == 0 ? "\n" : string.Concat(lines.Take(onFirstPage).Select(line => line + "\n"));
+
+        await app.Until(() => (view.pageText.Text, view.contentText.Text) == (label, firstPage)
+            && (onFirstPage > 0 || view.emptyText.Shown));
     }
 
     private static async Task<AppHarness> Open(AppOptions? options = null)
