@@ -28,9 +28,9 @@ public sealed class GasPopupTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_failing_or_silent_bridge_blanks_the_readings_until_it_answers_again(bool silent)
+    [InlineData(false, 1)]
+    [InlineData(true, 3)] // the next call goes out after 1 s and is given up 2 s later
+    public async Task A_failing_or_silent_bridge_blanks_the_readings_until_it_answers_again(bool silent, double blankAfter)
     {
         await using var app = await AppHarness.LinkedAsync();
         app.Press(app.View.driving.emergencyButton);
@@ -40,7 +40,10 @@ public sealed class GasPopupTests
             app.Simulator.SensorService.FallSilent();
         else
             app.Simulator.SensorService.Fail();
-        await app.Until(() => Readings(app).SequenceEqual(None));
+        await app.Pass(blankAfter - 0.5);
+        Assert.Equal(Live, Readings(app));
+        await app.Pass(1);
+        await app.UntilWithoutClock(() => Readings(app).SequenceEqual(None));
 
         app.Simulator.SensorService.Recover();
         await app.Until(() => Readings(app).SequenceEqual(Live));
