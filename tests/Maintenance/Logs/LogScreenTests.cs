@@ -54,7 +54,9 @@ public sealed class LogScreenTests
         if (cut == CutKind.Stall)
         {
             await app.UntilWithoutClock(() => view.deriveText.Text == "18%");
-            await app.Pass(60.5);
+            await app.Pass(59.5);
+            Assert.Equal(("18%", null), (view.deriveText.Text, app.Toast));
+            await app.Pass(1);
         }
         await app.UntilWithoutClock(() => app.Toast?.StartsWith("The logs could not be exported") == true);
         Assert.Equal([Older], Archives(app));
