@@ -10,7 +10,7 @@ public sealed class CalibrationDialog : Dialog
     public readonly Image ReCalibrateConfirmBgImage = new();
     public readonly Button cancelButton = Buttons.Sunken(Texts.Of("cancel"));
     public readonly Button ReCalibrateTuitionButton = Buttons.Primary(Texts.Of("next_step"));
-    public readonly Button ReCalibrateConfirmButton = Buttons.Primary(Texts.Of("confirm"));
+    public readonly Button ReCalibrateConfirmButton = Buttons.Primary(Texts.Of("start_recalibrate"));
 
     public CalibrationDialog() : base("ReCalibrateConfirmPanel")
     {

@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Pralix.Screen;
 using static Pralix.Screen.UIUtil;
 
@@ -21,6 +22,25 @@ public sealed class TextsAndToastsTests
         Assert.Distinct(states.Select(key => texts[key]));
         Assert.Equal(enable, texts.GetSuitableCommand("enable"));
         Assert.Null(texts.GetSuitableCommand("Enable"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Buttons_read_the_texts_of_their_keys(bool english)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        var (view, joints) = (app.View, app.App.Joints.View);
+        (Button Button, string Key)[] captions =
+        [
+            (view.wifi.confirmLinkWiFiButton, "confirm"), (view.upgrade.upgradeButton, "confirm"),
+            (view.upgrade.cancelUpgradeButton, "cancel"), (view.driving.returnPanel.confirmButton, "confirm"),
+            (view.driving.returnPanel.cancelButton, "cancel"), (joints.ReCalibrateButton, "initpose"),
+            (joints.ReCalibrateConfirmPanel.ReCalibrateTuitionButton, "next_step"),
+            (joints.ReCalibrateConfirmPanel.ReCalibrateConfirmButton, "start_recalibrate"),
+        ];
+
+        Assert.All(captions, caption => Assert.Equal(app.Text(caption.Key), caption.Button.Label.Text));
     }
 
     [Fact]
