@@ -166,6 +166,14 @@ public sealed class LinkingTests
         app.Look("exit");
         app.Press(question.cancelButton);
         Assert.False(question.Shown || app.System.Exited);
+        // The robot's log stays unread until the driving panel is entered anew.
+        await app.Pass(0.2);
+        var logReads = app.Simulator.Received.Count("rcLogUpdate");
+        await app.Pass(0.5);
+        Assert.Equal(logReads, app.Simulator.Received.Count("rcLogUpdate"));
+        app.Press(app.View.driving.operaInfoButton);
+        app.Press(app.View.menuJoystickPanel.returnButton);
+        await app.Until(() => app.Simulator.Received.Count("rcLogUpdate") > logReads);
 
         app.Press(app.View.driving.returnButton);
         app.Press(question.confirmButton);
