@@ -103,6 +103,24 @@ public sealed class LinkingTests
         await app.Until(() => app.App.Link?.IsLinked == true);
     }
 
+    [Theory]
+    [InlineData("MotionHost")]
+    [InlineData("HikHost")]
+    public async Task Each_host_that_is_not_set_falls_back_to_its_own_default(string unset)
+    {
+        const string perceptionDefault = "127.0.0.77";
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            Settings = settings => settings with { DefaultPerceptionHost = perceptionDefault },
+            Prepare = a => File.WriteAllLines(
+                a.Data["netip.txt"], File.ReadAllLines(a.Data["netip.txt"]).Where(line => !line.StartsWith(unset + ":"))),
+        });
+
+        var ptzHost = unset == "HikHost" ? perceptionDefault : app.Simulator.PtzAddress;
+        Assert.Equal(app.Simulator.Address, app.Link.RobotAddress);
+        Assert.Equal([$"BotController at https://{ptzHost}:8096"], app.Media.FirstPerson.Connects);
+    }
+
     [Fact]
     public async Task A_robot_that_answers_late_is_asked_again_for_its_name_and_version()
     {
