@@ -89,8 +89,9 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
     private void ChooseRouter()
     {
         var alternative = Context.Utils.AlternativeRouterHost;
-        var subnet = string.Join('.', alternative.Split('.').Take(3));
-        if (subnet == "" || !Context.Addresses.GetMotionHost().StartsWith(subnet, StringComparison.Ordinal))
+        // With its dot, "10.0.11." takes 10.0.11.5 and not 10.0.110.5.
+        var subnet = string.Join('.', alternative.Split('.').Take(3)) + ".";
+        if (subnet == "." || !Context.Addresses.GetMotionHost().StartsWith(subnet, StringComparison.Ordinal))
             return;
         tpLinkIpAdress = alternative;
         Log.Debug($"{TAG} tpLinkIpAdress: {tpLinkIpAdress}");

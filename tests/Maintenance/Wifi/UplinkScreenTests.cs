@@ -100,6 +100,7 @@ public sealed class UplinkScreenTests
     [Theory]
     [InlineData("127.0.11.5", "127.0.11.1")]
     [InlineData("127.0.10.5", "127.0.10.1")]
+    [InlineData("127.0.110.5", "127.0.10.1")]
     public async Task A_connect_names_the_router_of_the_motion_hosts_subnet(string motionHost, string router)
     {
         await using var app = await AppHarness.LinkedAsync(new()
