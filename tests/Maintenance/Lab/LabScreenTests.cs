@@ -1,6 +1,7 @@
 using Pralix.Host;
 using Pralix.Screen;
 using Pralix.Simulator;
+using Pralix.Tests.Screen;
 using Rcentry;
 
 namespace Pralix.Tests.Maintenance;
@@ -55,10 +56,37 @@ public sealed class LabScreenTests
     }
 
     [Fact]
-    public async Task The_local_switches_show_and_hide_buttons_of_the_driving_panel()
+    public async Task A_switch_pressed_before_the_robots_first_report_turns_the_function_on()
     {
-        await using var app = await AppHarness.LinkedAsync(new() { Debug = true });
-        var (lab, driving, modes) = (app.OpenLab(), app.View.driving, app.View.driving.postureBgImage);
+        await using var app = await AppHarness.StartAsync(new()
+        {
+            Debug = true,
+            Prepare = app => app.Simulator.StateService.FallSilent("rcGetCommonStatus"),
+        });
+        app.Simulator.Robot.Set(s => s with { VisualFoothold = true, UwbFollowing = true, LoadAdaptive = true });
+        app.Media.EndSplash();
+        await app.UntilWithoutClock(() => app.App.Link is not null && app.Scene.CanReach(app.View.driving.kmLabButton));
+        var lab = app.OpenLab();
+        app.Press(lab.visualSwitchButton);
+        app.Press(lab.uwbSwitchButton);
+        app.Press(lab.loadAdaptiveSwitchButton);
+
+        string[] rpcs = ["rcSetVisualFootholdSwitch", "rcSetUWBFunctionSwitch", "rcSetWeightLoadAdaptive"];
+        await app.UntilWithoutClock(() => rpcs.All(rpc => app.Simulator.Received.Count(rpc) == 1));
+        Assert.Null(app.Link.LiveStatus);
+        Assert.All(rpcs, rpc => Assert.True(app.Simulator.Received.Last<EnableRequest>(rpc)!.Enable));
+    }
+
+    [Fact]
+    public async Task The_local_switches_show_and_hide_buttons_of_the_driving_panel_and_a_mode_scrolls_its_list_up()
+    {
+        await using var app = await DrivingStory.Walking(new() { Debug = true });
+        var (driving, modes) = (app.View.driving, app.View.driving.postureBgImage);
+        app.Press(driving.postureButton);
+        // Shorter than its rows, so that the list can be scrolled.
+        var list = modes.poseScrowView;
+        list.MaxHeight = 200;
+        var lab = app.OpenLab();
         (Button Switch, Button[] Shows)[] rows =
         [
             (lab.heightSpeedShowSwitchButton, [driving.heightButton, driving.speedButton]),
@@ -68,10 +96,14 @@ public sealed class LabScreenTests
         ];
         foreach (var (button, shows) in rows)
         {
+            list.ScrollBy(100);
             app.Press(button);
             Assert.Equal(shows, rows.SelectMany(row => row.Shows).Where(other => other.Shown));
+            Assert.Equal(button is Toggle, list.Offset == 0);
+            list.ScrollBy(100);
             app.Press(button);
             Assert.DoesNotContain(shows, other => other.Shown);
+            Assert.Equal(button is Toggle, list.Offset == 0);
         }
     }
 

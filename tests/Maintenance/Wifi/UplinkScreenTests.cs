@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Pralix.Link;
 using Pralix.Maintenance;
 using Pralix.Simulator;
 using Robot.Middleware.Snmp;
@@ -101,13 +102,21 @@ public sealed class UplinkScreenTests
     [InlineData("127.0.11.5", "127.0.11.1")]
     [InlineData("127.0.10.5", "127.0.10.1")]
     [InlineData("127.0.110.5", "127.0.10.1")]
+    [InlineData("", "127.0.10.1")]
     public async Task A_connect_names_the_router_of_the_motion_hosts_subnet(string motionHost, string router)
     {
         await using var app = await AppHarness.LinkedAsync(new()
         {
-            Settings = settings => settings with { RouterHost = "127.0.10.1", AlternativeRouterHost = "127.0.11.1" },
+            // The built-in motion host lies in the alternative subnet, yet an empty setting does not fall back to it.
+            Settings = settings => settings with
+            {
+                RouterHost = "127.0.10.1",
+                AlternativeRouterHost = "127.0.11.1",
+                DefaultMotionHost = "127.0.11.7",
+            },
         });
-        app.App.Context.Addresses.OnMotionHostEndEdit(motionHost);
+        app.App.Context.Utils.UpdateConfigValue(NetIPManager.fileName, NetIPManager.MotionHost, motionHost);
+        Assert.Equal(motionHost, app.App.Context.Addresses.GetMotionHost());
         var view = await Open(app, Both with { IsLinked = false });
         app.Press(view.two_point_four_G_Wifi_Btn);
         await app.Pass(0.2);
