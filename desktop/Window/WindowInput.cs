@@ -82,6 +82,8 @@ public sealed class WindowInput(Scene scene, Func<(int Width, int Height)> windo
         SDL_SCANCODE_DOWN => Key.DownArrow,
         SDL_SCANCODE_LEFT => Key.LeftArrow,
         SDL_SCANCODE_RIGHT => Key.RightArrow,
+        SDL_SCANCODE_PAGEUP => Key.PageUp,
+        SDL_SCANCODE_PAGEDOWN => Key.PageDown,
         _ => null,
     };
 
@@ -98,7 +100,10 @@ public sealed class WindowInput(Scene scene, Func<(int Width, int Height)> windo
             (SDLK_END, _, _) => EditCommand.End,
             (SDLK_BACKSPACE, _, _) => EditCommand.Backspace,
             (SDLK_DELETE, _, _) => EditCommand.Delete,
-            (SDLK_RETURN or SDLK_KP_ENTER or SDLK_ESCAPE, _, _) => EditCommand.Finish,
+            (SDLK_RETURN or SDLK_KP_ENTER, _, _) => EditCommand.Confirm,
+            (SDLK_ESCAPE, _, _) => EditCommand.Finish,
+            (SDLK_TAB, _, true) => EditCommand.Previous,
+            (SDLK_TAB, _, false) => EditCommand.Next,
             _ => null,
         };
 

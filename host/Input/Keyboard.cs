@@ -6,6 +6,7 @@ public sealed class Keyboard
     private readonly Scene scene;
     private readonly HashSet<Key> held = [];
     private readonly List<Key> wentDown = [];
+    private Control? confirming;
 
     internal Keyboard(Scene scene, ITextInput system) => (this.scene, System) = (scene, system);
 
@@ -54,6 +55,50 @@ public sealed class Keyboard
         System.BeginEditing(field.Bounds, field.Masked);
     }
 
+    /// <summary>Ends the editing, and has the form's confirming button pressed after the frame's steps.</summary>
+    internal void Confirm()
+    {
+        if (Editing is not { } field)
+            return;
+        confirming = (FormOf(field) as Panel)?.ConfirmButton;
+        EndEditing();
+    }
+
+    /// <summary>After the frame's steps, so that a button that the typing enabled counts as enabled.</summary>
+    internal void PressConfirming()
+    {
+        if (confirming is not { } button)
+            return;
+        confirming = null;
+        if (button.Interactable && scene.CanReach(button))
+            scene.Ui.Run(button.Click);
+    }
+
+    /// <summary>Edits the next field of the form, or the previous one: top to bottom, then left to right, round again.</summary>
+    internal void MoveEditing(int way)
+    {
+        if (Editing is not { } field)
+            return;
+        var form = FormOf(field);
+        var fields = form.Descendants().OfType<TextField>()
+            .Where(other => other.CanStayHeld && FormOf(other) == form)
+            .OrderByDescending(other => MathF.Round(other.Bounds.Top)).ThenBy(other => other.Bounds.X)
+            .ToList();
+        var at = fields.IndexOf(field);
+        for (var step = 1; step < fields.Count; step++)
+        {
+            var next = fields[((at + way * step) % fields.Count + fields.Count) % fields.Count];
+            next.Enclosing<ScrollView>()?.Reveal(next);
+            scene.Settle();
+            // A field under a popup or a loading cover is passed over.
+            if (scene.CanReach(next))
+            {
+                next.TakeKeyboard();
+                return;
+            }
+        }
+    }
+
     internal void DropUnreachable()
     {
         if (Editing is { CanStayHeld: false })
@@ -63,4 +108,11 @@ public sealed class Keyboard
     internal void ReleaseAll() => held.Clear();
 
     internal void EndFrame() => wentDown.Clear();
+
+    private static Node FormOf(Node node) => node.Parent switch
+    {
+        null => node,
+        Panel { IsForm: true } form => form,
+        var parent => FormOf(parent),
+    };
 }

@@ -66,8 +66,16 @@ public sealed class Pointers
             Release(grip, clicked: false);
     }
 
+    /// <summary>Goes to the control under the point, or to the nearest of its parents that takes it.</summary>
     /// <param name="notches">Positive when turned away from the user.</param>
-    public void Wheel(Vector2 point, float notches) => scene.HitTest(point)?.Enclosing<ScrollView>()?.ScrollBy(-notches * 100);
+    public void Wheel(Vector2 point, float notches)
+    {
+        for (var node = scene.HitTest(point); node is not null; node = node.Parent)
+        {
+            if (node is Control { Interactable: true } control && control.OnWheel(notches))
+                return;
+        }
+    }
 
     public void MouseLeft() => (mouse, Hovered) = (null, null);
 

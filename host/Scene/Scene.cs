@@ -78,6 +78,7 @@ public sealed class Scene
                 Ui.Run(frameSteps[i]);
         }
         Settle();
+        Keyboard.PressConfirming();
         Keyboard.EndFrame();
     }
 

@@ -31,7 +31,14 @@ public class Control(string name = "") : Node(name)
             OnClick();
     }
 
+    /// <summary>Whether the wheel was the control's to take; if not, it goes on to the control's parents.</summary>
+    /// <param name="notches">Positive when turned away from the user.</param>
+    protected internal virtual bool OnWheel(float notches) => false;
+
     protected virtual void OnClick() => Clicked?.Invoke();
+
+    /// <summary>As a click, for a key that stands for one.</summary>
+    internal void Click() => OnClick();
 
     protected override bool StopsPress(Vector2 point) => true;
 }

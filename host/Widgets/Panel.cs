@@ -10,6 +10,15 @@ public class Panel(string name = "") : Node(name)
     /// <summary>For a notice that floats over controls without taking their presses.</summary>
     public bool LetsPressesThrough { get; init; }
 
+    /// <summary>
+    /// Holds its text fields as one form, which Tab and Shift+Tab walk. The fields of a form inside it are that form's.
+    /// Fields outside every form belong to the scene's root.
+    /// </summary>
+    public bool IsForm { get; init; }
+
+    /// <summary>What Enter in one of the form's fields presses, when it is enabled and can be reached.</summary>
+    public Control? ConfirmButton { get; set; }
+
     protected override bool StopsPress(Vector2 point) => Style.Fill.A > 0 && !LetsPressesThrough;
 
     protected override void Draw(ICanvas canvas)

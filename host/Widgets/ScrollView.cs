@@ -30,7 +30,23 @@ public sealed class ScrollView : Control
 
     public void ScrollToTop() => Offset = 0;
 
+    /// <summary>Scrolls as little as brings a node of the content into view, its top first where it does not fit.</summary>
+    public void Reveal(Node node)
+    {
+        var (view, at) = (ContentArea, node.Bounds);
+        if (at.Top > view.Top || at.Height > view.Height)
+            ScrollBy(view.Top - at.Top);
+        else if (at.Y < view.Y)
+            ScrollBy(view.Y - at.Y);
+    }
+
     protected internal override void OnPress(Vector2 point) => lastY = point.Y;
+
+    protected internal override bool OnWheel(float notches)
+    {
+        ScrollBy(-notches * 100);
+        return true;
+    }
 
     protected internal override void OnDrag(Vector2 point)
     {

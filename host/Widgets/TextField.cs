@@ -14,7 +14,7 @@ public sealed class TextField : Control
 
     public TextField() => (Width, Height, Padding) = (480, 76, new(24, 0));
 
-    /// <summary>By Enter, Escape, a press elsewhere, or the field being hidden.</summary>
+    /// <summary>By Enter, Escape, Tab, a press elsewhere, or the field being hidden.</summary>
     public event Action<string>? EditEnded;
 
     /// <summary>Raised by an edit, not by setting <see cref="Text"/>.</summary>
@@ -70,6 +70,13 @@ public sealed class TextField : Control
 
     protected internal override void OnDrag(Vector2 point) => caret = IndexAt(point);
 
+    /// <summary>Begins editing with the whole text selected, as when it is reached by Tab.</summary>
+    internal void TakeKeyboard()
+    {
+        Scene!.Keyboard.BeginEditing(this);
+        (composition, selectionStart, caret) = ("", 0, text.Length);
+    }
+
     internal void Insert(string typed)
     {
         var (start, length) = Selection.GetOffsetAndLength(text.Length);
@@ -119,6 +126,12 @@ public sealed class TextField : Control
                 break;
             case EditCommand.Finish:
                 keyboard.EndEditing();
+                break;
+            case EditCommand.Confirm:
+                keyboard.Confirm();
+                break;
+            case EditCommand.Next or EditCommand.Previous:
+                keyboard.MoveEditing(command == EditCommand.Next ? 1 : -1);
                 break;
         }
 

@@ -45,8 +45,22 @@ public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNu
     protected override void Setup()
     {
         view.sheet.Swiped += OnSwiped;
+        // Turned toward the reader, the wheel goes on down the log.
+        view.sheet.WheelTurned += notches => Turn(-notches);
         Redraw();
         ShowWhenLoaded().Forget(Log);
+    }
+
+    protected override void FrameStep()
+    {
+        // The history page lies over the log's own, and only the page on top turns.
+        if (!Context.Scene.CanReach(view.sheet))
+            return;
+        foreach (var key in Context.Scene.Keyboard.WentDown)
+        {
+            if (key switch { Key.RightArrow or Key.PageDown => 1, Key.LeftArrow or Key.PageUp => -1, _ => 0 } is not 0 and var way)
+                Turn(way);
+        }
     }
 
     /// <summary>
@@ -90,7 +104,13 @@ public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNu
     private void OnSwiped(Vector2 delta)
     {
         Log.Debug($"{TAG}deltaX: {delta.X} deltaY: {delta.Y}");
-        currentPage = Math.Clamp(currentPage + Math.Sign(delta.X), 0, pageNum - 1);
+        Turn(Math.Sign(delta.X));
+    }
+
+    /// <summary>Forward for a positive way, as a swipe to the right; a page at either end stays.</summary>
+    private void Turn(int way)
+    {
+        currentPage = Math.Clamp(currentPage + way, 0, pageNum - 1);
         Redraw();
     }
 }

@@ -52,11 +52,15 @@ public sealed class UplinkView : Page
         public readonly TextField wifiInpuName = new() { Width = 760 }, wifiInputPassword = new() { Width = 760, Masked = true };
         public readonly Button cancelBtn = Buttons.Sunken(Texts.Of("cancel")), confirmBtn = Buttons.Primary(Texts.Of("confirm"));
 
-        public JoinDialog() : base("wifiConnectPanel") => card.Add(
-            Message(new("机器人要加入哪个网络？", "Which network should the robot join?")),
-            Field(new("网络名称", "Network name"), wifiInpuName),
-            Field(new("密码", "Password"), wifiInputPassword),
-            Answers(cancelBtn, confirmBtn));
+        public JoinDialog() : base("wifiConnectPanel")
+        {
+            card.Add(
+                Message(new("机器人要加入哪个网络？", "Which network should the robot join?")),
+                Field(new("网络名称", "Network name"), wifiInpuName),
+                Field(new("密码", "Password"), wifiInputPassword),
+                Answers(cancelBtn, confirmBtn));
+            ConfirmButton = confirmBtn;
+        }
 
         private static Column Field(Phrase title, TextField field) =>
             new(gap: 12) { new Label(title) { Color = Theme.DimText, Anchor = Anchors.Left }, field };

@@ -10,7 +10,7 @@ public class Dialog : Panel
 
     public Dialog(string name) : base(name)
     {
-        (Width, Height, Style, Layer, Shown) = (Length.Fill, Length.Fill, Theme.Shade, Layers.Dialog, false);
+        (Width, Height, Style, Layer, Shown, IsForm) = (Length.Fill, Length.Fill, Theme.Shade, Layers.Dialog, false, true);
         Add(card);
     }
 

@@ -15,7 +15,7 @@ public class Page : Panel
 
     public Page(Phrase title, string name = "") : base(name)
     {
-        (Width, Height, Style, Layer) = (Length.Fill, Length.Fill, new(Theme.Ground), Layers.Page);
+        (Width, Height, Style, Layer, IsForm) = (Length.Fill, Length.Fill, new(Theme.Ground), Layers.Page, true);
         titleText = new(title) { Font = Theme.Title };
         Add(body, new Row(gap: 24) { returnButton, titleText }.InCorner(Anchors.TopLeft), actions.InCorner(Anchors.TopRight));
     }

@@ -87,6 +87,55 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_TAB, SDL_Keycode.SDLK_TAB, SDL_Keymod.SDL_KMOD_NONE, "lower", 0)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_TAB, SDL_Keycode.SDLK_TAB, SDL_Keymod.SDL_KMOD_LSHIFT, "upper", 0)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keycode.SDLK_RETURN, SDL_Keymod.SDL_KMOD_NONE, null, 1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_KP_ENTER, SDL_Keycode.SDLK_KP_ENTER, SDL_Keymod.SDL_KMOD_NUM, null, 1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_ESCAPE, SDL_Keycode.SDLK_ESCAPE, SDL_Keymod.SDL_KMOD_NONE, null, 0)]
+    public void Tab_walks_the_fields_and_Enter_presses_the_confirming_button(
+        SDL_Scancode place, SDL_Keycode key, SDL_Keymod modifiers, string? editing, int expectedClicks)
+    {
+        var form = new Panel { IsForm = true, Width = Length.Fill, Height = Length.Fill, ConfirmButton = button };
+        var (upper, lower) = (new TextField { Name = "upper", Anchor = Anchors.Top }, new TextField { Name = "lower" });
+        (lower.Anchor, lower.Position) = (Anchors.Center, new(0, -200));
+        scene.Root.Add(form);
+        form.Add(button, field, upper, lower);
+        scene.Step();
+        Click(480, 320);
+
+        Press(place, key, modifiers);
+        scene.Step();
+
+        Assert.Equal((editing, expectedClicks), (scene.Keyboard.Editing?.Name, clicks));
+        Assert.Equal(editing is not null, system.IsEditing);
+    }
+
+    [Theory]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_PAGEUP, Key.PageUp)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_PAGEDOWN, Key.PageDown)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_LEFT, Key.LeftArrow)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_RIGHT, Key.RightArrow)]
+    public void The_keys_that_turn_pages_reach_the_scene(SDL_Scancode place, Key expected)
+    {
+        Press(place, default);
+
+        Assert.Equal([expected], scene.Keyboard.WentDown);
+    }
+
+    [Fact]
+    public void The_wheel_reaches_the_control_under_the_mouse_with_its_notches()
+    {
+        var wheel = new WheelRecorder { Anchor = Anchors.BottomRight, Width = 200, Height = 200 };
+        scene.Root.Add(wheel);
+        scene.Step();
+
+        foreach (var (x, notches) in ((float, float)[])[(900, -1), (880, 0.5f), (100, 3)])
+            input.Handle(new() { wheel = new() { type = SDL_EVENT_MOUSE_WHEEL, mouse_x = x, mouse_y = 540, y = notches } });
+
+        Assert.Equal([-1, 0.5f], wheel.Notches);
+    }
+
+    [Theory]
     [InlineData("", true)]
     [InlineData("LANG=C.UTF-8 LANGUAGE=zh_CN", true)]
     [InlineData("LANG=zh_CN.UTF-8 LC_ALL=POSIX", true)]
@@ -116,4 +165,15 @@ public sealed class WindowInputTests : IDisposable
         {
             key = new() { type = SDL_EVENT_KEY_DOWN, scancode = place, key = key, mod = modifiers, repeat = repeat },
         });
+
+    private sealed class WheelRecorder : Control
+    {
+        public List<float> Notches { get; } = [];
+
+        protected override bool OnWheel(float notches)
+        {
+            Notches.Add(notches);
+            return true;
+        }
+    }
 }

@@ -173,6 +173,74 @@ public sealed class SceneTests : IDisposable, IMetrics
         Assert.Empty(system.Clipboard);
     }
 
+    [Fact]
+    public void Tab_walks_the_reachable_fields_of_a_form_top_to_bottom_then_left_to_right_and_round_again()
+    {
+        var form = Show(new Panel { IsForm = true, Width = Length.Fill, Height = Length.Fill });
+        var (middle, hidden) = (Field("middle", Anchors.Left), Field("hidden", Anchors.Center));
+        var inner = new Panel { IsForm = true, Width = 600, Height = 200, Anchor = Anchors.BottomRight };
+        var cover = new Panel { Width = 600, Height = 200, Anchor = Anchors.Bottom, Style = Theme.Shade, Layer = 1 };
+        inner.Add(Field("inner", Anchors.Center));
+        form.Add(middle, inner, Field("right", Anchors.TopRight), hidden, Field("covered", Anchors.Bottom));
+        form.Add(Field("left", Anchors.TopLeft), cover);
+        hidden.Shown = false;
+        scene.Step();
+        Drag(middle.Bounds.Center, middle.Bounds.Center);
+
+        var walk = ((EditCommand[])[EditCommand.Next, EditCommand.Next, EditCommand.Next, EditCommand.Previous])
+            .Select(command =>
+            {
+                scene.Keyboard.Edit(command);
+                return scene.Keyboard.Editing?.Name;
+            })
+            .ToList();
+
+        Assert.Equal(["left", "right", "middle", "right"], walk);
+        Assert.Equal(["middle", "left", "right", "middle"], events);
+    }
+
+    [Fact]
+    public void Tab_scrolls_a_list_to_the_field_that_it_reaches()
+    {
+        var fields = Enumerable.Range(0, 8).Select(i => Field($"{i}", Anchors.Center)).ToArray();
+        var list = Show(new ScrollView(new Column(gap: 40).With([.. fields])) { Width = 600, Height = 300 });
+        Drag(fields[0].Bounds.Center, fields[0].Bounds.Center);
+
+        foreach (var _ in fields[1..])
+            scene.Keyboard.Edit(EditCommand.Next);
+        Assert.True(scene.CanReach(fields[^1]) && list.Offset > 0);
+        scene.Keyboard.Edit(EditCommand.Next);
+
+        Assert.Equal((fields[0], 0f), (scene.Keyboard.Editing, list.Offset));
+    }
+
+    [Theory]
+    [InlineData("enabled", 1)]
+    [InlineData("disabled", 0)]
+    [InlineData("hidden", 0)]
+    [InlineData("covered", 0)]
+    [InlineData("none", 0)]
+    public void Enter_ends_the_editing_and_then_presses_the_forms_confirming_button_if_it_can_be(string state, int presses)
+    {
+        var confirm = NewButton("confirmed");
+        var form = Show(new Panel { IsForm = true, Width = Length.Fill, Height = Length.Fill });
+        var field = new TextField { Anchor = Anchors.Top };
+        field.EditEnded += events.Add;
+        form.Add(field, confirm, new Panel { Width = 400, Height = 200, Style = Theme.Shade, Shown = state == "covered" });
+        (confirm.Interactable, confirm.Shown) = (state != "disabled", state != "hidden");
+        form.ConfirmButton = state == "none" ? null : confirm;
+        scene.Step();
+        Drag(field.Bounds.Center, field.Bounds.Center);
+
+        scene.Keyboard.Type("a\tb");
+        scene.Keyboard.Edit(EditCommand.Confirm);
+        Assert.Equal(["ab"], events);
+        scene.Step();
+
+        Assert.Equal(presses, events.Count(name => name == "confirmed"));
+        Assert.Null(scene.Keyboard.Editing);
+    }
+
     [Theory]
     [InlineData("one two three", true, "one two|three")]
     [InlineData("/home/operator", true, "/home/|operator")]
@@ -192,6 +260,13 @@ public sealed class SceneTests : IDisposable, IMetrics
         scene.Root.Add(node);
         scene.Step();
         return node;
+    }
+
+    private TextField Field(string name, Vector2 anchor)
+    {
+        var field = new TextField { Name = name, Anchor = anchor };
+        field.EditEnded += _ => events.Add(name);
+        return field;
     }
 
     private Button NewButton(string name, int layer = 0)

@@ -36,4 +36,32 @@ public sealed class AddressPanelTests
         Assert.Equal("127.0.0.99", file.GetJetsonIp());
         Assert.False(app.View.ipSetPanel.Shown);
     }
+
+    [Fact]
+    public async Task Tab_walks_the_six_fields_in_their_order_and_each_is_saved_as_it_is_left()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var (view, file, keyboard) = (app.App.Addresses.View, app.App.Context.Addresses, app.Scene.Keyboard);
+        app.Press(app.View.driving.kmLabButton);
+        app.Press(app.App.Lab.View.setIpButton);
+        TextField[] fields = [view.motionHost, view.perceptionHost, view.jetson, view.hikHost, view.hikRtspHost, view.hikPass];
+        app.Press(view.motionHost);
+
+        var walk = fields.Select(_ =>
+        {
+            app.Edit(EditCommand.Next);
+            return keyboard.Editing;
+        }).ToList();
+        Assert.Equal([.. fields[1..], fields[0]], walk);
+        app.Edit(EditCommand.Previous);
+        Assert.Equal((view.hikPass, true), (keyboard.Editing, app.TextInput.IsMasked));
+
+        app.Edit(EditCommand.Previous);
+        app.Type("rtsp://127.0.0.9:8554/ch1");
+        app.Edit(EditCommand.Previous);
+        app.Type("127.0.0.8");
+        app.Edit(EditCommand.Confirm);
+        Assert.Equal(("rtsp://127.0.0.9:8554/ch1", "127.0.0.8"), (file.GetHikRtspHost(), file.GetHikHost()));
+        Assert.Null(keyboard.Editing);
+    }
 }

@@ -42,6 +42,37 @@ public sealed partial class AppHarness
         Frame();
     }
 
+    /// <summary>Types into the field being edited, and runs a frame.</summary>
+    public void Type(string text)
+    {
+        Scene.Keyboard.Type(text);
+        Frame();
+    }
+
+    /// <summary>A key in the field being edited, Tab (<see cref="EditCommand.Next"/>) and Enter among them; then a frame.</summary>
+    public void Edit(EditCommand command)
+    {
+        Scene.Keyboard.Edit(command);
+        Frame();
+    }
+
+    /// <summary>Presses a key, runs a frame, and lets the key go.</summary>
+    public void PressKey(Key key)
+    {
+        Scene.Keyboard.Down(key);
+        Frame();
+        Scene.Keyboard.Up(key);
+    }
+
+    /// <summary>Turns the mouse wheel over the middle of a node, and runs a frame.</summary>
+    /// <param name="notches">Positive when turned away from the user.</param>
+    public void Wheel(Node over, float notches)
+    {
+        Frame();
+        Scene.Pointers.Wheel(over.Bounds.Center, notches);
+        Frame();
+    }
+
     public Bitmap Render() => Screenshot.Take(Scene, metrics);
 
     /// <summary>

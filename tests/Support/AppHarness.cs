@@ -64,7 +64,7 @@ public sealed partial class AppHarness : IAsyncDisposable
         {
             Activity = System,
             Metrics = metrics,
-            TextInput = new FakeTextInput(),
+            TextInput = TextInput,
             Wifi = Wifi,
             Installer = System,
             LogFiles = new LogFileHandler(Settings, new DesktopPrograms(log, searchPath: ""), clock, log),
@@ -96,6 +96,9 @@ public sealed partial class AppHarness : IAsyncDisposable
     public FakeWifi Wifi { get; }
 
     public FakeGamePads Pads { get; } = new();
+
+    /// <summary>The system's side of the text fields.</summary>
+    public FakeTextInput TextInput { get; } = new();
 
     public FakeMicrophone Microphone { get; }
 

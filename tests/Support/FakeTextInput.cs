@@ -8,7 +8,10 @@ public sealed class FakeTextInput : ITextInput
 
     public bool IsEditing { get; private set; }
 
-    public void BeginEditing(Rect field, bool masked) => IsEditing = true;
+    /// <summary>Whether the field being edited was said to hold a secret, which an input method must not keep.</summary>
+    public bool IsMasked { get; private set; }
 
-    public void EndEditing() => IsEditing = false;
+    public void BeginEditing(Rect field, bool masked) => (IsEditing, IsMasked) = (true, masked);
+
+    public void EndEditing() => (IsEditing, IsMasked) = (false, false);
 }

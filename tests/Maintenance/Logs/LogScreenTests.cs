@@ -149,6 +149,31 @@ public sealed class LogScreenTests
     }
 
     [Theory]
+    [InlineData("wheel")]
+    [InlineData("arrow keys")]
+    [InlineData("page keys")]
+    public async Task The_page_on_top_turns_by_the_wheel_and_the_keys_as_by_a_swipe(string by)
+    {
+        var lines = string.Join('\n', Enumerable.Range(1, 27).Select(n => $"entry {n}"));
+        await using var app = await Open(new()
+        {
+            Prepare = a => Array.ForEach(
+                ["Robot_Log", "OperationHistory"], file => File.WriteAllText(a.Data[$"2026_03_14_{file}.txt"], lines)),
+        });
+        var view = app.App.Logs.View;
+        await app.Until(() => view.pageText.Text == "1/3");
+
+        Assert.Equal(
+            ["1/3", "2/3", "3/3", "3/3", "2/3", "1/3", "1/3"],
+            ((int[])[-1, 1, 1, 1, -1, -1, -1]).Select(way => Turn(app, view, by, way)));
+        Assert.StartsWith("entry 1\n", view.contentText.Text);
+        app.Press(view.historyButton);
+        await app.Until(() => view.history.pageText.Text == "1/2");
+        Assert.Equal(["2/2", "2/2"], ((int[])[1, 1]).Select(way => Turn(app, view.history, by, way)));
+        Assert.Equal("1/3", view.pageText.Text);
+    }
+
+    [Theory]
     [InlineData(null, false, "1/1", 0)]
     [InlineData(0, false, "1/1", 0)]
     [InlineData(13, false, "1/1", 13)]
@@ -184,6 +209,24 @@ public sealed class LogScreenTests
 
     private static string[] Archives(AppHarness app) =>
         [.. new DirectoryInfo(app.Data.Path).GetFiles("*.tgz*").Select(file => file.Name)];
+
+    private static string Turn(AppHarness app, PagedTextView view, string by, int way)
+    {
+        switch (by)
+        {
+            case "wheel":
+                // Toward the user goes on down the log, as a list would.
+                app.Wheel(view.sheet, -way);
+                break;
+            case "arrow keys":
+                app.PressKey(way > 0 ? Key.RightArrow : Key.LeftArrow);
+                break;
+            default:
+                app.PressKey(way > 0 ? Key.PageDown : Key.PageUp);
+                break;
+        }
+        return view.pageText.Text;
+    }
 
     private static string Swipe(AppHarness app, PagedTextView view, int way)
     {

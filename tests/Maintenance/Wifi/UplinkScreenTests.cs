@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Pralix.Host;
 using Pralix.Link;
 using Pralix.Maintenance;
 using Pralix.Simulator;
@@ -53,6 +54,44 @@ public sealed class UplinkScreenTests
 
         Assert.Equal("secret-typed", Assert.Single(app.Simulator.Received.Requests<ConnectWifiRequest>("ConnectWifi")).Password);
         Assert.DoesNotContain(app.Log.Lines.Concat(app.ShownTexts), line => line.Contains("secret"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_join_dialog_is_filled_and_confirmed_by_the_keys_with_the_password_hidden(bool english)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        var view = await Open(app, Both);
+        var (dialog, keyboard) = (view.wifiConnectObject, app.Scene.Keyboard);
+        app.Press(view.wifiInfoInputButton);
+        app.Press(dialog.wifiInpuName);
+        app.Type("Worksho");
+        app.Edit(EditCommand.Confirm);
+        Assert.True(dialog.Shown);
+        Assert.Null(keyboard.Editing);
+
+        app.Press(dialog.wifiInpuName);
+        app.Edit(EditCommand.Next);
+        Assert.Equal((dialog.wifiInputPassword, true), (keyboard.Editing, app.TextInput.IsMasked));
+        app.Type("secret\t-typed");
+        app.Look("uplink-dialog-keys");
+        Assert.Equal(("Worksho", "secret-typed"), (dialog.wifiInpuName.Text, dialog.wifiInputPassword.Text));
+        Assert.Contains(new string('•', 12), TextRecorder.Of(app.Scene));
+        Assert.DoesNotContain(TextRecorder.Of(app.Scene), line => line.Contains("secret"));
+
+        app.Edit(EditCommand.Previous);
+        Assert.Equal((dialog.wifiInpuName, false), (keyboard.Editing, app.TextInput.IsMasked));
+        app.Edit(EditCommand.End);
+        app.Type("p");
+        app.Edit(EditCommand.Next);
+        Assert.Equal(dialog.wifiInputPassword, keyboard.Editing);
+        app.Edit(EditCommand.Confirm);
+
+        Assert.False(dialog.Shown);
+        await app.Until(() => view.wifiName.Text == "Workshop");
+        var sent = Assert.Single(app.Simulator.Received.Requests<ConnectWifiRequest>("ConnectWifi"));
+        Assert.Equal(("Workshop", "secret-typed"), (sent.Ssid, sent.Password));
     }
 
     [Fact]
