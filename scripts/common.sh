@@ -6,7 +6,7 @@ APP_PACKAGES=(
   gstreamer1.0-plugins-base gstreamer1.0-plugins-good gstreamer1.0-plugins-bad gstreamer1.0-nice gstreamer1.0-libav
 )
 SIMULATOR_PACKAGES=(libgstrtspserver-1.0-0)
-TEST_PACKAGES=(xvfb xdotool openbox dbus python3-dbusmock)
+TEST_PACKAGES=(xvfb xdotool openbox dbus python3-dbusmock iproute2)
 
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 

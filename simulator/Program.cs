@@ -7,7 +7,8 @@ namespace Pralix.Simulator;
 internal static class Program
 {
     private const string DefaultAddress = "127.80.53.1";
-    private const string Usage = "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER]";
+    private const string Usage =
+        "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME]";
 
     private static async Task<int> Main(string[] arguments)
     {
@@ -26,6 +27,8 @@ internal static class Program
             });
             if (given["--AppDataFolder"] is { } folder)
                 simulator.WriteAppFiles(folder);
+            if (given["--RobotName"] is { } name)
+                simulator.Robot.Set(state => state with { Name = name });
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address}");
             await ended.Task;
             return 0;
@@ -50,6 +53,7 @@ internal static class Program
             ["--Address"] = null,
             ["--DataFolder"] = null,
             ["--AppDataFolder"] = null,
+            ["--RobotName"] = null,
         };
         foreach (var pair in arguments.Chunk(2))
         {

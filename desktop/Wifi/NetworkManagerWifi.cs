@@ -38,7 +38,7 @@ public sealed class NetworkManagerWifi : IWifiDevice, IDisposable
 
     public WifiState State => state;
 
-    public void OpenSettings() => settingsPage.Open();
+    public bool OpenSettings() => settingsPage.Open();
 
     public Task<bool> DisconnectAsync() => Attempt("leave the network", async () =>
     {

@@ -21,20 +21,22 @@ public sealed class WifiSettingsPage(DesktopPrograms programs, Log log, string? 
     private Task? shown;
     private bool reportedMissing;
 
-    public void Open()
+    /// <returns>False when no settings program was found or could be started.</returns>
+    public bool Open()
     {
         if (shown is { IsCompleted: false })
-            return;
+            return true;
         foreach (var (name, program, arguments) in Pages)
         {
             if (current.Contains(name, StringComparison.OrdinalIgnoreCase) && programs.Find(program) is not null)
             {
                 shown = programs.Start(program, arguments);
-                return;
+                return shown is not null;
             }
         }
         if (!reportedMissing)
             log.Warning("No Wi-Fi settings program was found. Join the robot's network from the desktop's network menu.");
         reportedMissing = true;
+        return false;
     }
 }

@@ -9,7 +9,8 @@ public interface IWifiDevice
     WifiState State { get; }
 
     /// <summary>Shows the device's own Wi-Fi settings, unless they are open already.</summary>
-    void OpenSettings();
+    /// <returns>False when the device has no settings to show.</returns>
+    bool OpenSettings();
 
     Task<bool> DisconnectAsync();
 

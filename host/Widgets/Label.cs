@@ -28,6 +28,12 @@ public sealed class Label(string text = "") : Node
 
     public int MaxLines { get; init; } = 1000;
 
+    /// <summary>
+    /// For a text from elsewhere, of any length: it is shown on one line, each run of line breaks and other control
+    /// characters as one blank, and ends in an ellipsis where it finds no room.
+    /// </summary>
+    public bool OneLine { get; init; }
+
     /// <summary>For a number that keeps changing: it is drawn digit by digit, so a new value needs no new picture.</summary>
     public bool IsReadout { get; init; }
 
@@ -73,9 +79,13 @@ public sealed class Label(string text = "") : Node
     private TextLayout LayOut(float width)
     {
         if (latest?.Suits(width) != true)
-            (latest, before) = (before?.Suits(width) == true ? before : new(Text, Font, width, Wrap, MaxLines, Metrics), latest);
+            (latest, before) = (before?.Suits(width) == true ? before : NewLayout(width), latest);
         return latest;
     }
+
+    private TextLayout NewLayout(float width) => OneLine
+        ? new(TextLayout.OnOneLine(Text), Font, width, wrap: false, maxLines: 1, Metrics)
+        : new(Text, Font, width, Wrap, MaxLines, Metrics);
 
     private void Change<T>(ref T property, T value)
     {

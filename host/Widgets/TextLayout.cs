@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Pralix.Host;
 
@@ -43,6 +44,25 @@ internal sealed class TextLayout
     }
 
     public IReadOnlyList<(string Text, float Width)> Lines => lines;
+
+    /// <summary>
+    /// The text on one line, each run of control characters and line separators a blank. Of a longer text, it keeps
+    /// one character more than a line can hold, which makes the line end in an ellipsis.
+    /// </summary>
+    public static string OnOneLine(string text)
+    {
+        var line = new StringBuilder(Math.Min(text.Length, LongestLine + 1));
+        foreach (var c in text)
+        {
+            if (line.Length > LongestLine)
+                return line.ToString();
+            if (!char.IsControl(c) && c is not ('\u2028' or '\u2029'))
+                line.Append(c);
+            else if (line.Length > 0 && line[^1] != ' ')
+                line.Append(' ');
+        }
+        return line.ToString().TrimEnd(' ');
+    }
 
     public float Width { get; private set; }
 

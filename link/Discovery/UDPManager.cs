@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.Json;
@@ -28,13 +27,16 @@ public sealed class UDPManager : IDisposable
 
     /// <summary>Looks up the host's own name, so it is not for the UI thread.</summary>
     /// <param name="hostAddresses">Stands in for that look-up.</param>
+    /// <param name="network">Stands in for the device's interfaces and its default route.</param>
     /// <param name="target">Where announcements go instead of the subnet's broadcast address.</param>
     /// <param name="listenOn">The one address to listen on instead of all.</param>
     public UDPManager(
-        Log log, TimeProvider time, IPAddress[]? hostAddresses = null, IPAddress? target = null, IPAddress? listenOn = null)
+        Log log, TimeProvider time, IPAddress[]? hostAddresses = null, LocalNetwork? network = null, IPAddress? target = null,
+        IPAddress? listenOn = null)
     {
         this.log = log;
-        (IpAddress, SubnetMask, BroadcastIP) = SyncLocalIp(hostAddresses ?? Dns.GetHostAddresses(Dns.GetHostName()));
+        (IpAddress, SubnetMask, BroadcastIP) =
+            SyncLocalIp(hostAddresses ?? Dns.GetHostAddresses(Dns.GetHostName()), network ?? LocalNetwork.Read());
         ipSend = new IPEndPoint(target ?? BroadcastIP, SendPort);
         ipReceive = new IPEndPoint(listenOn ?? IPAddress.Any, ReceivePort);
         (socketUdpClient, socketUdpServer) = InitSocket(ipReceive);
@@ -65,12 +67,7 @@ public sealed class UDPManager : IDisposable
         }
     }
 
-    public static IPAddress GetSubnetMask(IPAddress address) =>
-        NetworkInterface.GetAllNetworkInterfaces()
-            .SelectMany(adapter => adapter.GetIPProperties().UnicastAddresses)
-            .FirstOrDefault(own => own.Address.AddressFamily == AddressFamily.InterNetwork && own.Address.Equals(address))
-            ?.IPv4Mask
-        ?? throw new ArgumentException($"没有发现该{address}对应的子网掩码");
+    public static IPAddress GetSubnetMask(IPAddress address) => GetSubnetMask(address, LocalNetwork.Read());
 
     public static IPAddress GetBroadcast(IPAddress address, IPAddress mask) =>
         new([.. address.GetAddressBytes().Zip(mask.GetAddressBytes(), (part, maskPart) => (byte)(part | ~maskPart))]);
@@ -117,15 +114,29 @@ public sealed class UDPManager : IDisposable
         }
     }
 
-    private (IPAddress Address, IPAddress Mask, IPAddress Broadcast) SyncLocalIp(IPAddress[] hostAddresses)
+    private static IPAddress GetSubnetMask(IPAddress address, LocalNetwork network) =>
+        network.Addresses.FirstOrDefault(own => own.Address.Equals(address))?.Mask
+        ?? throw new ArgumentException($"没有发现该{address}对应的子网掩码");
+
+    private (IPAddress Address, IPAddress Mask, IPAddress Broadcast) SyncLocalIp(IPAddress[] hostAddresses, LocalNetwork network)
     {
         foreach (var (index, each) in hostAddresses.Index())
             log.Debug($"{TAG}IpAddresses[{index}]: {each}");
         log.Debug($"{TAG}hostName: {Dns.GetHostName()}");
 
-        var address = hostAddresses.LastOrDefault(each => each.AddressFamily == AddressFamily.InterNetwork)
-            ?? throw new InvalidOperationException("This device has no IPv4 address.");
-        var mask = GetSubnetMask(address);
+        IPAddress address, mask;
+        // A desktop's own name often stands for 127.0.1.1, which no interface holds.
+        if (hostAddresses.All(IPAddress.IsLoopback) && network.OnDefaultRoute is { } routed)
+        {
+            log.Debug($"{TAG}The host name gives loopback only; taking the address of {routed.Interface}");
+            (address, mask) = (routed.Address, routed.Mask);
+        }
+        else
+        {
+            address = hostAddresses.LastOrDefault(each => each.AddressFamily == AddressFamily.InterNetwork)
+                ?? throw new InvalidOperationException("This device has no IPv4 address.");
+            mask = GetSubnetMask(address, network);
+        }
         var broadcast = GetBroadcast(address, mask);
         log.Debug($"{TAG}IpAddress: {address}");
         log.Debug($"{TAG}SubnetMask: {mask}");

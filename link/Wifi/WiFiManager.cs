@@ -32,7 +32,8 @@ public sealed class WiFiManager(IWifiDevice device, AppSettings settings, Log lo
         return result;
     }
 
-    public void OpenWiFiSettings() => device.OpenSettings();
+    /// <returns>False when the device has no settings to show.</returns>
+    public bool OpenWiFiSettings() => device.OpenSettings();
 
     public ScanResaultType TryScanWiFiNetworks(out List<string>? networks)
     {

@@ -44,8 +44,15 @@ public sealed class UplinkView : Page
         Add(wifiConnectObject, resetHintDialog);
     }
 
-    private static Label Value() =>
-        new("--") { Font = Theme.Large, Color = Theme.DimText, Align = TextAlign.Right, Width = Length.Share(4) };
+    /// <summary>Both names come from the robot.</summary>
+    private static Label Value() => new("--")
+    {
+        Font = Theme.Large,
+        Color = Theme.DimText,
+        Align = TextAlign.Right,
+        Width = Length.Share(4),
+        OneLine = true,
+    };
 
     public sealed class JoinDialog : Dialog
     {

@@ -9,6 +9,7 @@ namespace Pralix.Screen;
 public sealed class AddressPanel(Node ipSetPanel, ScreenContext context) : BasePanel(ipSetPanel, context)
 {
     private static readonly Phrase NotAnAddress = new("未保存：不是有效的IPv4地址", "Not saved: this is not an IPv4 address.");
+    private static readonly Phrase NotOneLine = new("未保存：值不能含有换行", "Not saved: a value must not contain a line break.");
     private static readonly Phrase NotSaved = new("未保存：无法写入 netip.txt", "Not saved: netip.txt cannot be written.");
     private static readonly Phrase NotRead = new("无法读取 netip.txt", "netip.txt cannot be read.");
 
@@ -40,9 +41,12 @@ public sealed class AddressPanel(Node ipSetPanel, ScreenContext context) : BaseP
             if (!field.IsInvalid)
                 stored = value;
             else
-                ErrorToast(robotCommands[isIPv4 && !Utils.IsValidIPv4(value) ? NotAnAddress : NotSaved], seconds: 3);
+                ErrorToast(robotCommands[Refusal(value, isIPv4)], seconds: 3);
         };
     }
+
+    private static Phrase Refusal(string value, bool isIPv4) =>
+        isIPv4 && !Utils.IsValidIPv4(value) ? NotAnAddress : Utils.HasLineBreak(value) ? NotOneLine : NotSaved;
 
     private void SetInputFieldValue(TextField field, string key)
     {

@@ -5,7 +5,7 @@ namespace Pralix.Screen;
 /// <summary>The link's lamp, and the robot's name, speed and load.</summary>
 public sealed class StatusChip : Row
 {
-    public readonly Label robotName = new("--") { Font = Theme.Strong, MinWidth = 170, MaxWidth = 250 };
+    public readonly Label robotName = new("--") { Font = Theme.Strong, MinWidth = 170, MaxWidth = 250, OneLine = true };
     public readonly Label rtspeedText = new("0.0m/s") { MinWidth = 110, Align = TextAlign.Right };
     public readonly Label loadWeightText = new("0.0KG") { MinWidth = 110, Align = TextAlign.Right, Color = Theme.DimText };
 

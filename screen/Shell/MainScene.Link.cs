@@ -12,6 +12,10 @@ public sealed partial class MainScene
 
     private static readonly TimeSpan PauseAfterFailedLink = TimeSpan.FromSeconds(5);
     private static readonly Phrase LinkFailed = new("无法连接机器人：", "Could not link to the robot: ");
+    private static readonly Phrase NoWifiSettings = new(
+        "找不到WiFi设置程序。请在系统自带的设置中连接机器人的WiFi，或以 --NetworkName 启动本应用。",
+        "No Wi-Fi settings program was found. Join the robot's network from the system's own settings, "
+        + "or start the app with --NetworkName.");
 
     private readonly LinkFactory connect;
     private readonly WiFiManager wifiManager;
@@ -75,7 +79,8 @@ public sealed partial class MainScene
         if (type != ToastType.scanFailure)
             return;
         Log.Debug($"{TAG}Hitted confirm!");
-        wifiManager.OpenWiFiSettings();
+        if (!wifiManager.OpenWiFiSettings())
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[NoWifiSettings], WiFiPanel.Name, duration: 5);
     }
 
     /// <summary>A debug build takes any network for a robot's, and none as well.</summary>

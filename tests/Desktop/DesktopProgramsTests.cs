@@ -52,13 +52,24 @@ public sealed class DesktopProgramsTests : IDisposable
         File.WriteAllText(folder["open"], "");
         var page = new WifiSettingsPage(programs, log.Log, desktop: "ubuntu:GNOME");
 
-        await Wait.Until(() => Calls.Length > 0, step: page.Open);
-        page.Open();
+        await Wait.Until(() => Calls.Length > 0, step: () => page.Open());
+        Assert.True(page.Open());
         File.Delete(folder["open"]);
         await Wait.Until(() => log.Has("ended with code 1"));
 
         Assert.Equal(["gnome-control-center 1 wifi"], Calls);
-        await Wait.Until(() => Calls.Length > 1, step: page.Open);
+        await Wait.Until(() => Calls.Length > 1, step: () => page.Open());
+    }
+
+    [Fact]
+    public async Task Without_a_settings_program_the_wifi_page_says_so_once()
+    {
+        await Install("systemsettings");
+        var page = new WifiSettingsPage(programs, log.Log, desktop: "GNOME");
+
+        Assert.Equal([false, false], new[] { page.Open(), page.Open() });
+        Assert.Single(log.Lines, line => line.StartsWith("No Wi-Fi settings program was found"));
+        Assert.Empty(Calls);
     }
 
     private ApkInstaller Installer(string command) => new(new AppSettings { InstallerCommand = command }, programs, log.Log);

@@ -20,7 +20,14 @@ public sealed class SceneTests : IDisposable, IMetrics
 
     public void Dispose() => log.Dispose();
 
-    float IMetrics.TextWidth(ReadOnlySpan<char> line, Font font) => line.Length * 10;
+    /// <summary>How many characters have been measured.</summary>
+    private int measured;
+
+    float IMetrics.TextWidth(ReadOnlySpan<char> line, Font font)
+    {
+        measured += line.Length;
+        return line.Length * 10;
+    }
 
     Vector2 IMetrics.SpriteSize(string name) => new(40);
 
@@ -253,6 +260,20 @@ public sealed class SceneTests : IDisposable, IMetrics
         Show(new Label(text) { MaxWidth = 80, Wrap = wrap, MaxLines = 3 });
 
         Assert.Equal(lines, string.Join('|', TextRecorder.Of(scene)));
+    }
+
+    [Theory]
+    [InlineData("NV\r\n\a01\u2028", 1, "NV 01")]
+    [InlineData("\tNV 01\n", 1, "NV 01")]
+    [InlineData("Pralix\nNV ", 10_000, "Pralix …")]
+    public void A_one_line_label_shows_any_text_on_one_line_and_measures_little_of_it(string text, int times, string shown)
+    {
+        var many = string.Concat(Enumerable.Repeat(text, times));
+        var label = Show(new Label(many) { MaxWidth = 80, OneLine = true, Wrap = true });
+
+        Assert.Equal([shown], TextRecorder.Of(scene));
+        Assert.Equal((label.Font.LineHeight, shown.EndsWith('…')), (label.Bounds.Height, label.IsCut));
+        Assert.InRange(measured, 1, 20_000);
     }
 
     private T Show<T>(T node) where T : Node

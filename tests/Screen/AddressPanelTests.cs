@@ -6,9 +6,10 @@ namespace Pralix.Tests.Screen;
 public sealed class AddressPanelTests
 {
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task Edits_are_saved_or_visibly_refused_and_the_login_shows_nowhere(bool english)
+    [InlineData(true, "line break", "cannot be written")]
+    [InlineData(false, "换行", "无法写入")]
+    public async Task Edits_are_saved_or_visibly_refused_and_the_login_shows_nowhere(
+        bool english, string notOneLine, string notWritten)
     {
         await using var app = await AppHarness.LinkedAsync(new() { English = english, LogLevel = LogLevel.Trace });
         var (view, file) = (app.App.Addresses.View, app.App.Context.Addresses);
@@ -28,6 +29,19 @@ public sealed class AddressPanelTests
             (file.GetMotionHost(), file.GetJetsonIp(), file.GetHikPass()));
         app.Look("addresses");
         Assert.DoesNotContain(TextRecorder.Of(app.Scene).Concat(app.Log.Lines), text => text.Contains("ter2"));
+
+        // A pasted line separator is no control character, so the field keeps it.
+        var stored = File.ReadAllText(file.filePath);
+        app.Fill(view.hikHost, "cam\u2028MotionHost: 127.6.6.6");
+        Assert.True(view.hikHost.IsInvalid);
+        Assert.Contains(notOneLine, app.Toast);
+        app.Look("addresses-line-break");
+        Directory.CreateDirectory(file.filePath + AtomicFile.PartialSuffix);
+        app.Log.Expect("HikHost was not saved");
+        app.Fill(view.hikHost, "cam");
+        Assert.Contains(notWritten, app.Toast);
+        Directory.Delete(file.filePath + AtomicFile.PartialSuffix);
+        Assert.Equal(stored, File.ReadAllText(file.filePath));
 
         app.Press(view.jetson);
         app.Scene.Keyboard.Edit(EditCommand.End);

@@ -44,6 +44,29 @@ public sealed class LinkingTests
         await app.Until(() => app.App.Link?.IsLinked == true && app.Main.mainPanel.Shown);
     }
 
+    [Theory]
+    [InlineData(true, "system's own settings")]
+    [InlineData(false, "系统自带的设置")]
+    public async Task Where_there_are_no_wifi_settings_the_hints_confirm_tells_how_to_join_instead(bool english, string way)
+    {
+        await using var app = await AppHarness.StartAsync(new() { Network = "office", English = english });
+        app.Wifi.HasSettings = false;
+        app.Media.FailSplash("no decoder");
+        await app.Pass(1);
+
+        app.Press(app.View.wifi.confirmLinkWiFiButton);
+        Assert.Equal(1, app.Wifi.SettingsOpened);
+        Assert.Contains(way, app.Toast);
+        Assert.Contains("--NetworkName", app.Toast);
+        Assert.True(app.View.wifi.LinkWiFiToast.IsActive);
+        app.Look("wifi-no-settings");
+
+        app.Wifi.HasSettings = true;
+        await app.Until(() => app.Toast is null);
+        app.Press(app.View.wifi.confirmLinkWiFiButton);
+        Assert.Null(app.Toast);
+    }
+
     [Fact]
     public async Task A_lost_link_shows_over_every_screen_and_a_menu_cannot_hide_its_return()
     {

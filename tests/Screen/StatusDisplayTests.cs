@@ -1,4 +1,6 @@
+using Pralix.Host;
 using Pralix.Simulator;
+using Pralix.Tests.Maintenance;
 using Rcentry;
 using static Pralix.Tests.Screen.DrivingStory;
 
@@ -48,6 +50,29 @@ public sealed class StatusDisplayTests
         await app.Report(robot => robot with { Battery = 50 });
         Assert.DoesNotContain(app.Panel.Barriers, marker => marker.Shown);
         Assert.Equal("50", app.Panel.battery.powerText.Text);
+    }
+
+    [Fact]
+    public async Task A_robot_name_of_any_length_stays_on_one_line_in_its_place()
+    {
+        var name = string.Concat(Enumerable.Repeat("Pralix NV\r\n\u0007", 8_400));
+        await using var app = await AppHarness.LinkedAsync(
+            new() { Prepare = a => a.Simulator.Robot.Set(s => s with { Name = name }) });
+        var (chip, label) = (app.Panel.status, app.Panel.status.robotName);
+        await app.Until(() => label.Text == name);
+        app.Frame();
+
+        var shown = Assert.Single(TextRecorder.Of(app.Scene), line => line.StartsWith("Pralix NV"));
+        Assert.Matches(@"^Pralix NV (Pralix NV )*[^\p{Cc}]*…$", shown);
+        Assert.Equal(label.Font.LineHeight, label.Bounds.Height);
+        Assert.True(chip.Bounds.Inset(-1) is var room && room.Contains(label.Bounds.At(Anchors.BottomLeft))
+            && room.Contains(label.Bounds.At(Anchors.TopRight)));
+        Assert.DoesNotContain(
+            app.Panel.Descendants().OfType<Button>(), button => button.IsActive && button.Bounds.Overlaps(label.Bounds));
+
+        app.Press(app.OpenLab().wifiSettingButton);
+        var onUplink = app.App.Uplink.View.robotName;
+        Assert.Equal((name, onUplink.Font.LineHeight), (onUplink.Text, onUplink.Bounds.Height));
     }
 
     [Fact]

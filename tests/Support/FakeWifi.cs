@@ -17,7 +17,14 @@ public sealed class FakeWifi(string ssid = "") : IWifiDevice
 
     public void SwitchOff() => State = new(WifiRadio.Off);
 
-    public void OpenSettings() => SettingsOpened++;
+    /// <summary>Whether the device has Wi-Fi settings to show.</summary>
+    public bool HasSettings { get; set; } = true;
+
+    public bool OpenSettings()
+    {
+        SettingsOpened++;
+        return HasSettings;
+    }
 
     public Task<bool> DisconnectAsync() => Do(() => State = State with { Ssid = "" });
 
