@@ -125,7 +125,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     {
         using var plugin = Create();
         Server.LoginError = 2120;
-        Assert.Equal("failed The server refused the login: 2120", await ConnectAsync(plugin));
+        Assert.Equal("refused The server refused the login: 2120", await ConnectAsync(plugin));
 
         await Server.StopAsync();
         Assert.StartsWith("failed", await ConnectAsync(plugin));
@@ -206,6 +206,8 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     void P2PVideoPluginEvents.onConnectSuccess(string text) => events.Add($"connected {text}");
 
     void P2PVideoPluginEvents.onConnectFailed(string text) => events.Add($"failed {text}");
+
+    void P2PVideoPluginEvents.onLoginRefused(string text) => events.Add($"refused {text}");
 
     void P2PVideoPluginEvents.onServerDisconnected() => events.Add("disconnected");
 

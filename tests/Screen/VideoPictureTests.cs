@@ -76,6 +76,22 @@ public sealed class VideoPictureTests
         await Until(app, () => Shows(app, Teal, Teal));
     }
 
+    [Fact]
+    public async Task A_signalling_server_that_drops_each_login_gets_at_most_6_logins_in_30_s()
+    {
+        await using var app = await AppHarness.StartAsync(new() { Simulator = sim => sim with { Cameras = true } });
+        var signalling = app.Simulator.Cameras.Signalling;
+        signalling.DropsEachLogin = true;
+        app.Media.EndSplash();
+        await app.Until(() => signalling.Logins > 0);
+
+        var end = app.Scene.Clock.Now + TimeSpan.FromSeconds(30);
+        await app.Until(() => app.Scene.Clock.Now >= end);
+
+        Assert.InRange(signalling.Logins, 4, 6);
+        Assert.Single(app.Log.Lines, line => line.Contains("Server disconnected"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
