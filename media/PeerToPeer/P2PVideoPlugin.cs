@@ -158,6 +158,7 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         void StreamEnded()
         {
             freshness.Clear();
+            RemoteFeed.End();
             raise(to => to.onStreamEnded());
         }
     }

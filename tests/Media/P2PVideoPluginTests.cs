@@ -64,6 +64,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Server.Client.Send(new PeerMessage(PeerMessage.Closed));
         await Until(() => events.Contains("ended"));
         Assert.Null(plugin.GetRemoteFrameY());
+        Assert.True(plugin.RemoteFeed.HasEnded);
 
         foreach (var colour in new[] { Orange, Violet })
         {
@@ -71,7 +72,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
             Server.Client.OfferAgain();
             await Until(() => Server.Received.Count(sent => sent.SignalType == "answer") > answers);
             Cameras.FirstPerson.Colour = colour;
-            await Until(() => Shows(plugin.RemoteFeed, colour, Padded));
+            await Until(() => Shows(plugin.RemoteFeed, colour, Padded) && !plugin.RemoteFeed.HasEnded);
         }
         Assert.DoesNotContain("disconnected", events);
     }

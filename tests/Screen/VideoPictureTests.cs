@@ -1,5 +1,6 @@
 using Pralix.Desktop;
 using Pralix.Host;
+using Pralix.Media;
 
 namespace Pralix.Tests.Screen;
 
@@ -73,6 +74,23 @@ public sealed class VideoPictureTests
         await app.Until(() => !video.firstVisionImage.HasPicture);
         Assert.False(Shows(app, Teal, Teal));
         await cameras.Signalling.StartAsync();
+        await Until(app, () => Shows(app, Teal, Teal));
+    }
+
+    [Fact]
+    public async Task The_first_person_picture_goes_blank_at_once_when_the_robot_closes_the_stream()
+    {
+        await using var app = await WatchingAsync(new(320, 180));
+        var (signalling, video) = (app.Simulator.Cameras.Signalling, app.View.driving.videoPanel);
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
+
+        signalling.Client.Send(new PeerMessage(PeerMessage.Closed));
+
+        await app.UntilWithoutClock(() => !video.firstVisionImage.HasPicture);
+        Assert.False(IsAt(app.Render(), Teal, 960, 540, within: 24));
+        signalling.Client.OfferAgain();
         await Until(app, () => Shows(app, Teal, Teal));
     }
 
