@@ -6,7 +6,11 @@ public interface P2PVideoPluginEvents
     /// <summary>The signalling server has accepted us under this name.</summary>
     void onConnectSuccess(string text);
 
+    /// <summary>No connection was made: the server is not there, not trusted or does not answer.</summary>
     void onConnectFailed(string text);
+
+    /// <summary>The signalling server answered the login and turned it down.</summary>
+    void onLoginRefused(string text);
 
     /// <summary>An accepted connection was lost. Never raised by <see cref="IP2PVideoPlugin.Disconnect"/>.</summary>
     void onServerDisconnected();
@@ -41,7 +45,7 @@ public interface IP2PVideoPlugin : IDisposable
     /// <summary>Messages of any other peer are ignored.</summary>
     void AddAllowedRemotePeer(string remoteId);
 
-    /// <summary>Replaces any earlier connection; answered by onConnectSuccess or onConnectFailed.</summary>
+    /// <summary>Replaces any earlier connection; answered by onConnectSuccess, onConnectFailed or onLoginRefused.</summary>
     void Connect(string serverUrl, string peerId);
 
     void Disconnect();

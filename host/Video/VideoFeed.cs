@@ -9,9 +9,13 @@ public sealed class VideoFeed
     private readonly Lock gate = new();
     private VideoFrame? writing, waiting, taken;
     private long published, takenNumber;
+    private volatile bool hasEnded;
 
     /// <summary>Counts the frames published so far.</summary>
     public long Published => Volatile.Read(ref published);
+
+    /// <summary>The stream has ended, and no frame has come since: there is no picture to show.</summary>
+    public bool HasEnded => hasEnded;
 
     /// <summary>Decoder side: the frame to fill before <see cref="Publish"/>.</summary>
     public VideoFrame Begin(int width, int height) =>
@@ -23,8 +27,12 @@ public sealed class VideoFeed
         {
             (waiting, writing) = (writing, waiting);
             published++;
+            hasEnded = false;
         }
     }
+
+    /// <summary>Decoder side, once it publishes no more: the stream is over, until the next frame.</summary>
+    public void End() => hasEnded = true;
 
     /// <summary>UI side: the newest frame and its number. The frame is valid until the next call; clone it to keep it.</summary>
     public (VideoFrame? Frame, long Number) Newest()

@@ -1,7 +1,8 @@
 namespace Pralix.Host;
 
 /// <summary>
-/// Shows a feed, whole and undistorted. It goes blank when frames cease, so that an old picture never passes for live.
+/// Shows a feed, whole and undistorted. It goes blank when frames cease or the stream ends, so that an old picture never
+/// passes for live.
 /// </summary>
 public sealed class VideoSurface(string name = "") : Control(name)
 {
@@ -24,7 +25,7 @@ public sealed class VideoSurface(string name = "") : Control(name)
     public Color Background { get; set; }
 
     /// <summary>Whether frames are arriving; also true to life while the surface is hidden.</summary>
-    public bool HasPicture => seen > 0 && Scene?.Clock.Now - seenAt < StaleAfter;
+    public bool HasPicture => seen > 0 && Feed is { HasEnded: false } && Scene?.Clock.Now - seenAt < StaleAfter;
 
     protected override void OnSceneChanged(Scene? old)
     {

@@ -149,10 +149,16 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
             context.Failed(Subject, e.Message);
             raise(to => to.onConnectFailed(e.Message));
         }
+        catch (LoginRefusedException e)
+        {
+            context.Failed(Subject, e.Message);
+            raise(to => to.onLoginRefused(e.Message));
+        }
 
         void StreamEnded()
         {
             freshness.Clear();
+            RemoteFeed.End();
             raise(to => to.onStreamEnded());
         }
     }

@@ -154,7 +154,9 @@ internal sealed class PeerSession(
         if (stream is not { } ending)
             return;
         stream = null;
-        await ending.DisposeAsync();
+        // The picture goes at once, while the pipeline may take a while to come down.
+        ending.StopShowing();
         streamEnded();
+        await ending.DisposeAsync();
     }
 }

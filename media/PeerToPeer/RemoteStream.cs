@@ -43,6 +43,13 @@ internal sealed class RemoteStream : IAsyncDisposable
         }
     }
 
+    /// <summary>Hands on no further frame; once it returns, none is being handed on.</summary>
+    public void StopShowing()
+    {
+        lock (writing)
+            shown = null;
+    }
+
     public ValueTask DisposeAsync() => pipeline.DisposeAsync();
 
     private void Receive(VideoFeed feed, Action<VideoFrame> arrived)

@@ -5,6 +5,9 @@ using static Pralix.Media.SocketIoPacket;
 
 namespace Pralix.Media;
 
+/// <summary>The server answered the login and turned it down.</summary>
+internal sealed class LoginRefusedException(string message) : Exception(message);
+
 /// <summary>An authenticated connection to the signalling server: Socket.IO on a TLS web socket.</summary>
 internal sealed class SignallingClient(SocketIoChannel channel, int engineVersion, Log log) : IDisposable
 {
@@ -23,10 +26,11 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
     public string Uid { get; private set; } = "";
 
     /// <exception cref="MediaException">No connection was made; the message says why.</exception>
+    /// <exception cref="LoginRefusedException">The server refused us.</exception>
     public static async Task<SignallingClient> ConnectAsync(
         Uri server, string token, CertificateMemory certificates, TimeSpan limit, Log log, CancellationToken stop)
     {
-        string? refusal = null, failure = null;
+        string? distrust = null, failure = null;
         using var http = new HttpMessageInvoker(new SocketsHttpHandler
         {
             UseProxy = false,
@@ -36,7 +40,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
                 CertificateChainPolicy =
                     new() { DisableCertificateDownloads = true, RevocationMode = X509RevocationMode.NoCheck },
                 RemoteCertificateValidationCallback = (_, shown, _, errors) =>
-                    (refusal = certificates.Check(shown, errors)) is null,
+                    (distrust = certificates.Check(shown, errors)) is null,
             },
         });
         foreach (var version in EngineVersions)
@@ -45,6 +49,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
             attempt.CancelAfter(limit);
             var socket = new ClientWebSocket { Options = { KeepAliveInterval = TimeSpan.Zero } };
             var client = new SignallingClient(new(socket), version, log);
+            string? refusal = null;
             try
             {
                 var url = new Uri($"wss://{server.Authority}/socket.io/?EIO={version}&transport=websocket");
@@ -61,9 +66,11 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
             client.Dispose();
             stop.ThrowIfCancellationRequested();
             if (refusal is not null)
+                throw new LoginRefusedException(refusal);
+            if (distrust is not null)
                 break;
         }
-        throw new MediaException(refusal ?? failure!);
+        throw new MediaException(distrust ?? failure!);
     }
 
     public Task SendAsync(string peer, PeerMessage message, CancellationToken stop) =>

@@ -10,12 +10,13 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
 
     private static readonly TimeSpan PauseAfterFailure = TimeSpan.FromSeconds(5);
 
+    private readonly LoginBackoff loginBackoff = new();
     private readonly Func<IP2PVideoPlugin> createPlugin;
     private readonly FrameClock clock;
     private readonly Log log;
     private readonly WebSocketClient? webSocketClient;
     private IP2PVideoPlugin? plugin;
-    private string currentServerURL = "";
+    private string currentServerURL = "", lastDrop = "";
 
     /// <param name="webSocketClient">When given, the stream follows that connection's losses and returns.</param>
     public OwtAndroidClientP2P(
@@ -42,7 +43,11 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
         log.Debug("Initializing Owt...");
         plugin?.Dispose();
         plugin = createPlugin();
-        plugin.RemoteFrameAnnounced += size => RemoteFrameAnnounced?.Invoke(size);
+        plugin.RemoteFrameAnnounced += size =>
+        {
+            loginBackoff.StreamRunning(clock.Now);
+            RemoteFrameAnnounced?.Invoke(size);
+        };
         plugin.SetEventsCallback(new OwtP2PClientCallback(this, log));
         plugin.Init("vp8", KilobitsPerSecond, Width, Height, FramesPerSecond);
         plugin.SetRemoteRenderer();
@@ -137,7 +142,7 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
 
     public void Dispose()
     {
-        clock.CancelInvoke(ReconnectOwtStream);
+        CancelRetries();
         plugin?.Dispose();
         plugin = null;
         webSocketClient?.OnConnectionLost -= HandleWebSocketDisconnect;
@@ -147,8 +152,28 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
     private void Connect()
     {
         // A retry that is still due would tear this connection down again.
-        clock.CancelInvoke(ReconnectOwtStream);
+        CancelRetries();
         Plugin.Connect(currentServerURL, peerId);
+    }
+
+    private void CancelRetries()
+    {
+        clock.CancelInvoke(ReconnectOwtStream);
+        clock.CancelInvoke(TriggerStreamReconnect);
+    }
+
+    /// <summary>The server has dropped or refused us: log in again after a wait, and log only the news.</summary>
+    private void RetryAfterDrop(string reason, Action reconnect)
+    {
+        IsStreamActive = false;
+        var wait = loginBackoff.Dropped(clock.Now);
+        var line = $"{TAG}{reason}; logging in again in {wait.TotalSeconds:0} s";
+        if (wait == LoginBackoff.First || reason != lastDrop)
+            log.Info(line);
+        else
+            log.Trace(line);
+        lastDrop = reason;
+        clock.Invoke(reconnect, wait);
     }
 
     private void HandleWebSocketDisconnect() => MarkInactive($"{TAG}WebSocket disconnected, marking stream as inactive");
@@ -179,16 +204,18 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
             client.clock.Invoke(client.ReconnectOwtStream, PauseAfterFailure);
         }
 
-        public void onServerDisconnected()
-        {
-            client.MarkInactive("Server disconnected");
-            client.TriggerStreamReconnect();
-        }
+        public void onLoginRefused(string text) => client.RetryAfterDrop(text, client.ReconnectOwtStream);
+
+        public void onServerDisconnected() => client.RetryAfterDrop("Server disconnected", client.TriggerStreamReconnect);
 
         public void onPublishSuccess() => log.Debug("Published successfully");
 
         public void onPublishFailed(string text) => log.Debug($"Publish failed: {text}");
 
-        public void onStreamEnded() => client.MarkInactive("Stream ended");
+        public void onStreamEnded()
+        {
+            client.loginBackoff.StreamEnded(client.clock.Now);
+            client.MarkInactive("Stream ended");
+        }
     }
 }

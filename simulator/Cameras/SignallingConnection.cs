@@ -77,10 +77,17 @@ public sealed class SignallingConnection
                     Send(new SocketIoPacket(Connect, new JsonObject { ["sid"] = $"{Guid.NewGuid():N}" }));
                     break;
                 case { EventName: "authentication" } when server.LoginError is { } code:
+                    server.CountLogin();
                     Acknowledge(packet, new JsonObject { ["error"] = code });
                     break;
                 case { EventName: "authentication" }:
+                    server.CountLogin();
                     Acknowledge(packet, new JsonObject { ["uid"] = packet.Argument(1).Field("token").Text() });
+                    if (server.DropsEachLogin)
+                    {
+                        Send(Emit("server-disconnect"));
+                        break;
+                    }
                     Send(PeerMessage.Introduction());
                     robot.Offer();
                     break;

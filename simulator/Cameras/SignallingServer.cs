@@ -18,6 +18,7 @@ public sealed class SignallingServer : ISimulatedServer
     private readonly string? certificatePath;
     private X509Certificate2? certificate;
     private volatile SignallingConnection? newest;
+    private int logins;
 
     internal SignallingServer(string address, string? dataFolder, SimulatedCamera camera, Log log)
     {
@@ -50,6 +51,12 @@ public sealed class SignallingServer : ISimulatedServer
     /// <summary>When set, every login is refused with this code.</summary>
     public int? LoginError { get; set; }
 
+    /// <summary>When set, every login is accepted and then dropped at once with a server-disconnect.</summary>
+    public bool DropsEachLogin { get; set; }
+
+    /// <summary>Counts the logins asked for, refused and dropped ones too.</summary>
+    public int Logins => Volatile.Read(ref logins);
+
     /// <summary>What clients have sent to the peer.</summary>
     public Recent<PeerMessage> Received { get; } = [];
 
@@ -65,6 +72,8 @@ public sealed class SignallingServer : ISimulatedServer
     }
 
     public Task StopAsync() => web.StopAsync();
+
+    internal void CountLogin() => Interlocked.Increment(ref logins);
 
     /// <summary>Makes a new self-signed certificate, as a reinstalled robot does.</summary>
     public void ChangeCertificate()

@@ -64,6 +64,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Server.Client.Send(new PeerMessage(PeerMessage.Closed));
         await Until(() => events.Contains("ended"));
         Assert.Null(plugin.GetRemoteFrameY());
+        Assert.True(plugin.RemoteFeed.HasEnded);
 
         foreach (var colour in new[] { Orange, Violet })
         {
@@ -71,7 +72,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
             Server.Client.OfferAgain();
             await Until(() => Server.Received.Count(sent => sent.SignalType == "answer") > answers);
             Cameras.FirstPerson.Colour = colour;
-            await Until(() => Shows(plugin.RemoteFeed, colour, Padded));
+            await Until(() => Shows(plugin.RemoteFeed, colour, Padded) && !plugin.RemoteFeed.HasEnded);
         }
         Assert.DoesNotContain("disconnected", events);
     }
@@ -125,7 +126,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     {
         using var plugin = Create();
         Server.LoginError = 2120;
-        Assert.Equal("failed The server refused the login: 2120", await ConnectAsync(plugin));
+        Assert.Equal("refused The server refused the login: 2120", await ConnectAsync(plugin));
 
         await Server.StopAsync();
         Assert.StartsWith("failed", await ConnectAsync(plugin));
@@ -206,6 +207,8 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     void P2PVideoPluginEvents.onConnectSuccess(string text) => events.Add($"connected {text}");
 
     void P2PVideoPluginEvents.onConnectFailed(string text) => events.Add($"failed {text}");
+
+    void P2PVideoPluginEvents.onLoginRefused(string text) => events.Add($"refused {text}");
 
     void P2PVideoPluginEvents.onServerDisconnected() => events.Add("disconnected");
 

@@ -5,6 +5,7 @@ namespace Pralix.Tests.Screen;
 /// <summary>The main screen's dealings with its players, which are fakes here.</summary>
 public sealed class VideoPanelTests
 {
+    private const string Refused = "The server refused the login: 2120";
     private const string Whole1 = "rtsp://u:s3cret@127.0.0.9:8554/a", Whole2 = "rtsp://u:s3cret@127.0.0.9:8554/b";
 
     [Theory]
@@ -71,19 +72,65 @@ public sealed class VideoPanelTests
         Assert.Equal(colour.Url, players[^1].Url);
     }
 
-    [Fact]
-    public async Task First_person_video_reconnects_at_once_when_dropped_and_later_when_refused()
+    [Theory]
+    [InlineData("dropped dropped dropped", "1 2 4")]
+    [InlineData("refused dropped refused", "1 2 4")]
+    [InlineData("failed failed", "5 5")]
+    [InlineData("dropped dropped streamed dropped failed dropped", "1 2 1 5 2")]
+    public async Task First_person_video_logs_in_again_after_a_wait_that_grows_until_a_stream_has_run(
+        string happenings, string waits)
     {
         await using var app = await AppHarness.LinkedAsync();
         var plugin = app.Media.FirstPerson;
         Assert.Equal([$"BotController at https://{app.Simulator.PtzAddress}:8096"], plugin.Connects);
 
-        plugin.Events.onServerDisconnected();
-        plugin.Events.onConnectFailed("refused");
-        await app.Pass(4.5);
-        Assert.Equal(2, plugin.Connects.Count);
-        await app.Pass(1);
-        Assert.Equal(3, plugin.Connects.Count);
+        var seen = new List<double>();
+        foreach (var happening in happenings.Split(' '))
+        {
+            if (happening == "streamed")
+            {
+                plugin.Events.onConnectSuccess("BotController");
+                plugin.AnnounceFrame();
+                await app.Pass(30);
+                plugin.AnnounceFrame();
+                continue;
+            }
+            var (count, from) = (plugin.Connects.Count, app.Scene.Clock.Now);
+            Action happen = happening switch
+            {
+                "dropped" => plugin.Events.onServerDisconnected,
+                "refused" => () => plugin.Events.onLoginRefused(Refused),
+                _ => () => plugin.Events.onConnectFailed("The server did not answer."),
+            };
+            happen();
+            await app.Until(() => plugin.Connects.Count > count);
+            seen.Add((app.Scene.Clock.Now - from).TotalSeconds);
+        }
+
+        Assert.All(
+            seen.Zip(waits.Split(' ').Select(double.Parse)), pair => Assert.InRange(pair.First, pair.Second, pair.Second + 0.1));
+        Assert.Equal(seen.Count, plugin.Connects.Count - 1);
+    }
+
+    [Fact]
+    public async Task A_first_person_drop_is_logged_once_and_then_only_when_the_reason_changes()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var plugin = app.Media.FirstPerson;
+        foreach (var drop in new Action[]
+        {
+            plugin.Events.onServerDisconnected, plugin.Events.onServerDisconnected, plugin.Events.onServerDisconnected,
+            () => plugin.Events.onLoginRefused(Refused), () => plugin.Events.onLoginRefused(Refused),
+        })
+        {
+            var count = plugin.Connects.Count;
+            drop();
+            await app.Until(() => plugin.Connects.Count > count);
+        }
+
+        Assert.Equal(
+            ["Server disconnected; logging in again in 1 s", $"{Refused}; logging in again in 8 s"],
+            app.Log.Lines.Where(line => line.Contains("logging in again")).Select(line => line.Replace("OwtAndroidClientP2P", "")));
 
         app.Scene.SetPaused(true);
         Assert.False(plugin.IsAppActive);

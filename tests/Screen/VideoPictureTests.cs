@@ -1,5 +1,6 @@
 using Pralix.Desktop;
 using Pralix.Host;
+using Pralix.Media;
 
 namespace Pralix.Tests.Screen;
 
@@ -74,6 +75,39 @@ public sealed class VideoPictureTests
         Assert.False(Shows(app, Teal, Teal));
         await cameras.Signalling.StartAsync();
         await Until(app, () => Shows(app, Teal, Teal));
+    }
+
+    [Fact]
+    public async Task The_first_person_picture_goes_blank_at_once_when_the_robot_closes_the_stream()
+    {
+        await using var app = await WatchingAsync(new(320, 180));
+        var (signalling, video) = (app.Simulator.Cameras.Signalling, app.View.driving.videoPanel);
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
+
+        signalling.Client.Send(new PeerMessage(PeerMessage.Closed));
+
+        await app.UntilWithoutClock(() => !video.firstVisionImage.HasPicture);
+        Assert.False(IsAt(app.Render(), Teal, 960, 540, within: 24));
+        signalling.Client.OfferAgain();
+        await Until(app, () => Shows(app, Teal, Teal));
+    }
+
+    [Fact]
+    public async Task A_signalling_server_that_drops_each_login_gets_at_most_6_logins_in_30_s()
+    {
+        await using var app = await AppHarness.StartAsync(new() { Simulator = sim => sim with { Cameras = true } });
+        var signalling = app.Simulator.Cameras.Signalling;
+        signalling.DropsEachLogin = true;
+        app.Media.EndSplash();
+        await app.Until(() => signalling.Logins > 0);
+
+        var end = app.Scene.Clock.Now + TimeSpan.FromSeconds(30);
+        await app.Until(() => app.Scene.Clock.Now >= end);
+
+        Assert.InRange(signalling.Logins, 4, 6);
+        Assert.Single(app.Log.Lines, line => line.Contains("Server disconnected"));
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public sealed class FakeRtspPlayer(string url) : IIJKPlayerNative
 /// <summary>A first-person client that connects to nothing and says nothing by itself.</summary>
 public sealed class FakeP2PVideo : IP2PVideoPlugin
 {
-    event Action<string>? IP2PVideoPlugin.RemoteFrameAnnounced { add { } remove { } }
+    public event Action<string>? RemoteFrameAnnounced;
 
     public P2PVideoPluginEvents Events { get; private set; } = null!;
 
@@ -52,6 +52,9 @@ public sealed class FakeP2PVideo : IP2PVideoPlugin
     public VideoFeed RemoteFeed { get; } = new();
 
     public void SetEventsCallback(P2PVideoPluginEvents events) => Events = events;
+
+    /// <summary>As a decoder does with each frame; there are no planes to fetch.</summary>
+    public void AnnounceFrame() => RemoteFrameAnnounced?.Invoke("""{"width": 16, "height": 16}""");
 
     public void Connect(string serverUrl, string peerId) => Connects.Add($"{peerId} at {serverUrl}");
 
