@@ -10,6 +10,11 @@ internal static class Program
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME]";
 
+    // Linux's numbers, which .NET takes as they are.
+    private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
+
+    private static readonly SemaphoreSlim Toggling = new(1);
+
     private static async Task<int> Main(string[] arguments)
     {
         var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -29,7 +34,10 @@ internal static class Program
                 simulator.WriteAppFiles(folder);
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
-            Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address}");
+            using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
+            using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
+            Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
+                + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot)");
             await ended.Task;
             return 0;
         }
@@ -45,6 +53,29 @@ internal static class Program
             ended.TrySetResult();
         }
     }
+
+    /// <summary>One signal stops the servers, the next starts them again.</summary>
+    private static Action<PosixSignalContext> Toggle(ServerGroup group) => signal =>
+    {
+        signal.Cancel = true;
+        Task.Run(async () =>
+        {
+            await Toggling.WaitAsync();
+            try
+            {
+                await (group.IsStopped ? group.StartAsync() : group.StopAsync());
+                Console.WriteLine($"{(group.IsStopped ? "Stopped" : "Started")} {group}");
+            }
+            catch (SimulatorException e)
+            {
+                Console.Error.WriteLine(e.Message);
+            }
+            finally
+            {
+                Toggling.Release();
+            }
+        });
+    };
 
     private static Dictionary<string, string?> Parse(string[] arguments)
     {

@@ -35,6 +35,7 @@ public sealed partial class RobotSimulator : IAsyncDisposable
         AddLogUploadReceiver();
         AddVoiceServices();
         AddUpgrades();
+        WholeRobot = new("the whole robot", servers.Where(server => server != Outside).ToList());
     }
 
     public SimulatorOptions Options { get; }
@@ -51,6 +52,9 @@ public sealed partial class RobotSimulator : IAsyncDisposable
 
     /// <summary>The gRPC calls that have arrived, on any service.</summary>
     public CallRecord Received { get; }
+
+    /// <summary>Every server of the robot's computers, and none of the outside services; the robot's state is kept.</summary>
+    public ServerGroup WholeRobot { get; }
 
     /// <summary>The one HTTP server of all services that are not on the robot; stopping it takes them all down.</summary>
     public WebServer Outside { get; }

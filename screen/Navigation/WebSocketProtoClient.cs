@@ -4,16 +4,32 @@ using Pralix.Proto.Navigation;
 
 namespace Pralix.Screen;
 
-/// <summary>The client of the perception computer's navigation service. UI thread only.</summary>
-public sealed class WebSocketProtoClient(string dataFolder, UiThread ui, TimeProvider time, Log log)
+/// <summary>
+/// The client of the perception computer's navigation service, which keeps its connection: one that drops or fails is
+/// opened again. UI thread only.
+/// </summary>
+public sealed class WebSocketProtoClient
 {
+    /// <summary>Result pictures are large.</summary>
+    public const int MostMessageBytes = Backlog.MostBytes;
+
     private const string TAG = "LOCALNAVIGATION: ";
 
+    private readonly string dataFolder;
+    private readonly TimeProvider time;
+    private readonly Log log;
     private readonly Queue<Task<string?>> newImages = new();
-    private readonly RepeatedLine trouble = new(log);
+    private readonly RepeatedLine trouble;
+    private readonly KeptSocket websocket;
     private Task lastSave = Task.CompletedTask;
-    private QueuedSocket? websocket;
     private int messageCounter;
+
+    public WebSocketProtoClient(string dataFolder, UiThread ui, TimeProvider time, Log log)
+    {
+        (this.dataFolder, this.time, this.log, trouble) = (dataFolder, time, log, new(log));
+        // The service speaks only when something changes, so silence says nothing of the connection.
+        websocket = new("The navigation socket", OnMessage, ui, time, log, MostMessageBytes, silenceLimit: null);
+    }
 
     /// <summary>The file name of the last result picture that was saved.</summary>
     public string CurrentImageName { get; set; } = "";
@@ -22,32 +38,29 @@ public sealed class WebSocketProtoClient(string dataFolder, UiThread ui, TimePro
     public STATE LNState { get; private set; } = STATE.Idle;
 
     /// <summary>Whether the connection is open.</summary>
-    public bool LNWebSocketState => websocket?.IsOpen == true;
+    public bool LNWebSocketState => websocket.IsOpen;
 
     public int WayPointCounts { get; set; }
 
     /// <summary>A way point waits for its acknowledgement.</summary>
     public bool IsAddingPoint { get; set; }
 
-    public void Init(string serverURL)
-    {
-        websocket?.Dispose();
-        websocket = null;
-        var handlers = new SocketHandlers(
-            Open: () => log.Debug($"{TAG}Connection open!"),
-            Error: text => log.Warning($"{TAG}Error! {text}"),
-            Close: _ => log.Debug($"{TAG}Connection closed!"),
-            Message: OnMessage);
-        websocket = new(serverURL, handlers, ui, log);
-    }
+    public void Init(string serverURL) => websocket.Open(serverURL);
 
     /// <returns>False when the command cannot go out, as on a connection that is not open.</returns>
     public bool SendCommand(MessageType type) =>
-        websocket?.Send(new FullMessage { Type = type, MessageId = $"{messageCounter}" }.ToByteArray()) == true;
+        websocket.Send(new FullMessage { Type = type, MessageId = $"{messageCounter}" }.ToByteArray());
 
-    public void DispatchMessageQueue() => websocket?.Dispatch();
+    public void DispatchMessageQueue() => websocket.Dispatch();
 
-    public void Close() => websocket?.Close();
+    /// <summary>To be run in every frame. While the robot does not answer, no attempt is made.</summary>
+    public void MaintainConnection(bool linkUp) => websocket.Maintain(linkUp);
+
+    /// <summary>The robot answers again after a loss: a connection that is not open is opened now.</summary>
+    public void OnLinkReturned() => websocket.LinkReturned();
+
+    /// <summary>For good.</summary>
+    public void Close() => websocket.Close();
 
     /// <summary>Writes a result picture into the data folder, in the background and after those before it.</summary>
     public void SaveImageToFile(byte[] bytes)

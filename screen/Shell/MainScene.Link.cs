@@ -22,6 +22,7 @@ public sealed partial class MainScene
     private readonly Language language;
     private TimeSpan nextLinkAttempt;
     private messageStatus announcedStatus;
+    private bool linkLost;
 
     public enum PralixType { MX = 1, NV = 2, NV_Plus = 3 }
 
@@ -129,6 +130,8 @@ public sealed partial class MainScene
         grpcClient.GetRobotName();
         grpcClient.GetRobotVersion();
         (grpcClient.IsFocus, grpcClient.IsLinked) = (Context.Scene.HasFocus, true);
+        // The sockets open now; a loss before this link is not theirs to make up for.
+        linkLost = false;
         StartVideoAndSockets(ptzHost);
     }
 
@@ -139,6 +142,7 @@ public sealed partial class MainScene
         var (toast, wasLinked) = (View.toastLinkBreaked, client.IsLinked);
         client.IsLinked = status == messageStatus.success;
         Announce(status);
+        ReopenSocketsOnReturn(status);
 
         if (!client.IsLinked && !toast.Shown)
         {
@@ -158,6 +162,29 @@ public sealed partial class MainScene
             if (client.RobotVersion == "")
                 client.GetRobotVersion();
             Log.Debug($"{TAG} grpcClient.MotionHostStatus is success");
+        }
+    }
+
+    /// <summary>The perception computer's sockets are tried again only while the robot answers.</summary>
+    private void MaintainSockets()
+    {
+        var linkUp = grpcClient?.MotionHostStatus == messageStatus.success;
+        webSocketClient?.MaintainConnection(linkUp);
+        webSocketProtoClient?.MaintainConnection(linkUp);
+    }
+
+    /// <summary>A robot that answers again after a loss may have been restarted whole, so its sockets need not wait.</summary>
+    private void ReopenSocketsOnReturn(messageStatus status)
+    {
+        if (status == messageStatus.failure)
+        {
+            linkLost = true;
+        }
+        else if (status == messageStatus.success && linkLost)
+        {
+            linkLost = false;
+            webSocketClient?.OnLinkReturned();
+            webSocketProtoClient?.OnLinkReturned();
         }
     }
 

@@ -90,7 +90,7 @@ public sealed partial class MainScene : BasePanel
     {
         try
         {
-            webSocketClient?.DispatchMessageQueue();
+            MaintainSockets();
             PollControllers();
             StepShownPanel();
             StepSpinners();

@@ -5,8 +5,12 @@ using Pralix.Host;
 
 namespace Pralix.Screen;
 
-/// <summary>What a <see cref="QueuedSocket"/> reports, on the UI thread. A failure is followed by the close.</summary>
-internal sealed record SocketHandlers(Action Open, Action<string> Error, Action<int> Close, Action<byte[]> Message);
+/// <summary>
+/// What a <see cref="QueuedSocket"/> reports, on the UI thread. A failure is followed by the close. A message above the
+/// limit is dropped unread, and only its size is told.
+/// </summary>
+internal sealed record SocketHandlers(
+    Action Open, Action<string> Error, Action<int> Close, Action<byte[]> Message, Action<long> TooLarge);
 
 /// <summary>
 /// One web-socket connection to the robot, on which no call waits. Received messages wait for <see cref="Dispatch"/>, so
@@ -14,7 +18,10 @@ internal sealed record SocketHandlers(Action Open, Action<string> Error, Action<
 /// </summary>
 internal sealed class QueuedSocket : IDisposable
 {
-    private const int AbnormalClosure = 1006, MostUnsent = 4 * Backlog.MostMessages;
+    private const int AbnormalClosure = 1006, MostUnsent = 4 * Backlog.MostMessages, ChunkBytes = 4096;
+
+    /// <summary>A buffer that a large message has grown beyond this is not kept for the next.</summary>
+    private const int KeptBufferBytes = 1 << 20;
 
     // In real time: a connection must end also when the app's clock stands still.
     private static readonly TimeSpan ConnectLimit = TimeSpan.FromSeconds(20), ClosingLimit = TimeSpan.FromSeconds(1);
@@ -24,14 +31,16 @@ internal sealed class QueuedSocket : IDisposable
     private readonly Backlog received = new();
     private readonly Channel<byte[]> unsent = Channel.CreateBounded<byte[]>(MostUnsent);
     private readonly CancellationTokenSource abort = new();
+    private readonly int mostBytes;
     private volatile bool connected, closing;
     private bool disposed;
 
     /// <summary>Starts connecting.</summary>
+    /// <param name="mostBytes">The largest message that is read; at most <see cref="Backlog.MostBytes"/>.</param>
     /// <exception cref="UriFormatException">The text is no URL.</exception>
-    public QueuedSocket(string url, SocketHandlers handlers, UiThread ui, Log log)
+    public QueuedSocket(string url, SocketHandlers handlers, UiThread ui, Log log, int mostBytes)
     {
-        (this.handlers, this.ui) = (handlers, ui);
+        (this.handlers, this.ui, this.mostBytes) = (handlers, ui, Math.Min(mostBytes, Backlog.MostBytes));
         var server = new Uri(url);
         Task.Run(() => RunAsync(server)).Forget(log);
     }
@@ -47,12 +56,12 @@ internal sealed class QueuedSocket : IDisposable
             handlers.Message(message);
     }
 
-    /// <summary>What has been queued still goes out.</summary>
+    /// <summary>What has been queued still goes out; a connection that is still being made is given up at once.</summary>
     public void Close()
     {
         closing = true;
         unsent.Writer.TryComplete();
-        abort.CancelAfter(ClosingLimit);
+        abort.CancelAfter(connected ? ClosingLimit : TimeSpan.Zero);
     }
 
     /// <summary>Closes, and reports nothing further.</summary>
@@ -97,20 +106,32 @@ internal sealed class QueuedSocket : IDisposable
 
     private async Task ReceiveAsync(WebSocket socket)
     {
-        var message = new ArrayBufferWriter<byte>();
-        while (await socket.ReceiveAsync(message.GetMemory(4096), abort.Token)
+        // The bytes of a message above the limit are only counted, each part overwriting the one before.
+        var (message, dropped) = (new ArrayBufferWriter<byte>(), 0L);
+        while (await socket.ReceiveAsync(message.GetMemory(ChunkBytes), abort.Token)
             is { MessageType: not WebSocketMessageType.Close } part)
         {
-            message.Advance(part.Count);
-            if (message.WrittenCount > Backlog.MostBytes)
-                throw new InvalidDataException("The peer sent a message that is too large.");
-            if (part.EndOfMessage)
+            if (dropped == 0 && message.WrittenCount + part.Count <= mostBytes)
             {
-                received.Add(message.WrittenSpan.ToArray());
+                message.Advance(part.Count);
+            }
+            else
+            {
+                dropped += message.WrittenCount + part.Count;
                 message.ResetWrittenCount();
             }
+            if (!part.EndOfMessage)
+                continue;
+            if (dropped > 0)
+                TooLarge(dropped);
+            else
+                received.Add(message.WrittenSpan.ToArray());
+            (dropped, message) = (0, message.Capacity > KeptBufferBytes ? new() : message);
+            message.ResetWrittenCount();
         }
     }
+
+    private void TooLarge(long size) => Raise(() => handlers.TooLarge(size));
 
     private void Raise(Action report) => ui.Post(() =>
     {

@@ -5,59 +5,66 @@ using Pralix.Host;
 
 namespace Pralix.Screen;
 
-/// <summary>The client of the perception computer's status service. Only heartbeats may be sent off the UI thread.</summary>
-public sealed partial class WebSocketClient(Scene scene, TimeProvider time, Log log)
+/// <summary>
+/// The client of the perception computer's status service, which keeps its connection: one that drops, fails or falls
+/// silent is opened again. Only heartbeats may be sent off the UI thread.
+/// </summary>
+public sealed class WebSocketClient
 {
+    /// <summary>A status message is a few dozen bytes; a larger one is dropped unread.</summary>
+    public const int MostMessageBytes = 64 << 10;
+
     private const string TAG = "WebSocketClient  :  ";
+
+    /// <summary>The service answers every heartbeat, which goes out each second.</summary>
+    private static readonly TimeSpan heartbeatTimeout = TimeSpan.FromSeconds(10);
 
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly RepeatedLine unreadable = new(log);
-    private volatile QueuedSocket? websocket;
-    private volatile bool isConnected, needReconnect;
+    private readonly Log log;
+    private readonly RepeatedLine unreadable;
+    private readonly KeptSocket websocket;
     private OwtContObject receiveInfo;
-    private double lastHeartbeatTime, lastHeartbeatResponseTime;
-    private string lastServerUrl = "";
     private bool visionOnline;
+
+    public WebSocketClient(Scene scene, TimeProvider time, Log log)
+    {
+        (this.log, unreadable) = (log, new(log));
+        websocket = new("The status socket", OnMessage, scene.Ui, time, log, MostMessageBytes, heartbeatTimeout);
+        websocket.Opened += SendHeartBeatAsync;
+        websocket.Lost += () =>
+        {
+            visionOnline = false;
+            OnConnectionLost?.Invoke();
+        };
+        websocket.Restored += () => OnConnectionRestored?.Invoke();
+    }
 
     public event Action? OnConnectionLost, OnConnectionRestored;
 
-    /// <summary>The last message received. Setting it counts as a sign of life.</summary>
+    /// <summary>The last message received, of any type.</summary>
     public OwtContObject ReceiveInfo
     {
         get => receiveInfo;
-        set
-        {
-            Store(value);
-            if (reconnectAttempts == 0)
-                return;
-            log.Debug($"{TAG}Connection restored after {reconnectAttempts} attempts");
-            reconnectAttempts = 0;
-            OnConnectionRestored?.Invoke();
-        }
+        set => Store(value);
     }
 
-    public bool IsConnected => isConnected && IsOpen;
+    public bool IsConnected => websocket.IsOpen;
 
     /// <summary>Whether this connection is open and its last word on the first-person stream was "online".</summary>
-    public bool IsVisionOnline => visionOnline && IsOpen;
-
-    private bool IsOpen => websocket?.IsOpen == true;
-
-    private double Now => time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
+    public bool IsVisionOnline => visionOnline && IsConnected;
 
     public void InitWebSocket(string serverURL)
     {
         log.Debug($"{TAG}Setting up {serverURL}");
-        lastServerUrl = serverURL;
-        DropConnection();
+        visionOnline = false;
         try
         {
-            websocket = new(serverURL, new(OnOpen, OnError, OnClose, OnMessage), scene.Ui, log);
+            websocket.Open(serverURL);
         }
         catch (UriFormatException e)
         {
-            OnError(e.Message);
+            log.Error($"{TAG}The status connection to {serverURL} failed: {e.Message}");
         }
     }
 
@@ -69,74 +76,50 @@ public sealed partial class WebSocketClient(Scene scene, TimeProvider time, Log 
 
     public void ResetReceiveResult() => receiveInfo = receiveInfo with { result = "none" };
 
-    public void DispatchMessageQueue()
+    public void DispatchMessageQueue() => websocket.Dispatch();
+
+    /// <summary>To be run in every frame. While the robot does not answer, no attempt is made.</summary>
+    public void MaintainConnection(bool linkUp)
     {
-        try
-        {
-            websocket?.Dispatch();
-        }
-        catch (Exception e)
-        {
-            OnError(e.Message);
-        }
+        DispatchMessageQueue();
+        websocket.Maintain(linkUp);
     }
 
+    /// <summary>The robot answers again after a loss: a connection that is not open is opened now.</summary>
+    public void OnLinkReturned() => websocket.LinkReturned();
+
+    public void TriggerReconnect(string reason)
+    {
+        if (!IsConnected)
+            return;
+        log.Debug($"{TAG}Reconnecting: {reason}");
+        websocket.Drop(reason);
+    }
+
+    /// <summary>For good.</summary>
     public void Close()
     {
-        DropConnection();
-        needReconnect = false;
+        websocket.Close();
+        visionOnline = false;
         OnConnectionLost = OnConnectionRestored = null;
     }
 
-    private void DropConnection()
-    {
-        websocket?.Dispose();
-        (websocket, isConnected, visionOnline) = (null, false, false);
-    }
-
-    private void MarkLost() => (isConnected, needReconnect) = (false, true);
-
-    private bool Send(OwtContObject message) => websocket?.Send(JsonSerializer.SerializeToUtf8Bytes(message, Json)) == true;
+    private bool Send(OwtContObject message) => websocket.Send(JsonSerializer.SerializeToUtf8Bytes(message, Json));
 
     private void Beat(string line)
     {
         if (Send(OwtContObject.HeartBeatMessage))
-        {
-            Volatile.Write(ref lastHeartbeatTime, Now);
             log.Trace($"{TAG}{line}");
-            return;
-        }
-        log.Trace($"{TAG}No heartbeat: the connection is not open");
-        MarkLost();
+        else
+            log.Trace($"{TAG}No heartbeat: the connection is not open");
     }
 
     private void Store(OwtContObject message)
     {
-        (receiveInfo, lastHeartbeatResponseTime, isConnected) = (message, Now, true);
+        receiveInfo = message;
         // Noted for each message, since another may replace it before the screen looks.
         if (message is { type: "status", result: "online" or "offline" })
             visionOnline = message.result == "online";
-    }
-
-    private void OnOpen()
-    {
-        log.Debug($"{TAG}Connected");
-        (reconnectAttempts, isConnected) = (0, true);
-        lastHeartbeatTime = lastHeartbeatResponseTime = Now;
-        SendHeartBeatAsync();
-    }
-
-    private void OnError(string text)
-    {
-        log.Error($"{TAG}The status connection to {lastServerUrl} failed: {text}");
-        MarkLost();
-    }
-
-    private void OnClose(int code)
-    {
-        log.Debug($"{TAG}Closed with code {code}");
-        MarkLost();
-        OnConnectionLost?.Invoke();
     }
 
     private void OnMessage(byte[] bytes)

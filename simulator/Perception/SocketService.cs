@@ -12,7 +12,7 @@ public abstract class SocketService : ISimulatedServer
     private const int LongestRequest = 4096, MostUnsent = 10_000;
 
     private readonly WebServer web;
-    private readonly ConcurrentDictionary<Channel<(byte[], WebSocketMessageType)>, bool> outboxes = [];
+    private readonly ConcurrentDictionary<Channel<Frame>, bool> outboxes = [];
 
     private protected SocketService(string address, int port, string path)
     {
@@ -32,10 +32,13 @@ public abstract class SocketService : ISimulatedServer
 
     public virtual Task StopAsync() => web.StopAsync();
 
-    public void Send(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Binary)
+    public void Send(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Binary) => Send([frame], type);
+
+    /// <summary>One frame sent in these parts, which are read as they go out: a huge frame need not be held whole.</summary>
+    public void Send(IEnumerable<ReadOnlyMemory<byte>> parts, WebSocketMessageType type = WebSocketMessageType.Binary)
     {
         foreach (var outbox in outboxes.Keys)
-            outbox.Writer.TryWrite((frame, type));
+            outbox.Writer.TryWrite(new(parts, type));
     }
 
     private protected abstract void OnConnected();
@@ -46,7 +49,7 @@ public abstract class SocketService : ISimulatedServer
     private async Task ServeAsync(HttpContext http)
     {
         // Listed before the handshake, so that a client that knows itself connected misses nothing.
-        var outbox = Channel.CreateBounded<(byte[], WebSocketMessageType)>(MostUnsent);
+        var outbox = Channel.CreateBounded<Frame>(MostUnsent);
         outboxes[outbox] = true;
         try
         {
@@ -63,13 +66,22 @@ public abstract class SocketService : ISimulatedServer
         }
     }
 
-    private static async Task SendAsync(
-        WebSocket socket, ChannelReader<(byte[], WebSocketMessageType)> outbox, CancellationToken stop)
+    private static async Task SendAsync(WebSocket socket, ChannelReader<Frame> outbox, CancellationToken stop)
     {
-        await foreach (var (frame, type) in outbox.ReadAllAsync(stop))
-            await socket.SendAsync(frame, type, endOfMessage: true, stop);
+        await foreach (var (parts, type) in outbox.ReadAllAsync(stop))
+        {
+            using var part = parts.GetEnumerator();
+            for (var more = part.MoveNext(); more;)
+            {
+                var piece = part.Current;
+                more = part.MoveNext();
+                await socket.SendAsync(piece, type, endOfMessage: !more, stop);
+            }
+        }
         await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, stop);
     }
+
+    private sealed record Frame(IEnumerable<ReadOnlyMemory<byte>> Parts, WebSocketMessageType Type);
 
     private async Task ReceiveAsync(WebSocket socket, CancellationToken stop)
     {

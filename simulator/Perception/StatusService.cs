@@ -2,7 +2,10 @@ using System.Text;
 
 namespace Pralix.Simulator;
 
-/// <summary>Tells a new client, and everyone at a change, whether the first-person stream is online.</summary>
+/// <summary>
+/// Tells a new client, and everyone at a change and at each heartbeat that arrives, whether the first-person stream is
+/// online.
+/// </summary>
 public sealed class StatusService(string address) : SocketService(address, Port, "/")
 {
     public const int Port = 18094;
@@ -17,12 +20,21 @@ public sealed class StatusService(string address) : SocketService(address, Port,
         }
     }
 
+    /// <summary>While false, heartbeats are only recorded, and the service falls silent.</summary>
+    public bool AnswersHeartbeats { get; set; } = true;
+
     /// <summary>The texts of the frames that clients have sent.</summary>
     public Recent<string> Received { get; } = [];
 
     private protected override void OnConnected() => Report();
 
-    private protected override void OnFrame(byte[] frame) => Received.Add(Encoding.UTF8.GetString(frame));
+    private protected override void OnFrame(byte[] frame)
+    {
+        var text = Encoding.UTF8.GetString(frame);
+        Received.Add(text);
+        if (AnswersHeartbeats && text.Contains("\"heartBeat\""))
+            Report();
+    }
 
     private void Report() =>
         Send(Encoding.UTF8.GetBytes($$"""{"type":"status","action":"","result":"{{(VisionOnline ? "online" : "offline")}}"}"""));

@@ -154,6 +154,34 @@ public sealed class NavigationTests
         Assert.False(driving.infoBgImage.localNavigationSwitchButton.IsOn);
     }
 
+    [Fact]
+    public async Task A_replay_cut_off_by_the_service_going_away_is_not_resumed_and_the_screen_shows_what_it_then_reports()
+    {
+        await using var app = await SwitchedOnAsync();
+        var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var controls = driving.localNavigationBgImage;
+        app.Simulator.Robot.Set(s => s.Walking());
+        app.Press(controls.startMappingButton);
+        await app.Until(() => controls.addLNPointButton.IsActive);
+        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 5 } });
+        app.Press(controls.addLNPointButton);
+        await app.Until(() => controls.wayPointText.Text == "1");
+        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 0 } });
+        app.Press(controls.startLNButton);
+        await app.Until(() => driving.navigationingToast.Shown);
+
+        await service.StopAsync();
+        await app.Until(() => !client.LNWebSocketState && !driving.navigationingToast.Shown);
+        await app.Pass(10);
+        await service.StartAsync();
+        await app.Until(() => client.LNWebSocketState && controls.startMappingButton.IsActive && !controls.StartLNBg.Shown);
+        await app.Until(() => app.Robot.ControlMode == NavOrJoy.JoyControl);
+        await app.Pass(2);
+        Assert.Equal(1, service.Received.Count(m => m.Type == MessageType.StartReplay));
+        Assert.Equal(STATE.Idle, service.State);
+        Assert.True(driving.infoBgImage.localNavigationSwitchButton.IsOn);
+    }
+
     private static async Task<AppHarness> SwitchedOnAsync(bool english = true)
     {
         var app = await AppHarness.LinkedAsync(new() { English = english });

@@ -1,5 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
+using Pralix.Link;
 using Pralix.Screen;
 using Pralix.Simulator;
 
@@ -25,6 +27,9 @@ public sealed class StatusSocketTests
         app.Press(app.View.driving.returnButton);
         app.Press(app.View.driving.returnPanel.confirmButton);
         await app.Until(() => service.Clients == 0 && app.Simulator.Navigation.Clients == 0);
+        var sent = service.Received.Total;
+        await app.Pass(130);
+        Assert.Equal((0, 0, sent), (service.Clients, app.Simulator.Navigation.Clients, service.Received.Total));
     }
 
     [Fact]
@@ -36,12 +41,15 @@ public sealed class StatusSocketTests
         app.Log.Expect("not understood", "status connection");
         await app.Until(() => client.ReceiveInfo.result == "offline");
 
+        // Its answers to heartbeats would come between these and the look at the last message.
+        service.AnswersHeartbeats = false;
         string[] texts = ["""{"type":"status","result":"online"}""", """{"type":"other","result":"offline"}""", "{no"];
         foreach (var text in texts)
             service.Send(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
         await app.Until(() => app.Log.Has("not understood"));
         Assert.True(button.Interactable);
         Assert.Equal("other", client.ReceiveInfo.type);
+        service.AnswersHeartbeats = true;
 
         service.VisionOnline = false;
         await app.Until(() => !button.Interactable);
@@ -49,10 +57,85 @@ public sealed class StatusSocketTests
         await app.Until(() => button.Interactable && !app.View.driving.robotBgImage.Shown);
         await service.StopAsync();
         await app.Until(() => !button.Interactable && app.View.driving.robotBgImage.Shown);
+    }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Both_sockets_come_back_after_the_perception_computer_or_the_whole_robot_was_away(bool wholeRobot)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var (status, navigation) = (app.Simulator.Status, app.Simulator.Navigation);
+        var (client, button) = (app.Main.webSocketClient!, app.View.driving.videoPanel.turnToFirstVision);
+        var away = wholeRobot ? app.Simulator.WholeRobot : app.Simulator.PerceptionComputer;
+        status.VisionOnline = true;
+        await app.Until(() => button.Interactable);
+        if (wholeRobot)
+        {
+            // The waits have grown long by then, and the robot's return must cut them short.
+            await app.Simulator.PerceptionComputer.StopAsync();
+            await app.Pass(100);
+        }
+
+        await away.StopAsync();
+        await app.Until(() => !client.IsConnected && !app.Main.webSocketProtoClient!.LNWebSocketState && !button.Interactable);
+        await app.Pass(10);
+        await away.StartAsync();
+        if (wholeRobot)
+            await app.Until(() => app.Link.MotionHostStatus == messageStatus.success);
+        var (returned, heartbeats) = (app.Clock.GetUtcNow(), status.Received.Total);
+        await app.Until(() => client.IsConnected && app.Main.webSocketProtoClient!.LNWebSocketState && button.Interactable);
+        Assert.InRange(app.Clock.GetUtcNow() - returned, TimeSpan.Zero, TimeSpan.FromSeconds(wholeRobot ? 3 : 20));
+        await app.Until(() => status.Received.Total >= heartbeats + 3);
+        Assert.Equal((1, 1), (status.Clients, navigation.Clients));
+        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("has dropped")));
+        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("is open again")));
+
+        app.Press(app.View.driving.infoButton);
+        app.Press(app.View.driving.infoBgImage.localNavigationSwitchButton);
+        Assert.True(app.View.driving.localNavigationBgImage.Shown);
+    }
+
+    [Fact]
+    public async Task A_service_that_stays_away_for_an_hour_is_still_tried_every_minute()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var (service, client) = (app.Simulator.Status, app.Main.webSocketClient!);
+        await service.StopAsync();
+        await app.Pass(3600);
+        Assert.False(client.IsConnected);
+
+        var before = Attempts(app);
+        await app.Pass(600);
+        Assert.InRange(Attempts(app) - before, 9, 11);
         await service.StartAsync();
+        var returned = app.Clock.GetUtcNow();
+        await app.Until(() => client.IsConnected);
+        Assert.InRange(app.Clock.GetUtcNow() - returned, TimeSpan.Zero, TimeSpan.FromSeconds(61));
+        Assert.Equal(1, service.Clients);
+
+        static int Attempts(AppHarness app) => app.Log.Lines.Count(line => line.Contains("The status socket: attempt") && line.EndsWith("to open it again"));
+    }
+
+    [Fact]
+    public async Task A_silent_service_is_left_and_opened_again_until_it_answers_and_no_connection_is_left_behind()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var (service, client) = (app.Simulator.Status, app.Main.webSocketClient!);
+        service.AnswersHeartbeats = false;
+        await app.Pass(9);
+        Assert.True(client.IsConnected);
+        await app.Until(() => app.Log.Has("nothing heard for 10 s"));
+        await app.Pass(60);
+
+        service.AnswersHeartbeats = true;
+        await app.Until(() => client.IsConnected);
+        var drops = app.Log.Lines.Count(line => line.Contains("has dropped"));
+        Assert.InRange(drops, 5, 7);
         await app.Pass(30);
-        Assert.False(client.IsConnected || button.Interactable);
+        Assert.True(client.IsConnected);
+        Assert.Equal(drops, app.Log.Lines.Count(line => line.Contains("has dropped")));
+        await app.Until(() => service.Clients == 1);
     }
 
     [Fact]
@@ -71,9 +154,31 @@ public sealed class StatusSocketTests
         await Wait.Until(() => client.IsConnected, () =>
         {
             app.Tick(AppHarness.FrameTime);
-            client.MaintainConnection();
+            client.MaintainConnection(linkUp: true);
         });
         client.Close();
+    }
+
+    [Fact]
+    public void The_waits_between_attempts_grow_to_a_minute_and_start_again_from_a_second()
+    {
+        var (clock, waits) = (new FakeTimeProvider(), new List<double>());
+        var policy = new ReconnectPolicy(clock);
+        for (var attempt = 0; attempt < 9; attempt++)
+        {
+            var waited = 0;
+            for (; !policy.IsDue; waited++)
+                clock.Advance(TimeSpan.FromSeconds(1));
+            waits.Add(waited);
+            policy.Attempted();
+        }
+        Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60, 60], waits);
+
+        clock.Advance(TimeSpan.FromSeconds(30));
+        policy.StartAgain();
+        Assert.False(policy.IsDue);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(policy.IsDue);
     }
 
     [Theory]

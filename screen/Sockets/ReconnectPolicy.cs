@@ -1,0 +1,23 @@
+namespace Pralix.Screen;
+
+/// <summary>
+/// When a dropped connection is tried again: 1, 2, 4 ... 32 s after the drop and each attempt before, then every 60 s, for
+/// as long as it takes, since a robot may be off for an hour.
+/// </summary>
+public sealed class ReconnectPolicy(TimeProvider time)
+{
+    private const int LongestWaitSeconds = 60;
+
+    private long waitStarted = time.GetTimestamp();
+    private int attempts;
+
+    public TimeSpan Wait => TimeSpan.FromSeconds(Math.Min(1 << Math.Min(attempts, 6), LongestWaitSeconds));
+
+    public bool IsDue => time.GetElapsedTime(waitStarted) >= Wait;
+
+    /// <summary>The first wait, of 1 s, begins now.</summary>
+    public void StartAgain() => (attempts, waitStarted) = (0, time.GetTimestamp());
+
+    /// <summary>An attempt begins now; the next wait counts from here.</summary>
+    public void Attempted() => (attempts, waitStarted) = (attempts + 1, time.GetTimestamp());
+}
