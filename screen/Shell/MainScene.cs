@@ -91,6 +91,7 @@ public sealed partial class MainScene : BasePanel
         try
         {
             webSocketClient?.DispatchMessageQueue();
+            ShowUrgency();
             PollControllers();
             StepShownPanel();
             StepSpinners();
