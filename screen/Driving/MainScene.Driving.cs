@@ -18,7 +18,7 @@ public sealed partial class MainScene
     /// </summary>
     private static readonly TimeSpan ReleaseAfter = TimeSpan.FromSeconds(1);
 
-    /// <summary>The app's time, by its clock's timestamps, of the frame in which STOP turned into RESET.</summary>
+    /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;
 
     /// <summary>With no status to go by, a press can only mean stop.</summary>
@@ -33,9 +33,15 @@ public sealed partial class MainScene
     {
         // First, so that nothing delays or prevents it.
         if (release)
+        {
             grpcClient?.ResumeEstop();
+            // RESET stands until the robot reports the release, and a press so soon after it stops again.
+            resetShownAt = Context.Time.GetTimestamp();
+        }
         else
+        {
             grpcClient?.DriverEstop();
+        }
         Log.Debug(name);
         Context.FileLog.Log(record, LoggerUtils.LogLevel.Info);
         OnWhitePlaceClick();

@@ -57,6 +57,21 @@ public sealed class DrivingTests
     }
 
     [Fact]
+    public async Task A_press_right_after_a_release_stops_again_although_the_robot_has_not_yet_reported_it()
+    {
+        await using var app = await Walking();
+        var stop = app.Panel.urgencyButton;
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "RESET");
+        await app.Pass(1);
+        // No status comes between the two, so the button still reads RESET.
+        app.Press(stop);
+        app.Press(stop);
+        await app.UntilWithoutClock(() => app.Count("rcDriverEstop") + app.Count("rcResumeEstop") == 3);
+        Assert.Equal((2, 1), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+    }
+
+    [Fact]
     public async Task Space_stops_at_once_where_STOP_is_in_reach_and_never_releases()
     {
         await using var app = await Walking();
