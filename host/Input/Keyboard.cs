@@ -12,6 +12,9 @@ public sealed class Keyboard
 
     public TextField? Editing { get; private set; }
 
+    /// <summary>As a key goes down, for what must not wait for a frame. Not while typing, as <see cref="WentDown"/>.</summary>
+    public event Action<Key>? Pressed;
+
     /// <summary>The keys that went down since the last frame.</summary>
     public IReadOnlyList<Key> WentDown => wentDown;
 
@@ -22,8 +25,12 @@ public sealed class Keyboard
     public void Down(Key key)
     {
         // What is typed into a field may be a password, and the keys that went down are logged.
-        if (scene.HasFocus && Editing is null && held.Add(key))
-            wentDown.Add(key);
+        if (!scene.HasFocus || Editing is not null || !held.Add(key))
+            return;
+        wentDown.Add(key);
+        // What the handlers showed and hid since the last frame decides what the key can reach.
+        scene.Settle();
+        Pressed?.Invoke(key);
     }
 
     public void Up(Key key) => held.Remove(key);

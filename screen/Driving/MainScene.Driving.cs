@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Pralix.Link;
 using Rcentry;
 
@@ -11,17 +12,57 @@ public sealed partial class MainScene
     /// <summary>The latest status. After a failed poll it is an empty one.</summary>
     private CommonStatusReply? Reply => grpcClient?.CommonStatusReply;
 
-    public void OnUrgencyBtnClick()
+    /// <summary>
+    /// How long RESET must have stood before a press releases the stop, so that the second half of a double click, or a
+    /// second press in a panic, stops again.
+    /// </summary>
+    private static readonly TimeSpan ReleaseAfter = TimeSpan.FromSeconds(1);
+
+    /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
+    private long resetShownAt;
+
+    /// <summary>With no status to go by, a press can only mean stop.</summary>
+    public void OnUrgencyBtnClick() =>
+        Urgency(release: Reply is { Emergency: true } && OffersRelease, "OnUrgencyBtnClick", "urgency button click");
+
+    /// <summary>RESET has stood long enough. A button that still reads STOP releases nothing: the status can run ahead.</summary>
+    private bool OffersRelease =>
+        Driving.urgencyButton.OffersReset && Context.Time.GetElapsedTime(resetShownAt) >= ReleaseAfter;
+
+    private void Urgency(bool release, string name, string record)
     {
-        // First, so that nothing delays or prevents it. With no status to go by, a press can only mean stop.
-        // Nor may a button that still reads STOP release one: the status can be ahead of the frame.
-        if (Reply is { Emergency: true } && (Driving.urgencyButton.OffersReset || !mainPanel.Shown))
+        // First, so that nothing delays or prevents it.
+        if (release)
+        {
             grpcClient?.ResumeEstop();
+            // RESET stands until the robot reports the release, and a press so soon after it stops again.
+            resetShownAt = Context.Time.GetTimestamp();
+        }
         else
+        {
             grpcClient?.DriverEstop();
-        Log.Debug("OnUrgencyBtnClick");
-        Context.FileLog.Log("urgency button click", LoggerUtils.LogLevel.Info);
+        }
+        Log.Debug(name);
+        Context.FileLog.Log(record, LoggerUtils.LogLevel.Info);
         OnWhitePlaceClick();
+    }
+
+    /// <summary>Space presses STOP where the driving keys would act. It only stops, so repeating it harms nothing.</summary>
+    private void OnKeyPressed(Key key)
+    {
+        if (key == Key.Space && Context.Scene.CanReach(Driving.urgencyButton))
+            Urgency(release: false, "OnUrgencyKeyDown", "urgency key press");
+    }
+
+    /// <summary>STOP follows the robot whatever panel is shown, since the handheld unit's stop works on all of them.</summary>
+    private void ShowUrgency()
+    {
+        if (grpcClient?.LiveStatus is not { } reply || reply.Emergency == Driving.urgencyButton.OffersReset)
+            return;
+        if (reply.Emergency)
+            resetShownAt = Context.Time.GetTimestamp();
+        Driving.urgencyButton.Show(reply.Emergency);
+        Log.Debug($"{TAG}urgencyButton: {Driving.urgencyButton.Label.Text}");
     }
 
     /// <summary>
@@ -56,6 +97,7 @@ public sealed partial class MainScene
     private void BindDriving()
     {
         Driving.urgencyButton.Clicked += OnUrgencyBtnClick;
+        Context.Scene.Keyboard.Pressed += OnKeyPressed;
         Driving.rmsButton.Clicked += OnRmsButtonClick;
         Driving.infoBgImage.stopBarrierButton.Clicked += OnStopBarrierBtnClick;
         Driving.lastRobotError.killRobotErrorToast.Clicked += OnKillRobotErrorToastBtnClick;

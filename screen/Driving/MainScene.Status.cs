@@ -33,7 +33,6 @@ public sealed partial class MainScene
         SpeedSlider.maxValue = reply.MaxSpeed > 0 ? reply.MaxSpeed : 2;
         ShowGuard(reply);
         Driving.demoLoadingPanel.Shown = link.PauseSendHeightSpeedPercentMessage = isSaluting = reply.SaluteState;
-        Driving.urgencyButton.Show(reply.Emergency);
 
         if (reply.ChargeStatus is not { BatteryInfo: { } battery } charge)
             return;

@@ -91,6 +91,7 @@ public sealed partial class MainScene : BasePanel
         try
         {
             MaintainSockets();
+            ShowUrgency();
             PollControllers();
             StepShownPanel();
             StepSpinners();

@@ -41,7 +41,7 @@ public sealed class ExecutableTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_key_drives_the_robot_and_STOP_stops_it()
+    public async Task A_key_drives_the_robot_STOP_stops_it_against_a_double_click_and_Space_stops_it_for_good()
     {
         Vector2 stop;
         await using (var layout = await AppHarness.LinkedAsync())
@@ -50,13 +50,29 @@ public sealed class ExecutableTests : IAsyncLifetime
         robot.Set(state => state.Walking());
         await using var app = new AppProcess(desktop, data.Path);
         await app.Until(() => simulator.Received.Count("rcDirectionMovement") > 0);
+        var sent = () => (simulator.Received.Count("rcDriverEstop"), simulator.Received.Count("rcResumeEstop"));
 
         await app.Xdotool("keydown w");
         await app.Until(() => robot.State.Velocity.Forward > 0);
         await app.Click(stop);
-        await app.Until(() => robot.State.Emergency);
+        var reset = await app.StopReads("RESET", 1);
+        // The second half of a double click comes once RESET is up, and stops again.
+        await app.Xdotool("mousedown 1 sleep 0.01 mouseup 1");
+        await app.Until(() => sent() is (2, _) or (_, > 0));
+        Assert.Equal(((2, 0), true), (sent(), robot.State.Emergency));
+        await app.Until(() => reset.Elapsed > TimeSpan.FromSeconds(1.1));
+        await app.Xdotool("mousedown 1 sleep 0.01 mouseup 1");
+        await app.StopReads("STOP", 1);
 
-        Assert.Equal((1, 0), (simulator.Received.Count("rcDriverEstop"), simulator.Received.Count("rcResumeEstop")));
+        await app.Until(() => robot.State.Velocity.Forward > 0);
+        await app.Xdotool("key space");
+        reset = await app.StopReads("RESET", 2);
+        // Held past the second in which RESET would release, so that the key repeats.
+        await app.Xdotool("keydown space sleep 1.5 keyup space");
+        await app.Xdotool("key space");
+        await app.Until(() => sent() is (5, _) or (_, > 1));
+        Assert.True(reset.Elapsed > TimeSpan.FromSeconds(1.5));
+        Assert.Equal(((5, 1), true), (sent(), robot.State.Emergency));
         Assert.Empty(app.Errors);
     }
 

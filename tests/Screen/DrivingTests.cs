@@ -27,9 +27,73 @@ public sealed class DrivingTests
         app.Press(app.Panel.urgencyButton);
         await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
         Assert.Equal(default, app.Robot.Velocity);
+        await app.Pass(1);
         app.Press(app.Panel.urgencyButton);
         await app.Until(() => app.Panel.urgencyButton.Label.Text == "STOP");
         Assert.Equal((1, 1), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+    }
+
+    [Fact]
+    public async Task A_double_click_on_STOP_stops_twice_and_only_a_press_once_RESET_has_stood_a_second_releases()
+    {
+        await using var app = await Walking();
+        var stop = app.Panel.urgencyButton;
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Until(() => app.Robot.Velocity.Forward > 0);
+
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "RESET");
+        app.Press(stop);
+        await app.Pass(0.98);
+        app.Press(stop);
+        // Each press sends the one or the other at once, so the clock need not move.
+        await app.UntilWithoutClock(() => app.Count("rcDriverEstop") + app.Count("rcResumeEstop") == 3);
+        Assert.Equal((3, 0, true), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop"), app.Robot.Emergency));
+
+        await app.Pass(0.02);
+        app.Press(stop);
+        await app.Until(() => !app.Robot.Emergency && stop.Label.Text == "STOP");
+        Assert.Equal((3, 1), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+    }
+
+    [Fact]
+    public async Task A_press_right_after_a_release_stops_again_although_the_robot_has_not_yet_reported_it()
+    {
+        await using var app = await Walking();
+        var stop = app.Panel.urgencyButton;
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "RESET");
+        await app.Pass(1);
+        // No status comes between the two, so the button still reads RESET.
+        app.Press(stop);
+        app.Press(stop);
+        await app.UntilWithoutClock(() => app.Count("rcDriverEstop") + app.Count("rcResumeEstop") == 3);
+        Assert.Equal((2, 1), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+    }
+
+    [Fact]
+    public async Task Space_stops_at_once_where_STOP_is_in_reach_and_never_releases()
+    {
+        await using var app = await Walking();
+        app.Press(app.Panel.operaInfoButton);
+        app.Scene.Keyboard.Down(Key.Space);
+        app.Scene.Keyboard.Up(Key.Space);
+        await app.SendsNo("rcDriverEstop", 0);
+        app.Press(app.View.menuJoystickPanel.returnButton);
+
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Until(() => app.Robot.Velocity.Forward > 0);
+        app.Scene.Keyboard.Down(Key.Space);
+        // No frame runs: the key goes out as it goes down.
+        await Wait.Until(() => app.Robot.Emergency);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+
+        await app.Pass(1);
+        app.Scene.Keyboard.Down(Key.Space);
+        app.Scene.Keyboard.Up(Key.Space);
+        app.Scene.Keyboard.Down(Key.Space);
+        await app.SendsNo("rcResumeEstop", 0);
+        Assert.Equal((2, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public sealed class HandheldTests
     }
 
     [Fact]
-    public async Task The_stop_channel_acts_on_every_change_on_any_screen_but_not_in_a_first_or_broken_message()
+    public async Task The_stop_channel_acts_on_every_change_on_any_screen_and_releases_only_a_second_after_RESET()
     {
         await using var app = await Walking(Unit);
         app.Handheld.Send((12, 2000));
@@ -87,10 +87,13 @@ public sealed class HandheldTests
 
         app.Press(app.Panel.operaInfoButton);
         app.Handheld.Send((12, 1000));
-        await app.Until(() => app.Link.CommonStatusReply!.Emergency);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
         app.Handheld.SendText($"[x,{string.Join(',', Enumerable.Repeat(1500, 16))}]");
         await app.SendsNo("rcResumeEstop", 0);
         app.Handheld.Send((12, 2000));
+        await app.SendsNo("rcResumeEstop", 0);
+        Assert.Equal((2, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
+        app.Handheld.Send((12, 1000));
         await app.Until(() => !app.Robot.Emergency);
     }
 

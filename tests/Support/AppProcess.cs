@@ -75,6 +75,13 @@ public sealed class AppProcess : IAsyncDisposable
 
     public Task Printed(string text) => Until(() => Lines.Any(line => line.Contains(text)));
 
+    /// <summary>Until the stop button has turned to that label so many times; the watch runs from when that was seen.</summary>
+    public async Task<Stopwatch> StopReads(string label, int times)
+    {
+        await Until(() => Lines.Count(line => line.EndsWith($"urgencyButton: {label}")) >= times);
+        return Stopwatch.StartNew();
+    }
+
     /// <summary>Fails with the app's output when it ends first, or takes too long.</summary>
     public async Task Until(Func<bool> condition)
     {
