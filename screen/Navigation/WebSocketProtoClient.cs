@@ -28,7 +28,7 @@ public sealed class WebSocketProtoClient
     {
         (this.dataFolder, this.time, this.log, trouble) = (dataFolder, time, log, new(log));
         // The service speaks only when something changes, so silence says nothing of the connection.
-        websocket = new("The navigation socket", OnMessage, ui, time, log, MostMessageBytes, silenceLimit: null);
+        websocket = new($"{TAG}The navigation socket", OnMessage, ui, time, log, MostMessageBytes, silenceLimit: null);
     }
 
     /// <summary>The file name of the last result picture that was saved.</summary>

@@ -23,7 +23,7 @@ internal sealed class KeptSocket
     private int tries;
     private bool ended, wasOpen, down;
 
-    /// <param name="name">Begins the log lines, as "The status socket".</param>
+    /// <param name="name">Begins the log lines, as "WebSocketClient  :  The status socket".</param>
     /// <param name="silenceLimit">After so long without a message an open socket counts as dropped; never without one.</param>
     public KeptSocket(
         string name, Action<byte[]> message, UiThread ui, TimeProvider time, Log log, int mostBytes, TimeSpan? silenceLimit)
@@ -68,11 +68,21 @@ internal sealed class KeptSocket
             return;
         if (!ended && silenceLimit is { } limit && IsOpen && time.GetElapsedTime(lastHeard) > limit)
             Drop($"nothing heard for {limit.TotalSeconds:0} s");
-        if (!ended || !linkUp || !policy.IsDue)
+        if (linkUp)
+            ReconnectWhenDue();
+    }
+
+    /// <summary>Opens a socket that has ended again, once its wait is over.</summary>
+    public void ReconnectWhenDue()
+    {
+        if (socket is null || !ended || !policy.IsDue)
             return;
         policy.Attempted();
         Connect();
     }
+
+    /// <summary>Counts as a message for the silence limit.</summary>
+    public void Heard() => lastHeard = time.GetTimestamp();
 
     /// <summary>The robot answers again after a loss: a socket that is not open is opened now, and the waits start again.</summary>
     public void LinkReturned()
@@ -145,7 +155,7 @@ internal sealed class KeptSocket
 
     private void OnMessage(byte[] bytes)
     {
-        lastHeard = time.GetTimestamp();
+        Heard();
         message(bytes);
     }
 

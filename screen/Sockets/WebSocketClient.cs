@@ -30,7 +30,7 @@ public sealed class WebSocketClient
     public WebSocketClient(Scene scene, TimeProvider time, Log log)
     {
         (this.log, unreadable) = (log, new(log));
-        websocket = new("The status socket", OnMessage, scene.Ui, time, log, MostMessageBytes, heartbeatTimeout);
+        websocket = new($"{TAG}The status socket", OnMessage, scene.Ui, time, log, MostMessageBytes, heartbeatTimeout);
         websocket.Opened += SendHeartBeatAsync;
         websocket.Lost += () =>
         {
@@ -42,11 +42,15 @@ public sealed class WebSocketClient
 
     public event Action? OnConnectionLost, OnConnectionRestored;
 
-    /// <summary>The last message received, of any type.</summary>
+    /// <summary>The last message received, of any type. Setting it counts as a sign of life.</summary>
     public OwtContObject ReceiveInfo
     {
         get => receiveInfo;
-        set => Store(value);
+        set
+        {
+            Store(value);
+            websocket.Heard();
+        }
     }
 
     public bool IsConnected => websocket.IsOpen;
@@ -84,6 +88,9 @@ public sealed class WebSocketClient
         DispatchMessageQueue();
         websocket.Maintain(linkUp);
     }
+
+    /// <summary>Opens a connection that has ended again, once its wait is over; whether the robot answers is not asked.</summary>
+    public void HandleReconnect() => websocket.ReconnectWhenDue();
 
     /// <summary>The robot answers again after a loss: a connection that is not open is opened now.</summary>
     public void OnLinkReturned() => websocket.LinkReturned();

@@ -138,8 +138,10 @@ public sealed class StatusSocketTests
         await app.Until(() => service.Clients == 1);
     }
 
-    [Fact]
-    public async Task A_client_that_is_maintained_reconnects()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_client_that_is_maintained_reconnects(bool wholeStep)
     {
         await using var app = await AppHarness.StartAsync();
         var (service, client, losses) = (app.Simulator.Status, new WebSocketClient(app.Scene, app.Clock, app.Log.Log), 0);
@@ -154,7 +156,10 @@ public sealed class StatusSocketTests
         await Wait.Until(() => client.IsConnected, () =>
         {
             app.Tick(AppHarness.FrameTime);
-            client.MaintainConnection(linkUp: true);
+            if (wholeStep)
+                client.MaintainConnection(linkUp: true);
+            else
+                client.HandleReconnect();
         });
         client.Close();
     }
