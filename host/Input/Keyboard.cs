@@ -30,7 +30,8 @@ public sealed class Keyboard
         wentDown.Add(key);
         // What the handlers showed and hid since the last frame decides what the key can reach.
         scene.Settle();
-        Pressed?.Invoke(key);
+        if (Pressed is { } pressed)
+            scene.Ui.Run(() => pressed(key));
     }
 
     public void Up(Key key) => held.Remove(key);
