@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Threading.Channels;
 using Pralix.Link;
 using Pralix.Simulator;
@@ -35,6 +36,24 @@ internal sealed class RobotProcess : IAsyncDisposable
     public Task OfferUpgrade(long size) => Ask($"upgrade {size}");
 
     public Task OfferLogArchive(long size) => Ask($"log {size}");
+
+    /// <summary>The robot is named anew, with a name of one line.</summary>
+    public Task Rename(string name) => Ask($"name {name}");
+
+    /// <summary>The robot is named anew, with its usual name repeated to this length, in lines of 80 characters.</summary>
+    public Task RenameLong(int length) => Ask($"long-name {length}");
+
+    /// <summary>The status service says that the first-person stream is online.</summary>
+    public Task SayVisionOnline() => Ask("online");
+
+    /// <summary>The status service sends one status message of about this size in parts of 64 KB, then says "offline".</summary>
+    public Task SendHugeStatus(long size) => Ask($"huge {size}");
+
+    /// <summary>Stops the perception computer's servers, or all of the robot's, until <see cref="ReturnAsync"/>.</summary>
+    public Task GoAway(bool wholeRobot) => Ask($"away {Group(wholeRobot)}");
+
+    /// <returns>The machine's monotonic clock once the servers listen again.</returns>
+    public Task<long> ReturnAsync(bool wholeRobot) => Ask($"back {Group(wholeRobot)}");
 
     /// <summary>The calls and streams that have arrived and not yet ended.</summary>
     public Task<long> OpenCalls() => Ask("open");
@@ -77,6 +96,7 @@ internal sealed class RobotProcess : IAsyncDisposable
         simulator.Robot.Set(_ => new RobotState().Walking());
         simulator.Logs.KeepLineStreamsOpen = true;
 
+        var bornName = simulator.Robot.State.Name;
         while (Console.ReadLine() is { } line)
         {
             if (line == "hang")
@@ -88,10 +108,48 @@ internal sealed class RobotProcess : IAsyncDisposable
                 simulator.OfferUpgrade(UpgradeFiles.Rk3588, "9.0", FileContent.Generated(long.Parse(size)));
             if (line.Split(' ') is ["log", var length])
                 simulator.Logs.Archive = FileContent.Generated(long.Parse(length));
+            if (line.StartsWith("name ", StringComparison.Ordinal))
+                simulator.Robot.Set(state => state with { Name = line["name ".Length..] });
+            if (line.Split(' ') is ["long-name", var nameLength])
+                simulator.Robot.Set(state => state with { Name = LongName(bornName, int.Parse(nameLength)) });
+            if (line == "online")
+                simulator.Status.VisionOnline = true;
+            if (line.Split(' ') is ["huge", var frameSize])
+                SendHugeStatus(simulator.Status, long.Parse(frameSize));
+            if (line.Split(' ') is ["away", var leaving])
+                await Group(simulator, leaving).StopAsync();
+            if (line.Split(' ') is ["back", var returning])
+                await Group(simulator, returning).StartAsync();
             Console.WriteLine(line == "stop"
                 ? await stops.Reader.ReadAsync().AsTask().WaitAsync(AnswerLimit)
-                : simulator.Services.Sum(service => service.OpenCalls));
+                : line.StartsWith("back ", StringComparison.Ordinal)
+                    ? Stopwatch.GetTimestamp()
+                    : simulator.Services.Sum(service => service.OpenCalls));
         }
+    }
+
+    private static string Group(bool wholeRobot) => wholeRobot ? "robot" : "perception";
+
+    private static ServerGroup Group(RobotSimulator simulator, string name) =>
+        name == Group(wholeRobot: true) ? simulator.WholeRobot : simulator.PerceptionComputer;
+
+    private static string LongName(string bornName, int length)
+    {
+        var line = string.Concat(Enumerable.Repeat(bornName + " ", 80 / (bornName.Length + 1) + 1))[..79] + "\n";
+        return string.Concat(Enumerable.Repeat(line, length / line.Length + 1))[..length];
+    }
+
+    private static void SendHugeStatus(StatusService status, long size)
+    {
+        const int Part = 64 << 10;
+        // Were it read, it would make the first-person view unavailable.
+        var padding = new ReadOnlyMemory<byte>(Encoding.UTF8.GetBytes(new string('x', Part)));
+        status.Send(
+        [
+            "{\"type\":\"status\",\"action\":\""u8.ToArray(), .. Enumerable.Repeat(padding, (int)(size / Part)),
+            "\",\"result\":\"offline\"}"u8.ToArray(),
+        ]);
+        status.VisionOnline = false;
     }
 
     private async Task<long> Ask(string line)
