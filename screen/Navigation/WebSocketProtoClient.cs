@@ -28,7 +28,7 @@ public sealed class WebSocketProtoClient
     {
         (this.dataFolder, this.time, this.log, trouble) = (dataFolder, time, log, new(log));
         // The service speaks only when something changes, so silence says nothing of the connection.
-        websocket = new($"{TAG}The navigation socket", OnMessage, ui, time, log, MostMessageBytes, silenceLimit: null);
+        websocket = new(TAG, OnMessage, ui, time, log, MostMessageBytes, silenceLimit: null);
     }
 
     /// <summary>The file name of the last result picture that was saved.</summary>
@@ -56,8 +56,16 @@ public sealed class WebSocketProtoClient
     /// <summary>To be run in every frame. While the robot does not answer, no attempt is made.</summary>
     public void MaintainConnection(bool linkUp) => websocket.Maintain(linkUp);
 
-    /// <summary>The robot answers again after a loss: a connection that is not open is opened now.</summary>
-    public void OnLinkReturned() => websocket.LinkReturned();
+    /// <summary>
+    /// The robot answers again after a loss: a connection that is not open is opened now. One that looks open may have
+    /// lost its peer unheard, since this service speaks only on changes: a frame that means nothing makes a restarted
+    /// peer refuse it, and so it closes and is opened again.
+    /// </summary>
+    public void OnLinkReturned()
+    {
+        websocket.LinkReturned();
+        SendCommand(MessageType.None);
+    }
 
     /// <summary>For good.</summary>
     public void Close() => websocket.Close();

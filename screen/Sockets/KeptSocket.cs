@@ -8,7 +8,7 @@ namespace Pralix.Screen;
 /// </summary>
 internal sealed class KeptSocket
 {
-    private readonly string name;
+    private readonly string tag;
     private readonly Action<byte[]> message;
     private readonly UiThread ui;
     private readonly TimeProvider time;
@@ -21,24 +21,27 @@ internal sealed class KeptSocket
     private string lastError = "";
     private long lastHeard;
     private int tries;
-    private bool ended, wasOpen, down;
+    private bool ended, wasOpen, answered, down;
 
-    /// <param name="name">Begins the log lines, as "WebSocketClient  :  The status socket".</param>
-    /// <param name="silenceLimit">After so long without a message an open socket counts as dropped; never without one.</param>
+    /// <param name="tag">Begins the log lines.</param>
+    /// <param name="silenceLimit">
+    /// After so long without a message an open socket counts as dropped, and it counts as back only once it has said
+    /// something; without one, an open socket is a good one.
+    /// </param>
     public KeptSocket(
-        string name, Action<byte[]> message, UiThread ui, TimeProvider time, Log log, int mostBytes, TimeSpan? silenceLimit)
+        string tag, Action<byte[]> message, UiThread ui, TimeProvider time, Log log, int mostBytes, TimeSpan? silenceLimit)
     {
-        (this.name, this.message, this.ui, this.time, this.log) = (name, message, ui, time, log);
+        (this.tag, this.message, this.ui, this.time, this.log) = (tag, message, ui, time, log);
         (this.mostBytes, this.silenceLimit, policy) = (mostBytes, silenceLimit, new(time));
     }
 
     /// <summary>Each time that the socket opens.</summary>
     public event Action? Opened;
 
-    /// <summary>When an open socket drops, and when the first attempt fails.</summary>
+    /// <summary>When a good socket drops, and when the first attempt fails.</summary>
     public event Action? Lost;
 
-    /// <summary>When the socket opens after <see cref="Lost"/>.</summary>
+    /// <summary>When the socket is good again after <see cref="Lost"/>.</summary>
     public event Action? Restored;
 
     public bool IsOpen => socket?.IsOpen == true;
@@ -92,16 +95,15 @@ internal sealed class KeptSocket
         policy.StartAgain();
         if (IsOpen)
             return;
-        log.Debug($"{name}: the robot answers again, so the socket is opened at once");
+        log.Debug($"{tag}The robot answers again, so the connection is opened at once");
         Connect();
     }
 
-    /// <summary>Drops an open socket as though it had closed, so that it is opened again after the first wait.</summary>
+    /// <summary>Drops an open socket as though it had closed, so that it is opened again after a wait.</summary>
     public void Drop(string reason)
     {
         if (socket is null || ended)
             return;
-        socket.Dispose();
         Ended(reason);
     }
 
@@ -116,60 +118,82 @@ internal sealed class KeptSocket
     private void Connect()
     {
         socket?.Dispose();
-        (socket, ended, wasOpen, lastError) = (null, false, false, "");
+        (socket, ended, wasOpen, answered, lastError) = (null, false, false, false, "");
         if (down)
-            log.Debug($"{name}: attempt {++tries} to open it again");
+            log.Debug($"{tag}Reconnect attempt {++tries}");
         QueuedSocket? made = null;
         // The handlers stand for this one socket, so that a socket given up cannot report into the next.
         var handlers = new SocketHandlers(
             Open: () => Current(made, OnOpen),
-            Error: text => Current(made, () => lastError = text),
-            Close: code => Current(made, () => Ended(lastError is "" ? $"closed with code {code}" : lastError)),
+            Error: text => Current(made, () => OnError(text)),
+            Close: code => Current(made, () => OnClose(code)),
             Message: bytes => Current(made, () => OnMessage(bytes)),
             TooLarge: size => Current(made, () =>
-                log.Warning($"{name}: a message of {size} bytes, more than {mostBytes}, was dropped unread")));
+                log.Warning($"{tag}A message of {size} bytes, more than {mostBytes}, was dropped unread")));
         socket = made = new(url!, handlers, ui, log, mostBytes);
     }
 
     private void Current(QueuedSocket? made, Action report)
     {
-        if (made is not null && made == socket)
+        if (made is not null && made == socket && !ended)
             report();
     }
 
     private void OnOpen()
     {
         (lastHeard, wasOpen) = (time.GetTimestamp(), true);
-        if (down)
-            log.Info($"{name} is open again, after {tries} attempts");
-        else
-            log.Debug($"{name} is open");
-        policy.StartAgain();
+        log.Debug($"{tag}Connection open!");
         Opened?.Invoke();
-        if (down)
-        {
-            down = false;
-            Restored?.Invoke();
-        }
+        if (silenceLimit is null)
+            Answered();
+    }
+
+    private void OnError(string text)
+    {
+        lastError = text;
+        log.Debug($"{tag}Error! {text}");
+    }
+
+    private void OnClose(int code)
+    {
+        log.Debug($"{tag}Connection closed!");
+        Ended(lastError is "" ? $"closed with code {code}" : lastError);
     }
 
     private void OnMessage(byte[] bytes)
     {
         Heard();
+        if (!answered)
+            Answered();
         message(bytes);
+    }
+
+    /// <summary>The socket is good: the waits start again from the first.</summary>
+    private void Answered()
+    {
+        answered = true;
+        policy.StartAgain();
+        if (!down)
+            return;
+        down = false;
+        log.Info($"{tag}Connection restored after {tries} attempts");
+        Restored?.Invoke();
     }
 
     private void Ended(string reason)
     {
+        // What came before the end is still delivered, and nothing after it.
+        socket?.Dispatch();
         socket?.Dispose();
         ended = true;
         if (down)
         {
-            log.Debug($"{name}: attempt {tries} failed: {reason}");
+            log.Debug($"{tag}Reconnect attempt {tries} failed: {reason}");
+            policy.WaitFromNow();
             return;
         }
-        var what = wasOpen ? "has dropped" : "cannot be opened";
-        log.Info($"{name} {what} ({reason}); it is tried again until it opens");
+        var what = answered ? "dropped" : wasOpen ? "did not answer" : "cannot be opened";
+        log.Info($"{tag}The connection {what} ({reason}); it is tried again until it is back");
         (down, tries) = (true, 0);
         policy.StartAgain();
         Lost?.Invoke();

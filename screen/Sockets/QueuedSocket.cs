@@ -50,8 +50,11 @@ internal sealed class QueuedSocket : IDisposable
     /// <summary>Queues a binary frame, from any thread; false when not open, or when the peer has stopped reading.</summary>
     public bool Send(byte[] message) => IsOpen && unsent.Writer.TryWrite(message);
 
+    /// <summary>Delivers the messages received so far; none once disposed.</summary>
     public void Dispatch()
     {
+        if (disposed)
+            return;
         foreach (var message in received.TakeAll())
             handlers.Message(message);
     }

@@ -1,7 +1,7 @@
 namespace Pralix.Screen;
 
 /// <summary>
-/// When a dropped connection is tried again: 1, 2, 4 ... 32 s after the drop and each attempt before, then every 60 s, for
+/// When a dropped connection is tried again: 1, 2, 4 ... 32 s after the drop and each failed attempt, then every 60 s, for
 /// as long as it takes, since a robot may be off for an hour.
 /// </summary>
 public sealed class ReconnectPolicy(TimeProvider time)
@@ -18,6 +18,9 @@ public sealed class ReconnectPolicy(TimeProvider time)
     /// <summary>The first wait, of 1 s, begins now.</summary>
     public void StartAgain() => (attempts, waitStarted) = (0, time.GetTimestamp());
 
-    /// <summary>An attempt begins now; the next wait counts from here.</summary>
+    /// <summary>An attempt begins now; the next wait is the longer one, and counts from here.</summary>
     public void Attempted() => (attempts, waitStarted) = (attempts + 1, time.GetTimestamp());
+
+    /// <summary>An attempt has failed: its wait counts from now, not from when it began.</summary>
+    public void WaitFromNow() => waitStarted = time.GetTimestamp();
 }

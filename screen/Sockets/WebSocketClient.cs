@@ -30,7 +30,7 @@ public sealed class WebSocketClient
     public WebSocketClient(Scene scene, TimeProvider time, Log log)
     {
         (this.log, unreadable) = (log, new(log));
-        websocket = new($"{TAG}The status socket", OnMessage, scene.Ui, time, log, MostMessageBytes, heartbeatTimeout);
+        websocket = new(TAG, OnMessage, scene.Ui, time, log, MostMessageBytes, heartbeatTimeout);
         websocket.Opened += SendHeartBeatAsync;
         websocket.Lost += () =>
         {

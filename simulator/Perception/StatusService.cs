@@ -20,13 +20,17 @@ public sealed class StatusService(string address) : SocketService(address, Port,
         }
     }
 
-    /// <summary>While false, heartbeats are only recorded, and the service falls silent.</summary>
+    /// <summary>While false, heartbeats are only recorded, and the service says nothing unless its status changes.</summary>
     public bool AnswersHeartbeats { get; set; } = true;
 
     /// <summary>The texts of the frames that clients have sent.</summary>
     public Recent<string> Received { get; } = [];
 
-    private protected override void OnConnected() => Report();
+    private protected override void OnConnected()
+    {
+        if (AnswersHeartbeats)
+            Report();
+    }
 
     private protected override void OnFrame(byte[] frame)
     {

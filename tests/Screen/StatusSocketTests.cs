@@ -88,8 +88,8 @@ public sealed class StatusSocketTests
         Assert.InRange(app.Clock.GetUtcNow() - returned, TimeSpan.Zero, TimeSpan.FromSeconds(wholeRobot ? 3 : 20));
         await app.Until(() => status.Received.Total >= heartbeats + 3);
         Assert.Equal((1, 1), (status.Clients, navigation.Clients));
-        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("has dropped")));
-        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("is open again")));
+        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("The connection dropped")));
+        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("Connection restored after")));
 
         app.Press(app.View.driving.infoButton);
         app.Press(app.View.driving.infoBgImage.localNavigationSwitchButton);
@@ -114,11 +114,10 @@ public sealed class StatusSocketTests
         Assert.InRange(app.Clock.GetUtcNow() - returned, TimeSpan.Zero, TimeSpan.FromSeconds(61));
         Assert.Equal(1, service.Clients);
 
-        static int Attempts(AppHarness app) => app.Log.Lines.Count(line => line.Contains("The status socket: attempt") && line.EndsWith("to open it again"));
     }
 
     [Fact]
-    public async Task A_silent_service_is_left_and_opened_again_until_it_answers_and_no_connection_is_left_behind()
+    public async Task A_silent_service_is_left_and_tried_again_with_growing_waits_and_no_connection_is_left_behind()
     {
         await using var app = await AppHarness.LinkedAsync();
         var (service, client) = (app.Simulator.Status, app.Main.webSocketClient!);
@@ -126,16 +125,36 @@ public sealed class StatusSocketTests
         await app.Pass(9);
         Assert.True(client.IsConnected);
         await app.Until(() => app.Log.Has("nothing heard for 10 s"));
-        await app.Pass(60);
+
+        // Each attempt opens, hears nothing for 10 s and fails; the waits after the failures are 1, 2, 4, 8, 16, 32 s.
+        var before = Attempts(app);
+        await app.Pass(120);
+        Assert.InRange(Attempts(app) - before, 5, 7);
+        Assert.False(client.IsVisionOnline);
 
         service.AnswersHeartbeats = true;
-        await app.Until(() => client.IsConnected);
-        var drops = app.Log.Lines.Count(line => line.Contains("has dropped"));
-        Assert.InRange(drops, 5, 7);
+        await app.Pass(40);
+        await app.Until(() => client.IsConnected && app.Log.Has("Connection restored after"));
         await app.Pass(30);
         Assert.True(client.IsConnected);
-        Assert.Equal(drops, app.Log.Lines.Count(line => line.Contains("has dropped")));
+        Assert.Equal((1, 1), (Lines(app, "WebSocketClient  :  The connection"), Lines(app, "Connection restored after")));
         await app.Until(() => service.Clients == 1);
+    }
+
+    [Fact]
+    public async Task A_connection_that_was_given_up_delivers_nothing_more()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var (service, client) = (app.Simulator.Status, app.Main.webSocketClient!);
+        await app.Until(() => client.ReceiveInfo.result == "offline");
+
+        client.TriggerReconnect("a test");
+        service.Send(Encoding.UTF8.GetBytes("""{"type":"status","action":"","result":"late"}"""));
+        // The clock stands still, so the next connection waits while the old one ends.
+        await app.UntilWithoutClock(() => service.Clients == 0);
+        Assert.Equal("offline", client.ReceiveInfo.result);
+        await app.Until(() => client.IsConnected && service.Clients == 1);
+        Assert.Equal("offline", client.ReceiveInfo.result);
     }
 
     [Theory]
@@ -197,4 +216,9 @@ public sealed class StatusSocketTests
         Assert.True(messages.Skip(2).SequenceEqual(backlog.TakeAll()));
         Assert.Empty(backlog.TakeAll());
     }
+
+    private static int Attempts(AppHarness app) =>
+        app.Log.Lines.Count(line => line.Contains("WebSocketClient  :  Reconnect attempt") && !line.Contains("failed"));
+
+    private static int Lines(AppHarness app, string text) => app.Log.Lines.Count(line => line.Contains(text));
 }
