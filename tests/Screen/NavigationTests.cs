@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Link;
 using Pralix.Proto.Navigation;
 using Rcentry;
 using Image = Pralix.Host.Image;
@@ -7,6 +8,29 @@ namespace Pralix.Tests.Screen;
 
 public sealed class NavigationTests
 {
+    [NetworkNamespaceFact]
+    public async Task A_service_that_restarted_unheard_during_an_outage_is_reached_again_when_the_robot_answers()
+    {
+        if (!NetworkNamespace.IsInside)
+        {
+            await NetworkNamespace.RunInsideAsync(GetType());
+            return;
+        }
+        await using var app = await AppHarness.LinkedAsync();
+        var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        await app.Until(() => client.LNWebSocketState && service.Clients == 1);
+
+        await NetworkNamespace.DropAsync(app.Simulator.Address);
+        await app.Until(() => app.Link.MotionHostStatus == messageStatus.failure);
+        // No packet passes, so the app hears nothing of the restart, and its connection still looks open.
+        var stopping = service.StopAsync();
+        await app.UntilWithoutClock(() => stopping.IsCompleted);
+        await service.StartAsync();
+        await NetworkNamespace.RestoreAsync();
+        await app.Until(() => app.Link.MotionHostStatus == messageStatus.success);
+        await app.Until(() => client.LNWebSocketState && service.Clients == 1);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
