@@ -19,14 +19,14 @@ public static class NetworkRules
         {
             (0, _) => (Field.Name, new("请输入网络名称。", "Enter the network's name.")),
             (var bytes, _) when bytes > MaxNameBytes => (Field.Name, new(
-                $"网络名称最多{MaxNameBytes}字节（一个汉字占3字节），此名称为{bytes}字节。",
+                $"名称最多{MaxNameBytes}字节（每个汉字占3字节），现有{bytes}字节。",
                 $"A network name takes at most {MaxNameBytes} bytes (a Chinese character takes 3); this one takes {bytes}.")),
             (_, 0) => (Field.Password, new("请输入网络密码。", "Enter the network's password.")),
             (_, < MinPassword and var length) => (Field.Password, new(
-                $"密码至少{MinPassword}个字符，此密码为{length}个字符。",
+                $"密码至少{MinPassword}个字符，现有{length}个。",
                 $"A password has at least {MinPassword} characters; this one has {length}.")),
             (_, > MaxPassword and var length) => (Field.Password, new(
-                $"密码最多{MaxPassword}个字符，此密码为{length}个字符。",
+                $"密码最多{MaxPassword}个字符，现有{length}个。",
                 $"A password has at most {MaxPassword} characters; this one has {length}.")),
             _ => null,
         };

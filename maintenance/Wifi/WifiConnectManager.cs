@@ -17,7 +17,7 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
 
     private static readonly TimeSpan RequestLimit = TimeSpan.FromSeconds(20);
     private static readonly Phrase NothingToRejoin = new(
-        "机器人没有可重新加入的网络，请在“加入其他网络”中选择。", "The robot has no network to join again. Choose one in Join Another Network.");
+        "没有可重新加入的网络，请在“加入其他网络”中选择。", "The robot has no network to join again. Choose one in Join Another Network.");
 
     private WifiSwitchState wifiOnOffSwitchState;
     private string historyWifiName = "", historyWifiPassword = "";

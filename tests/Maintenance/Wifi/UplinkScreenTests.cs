@@ -100,15 +100,15 @@ public sealed class UplinkScreenTests
     {
         { true, new string('n', 33), "password", "A network name takes at most 32 bytes (a Chinese character takes 3); this one takes 33." },
         { true, new string('n', 80), "password", "A network name takes at most 32 bytes (a Chinese character takes 3); this one takes 80." },
-        { false, "机器人实验室的外部网络", "password", "网络名称最多32字节（一个汉字占3字节），此名称为33字节。" },
+        { false, "机器人实验室的外部网络", "password", "名称最多32字节（每个汉字占3字节），现有33字节。" },
         { true, "", "password", "Enter the network's name." },
         { false, "", "", "请输入网络名称。" },
         { true, "Workshop", "", "Enter the network's password." },
         { true, "Workshop", "x", "A password has at least 8 characters; this one has 1." },
         { true, "Workshop", "1234567", "A password has at least 8 characters; this one has 7." },
-        { false, "Workshop", "密码密码密码密", "密码至少8个字符，此密码为7个字符。" },
+        { false, "Workshop", "密码密码密码密", "密码至少8个字符，现有7个。" },
         { true, "Workshop", new string('p', 64), "A password has at most 63 characters; this one has 64." },
-        { false, "Workshop", new string('p', 64), "密码最多63个字符，此密码为64个字符。" },
+        { false, "Workshop", new string('p', 64), "密码最多63个字符，现有64个。" },
     };
 
     [Theory]
@@ -151,7 +151,7 @@ public sealed class UplinkScreenTests
 
     [Theory]
     [InlineData(true, NothingToRejoin)]
-    [InlineData(false, "机器人没有可重新加入的网络，请在“加入其他网络”中选择。")]
+    [InlineData(false, "没有可重新加入的网络，请在“加入其他网络”中选择。")]
     public async Task Switching_the_uplink_on_without_a_network_says_why_and_sends_nothing(bool english, string reason)
     {
         await using var app = await AppHarness.LinkedAsync(new() { English = english });
