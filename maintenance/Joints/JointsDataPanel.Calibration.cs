@@ -7,6 +7,7 @@ namespace Pralix.Maintenance;
 public sealed partial class JointsDataPanel
 {
     private const string CalibrationRefused = "disable_hint", ZeroingRefused = "reset_torque_sensors_hint";
+    private const string EncoderResetRefused = CalibrationRefused;
 
     private static readonly Phrase PosePicture = new("calibrate1", "calibrate1_english");
     private static readonly Phrase NoLink = new("未连接到机器人，无法执行", "Not possible while the robot does not answer.");

@@ -3,6 +3,7 @@ using Pralix.Host;
 namespace Pralix.Maintenance;
 
 // Resetting the encoders of chosen joints, which clears a drive's error 7303. Every set of joints here is a JointMask.
+// Like a calibration, it needs a robot that is known to have its drives off.
 public sealed partial class JointsDataPanel
 {
     private static readonly Phrase AllJoints = new("全部18个关节", "All 18 joints"), TheseJoints = new("关节编号：", "Joint no. ");
@@ -50,6 +51,8 @@ public sealed partial class JointsDataPanel
 
     private void OnClear7303BtnClick()
     {
+        if (!DrivesAreOff(EncoderResetRefused))
+            return;
         askedJoints = chosenJoints == 0 ? JointMask.All : chosenJoints;
         View.Clear7303ConfirmPanel.detail.Text = askedJoints == JointMask.All
             ? robotCommands[AllJoints]
@@ -57,10 +60,12 @@ public sealed partial class JointsDataPanel
         View.Clear7303ConfirmPanel.Shown = true;
     }
 
+    /// <summary>A refused reset keeps the choice, to be sent once the drives are off.</summary>
     private void OnConfirmClear7303BtnClick(int joints)
     {
-        grpcClient?.Clear7303(lastSentJoints = joints);
-        OnClear7303CanelBtnClick();
+        View.Clear7303ConfirmPanel.Shown = false;
+        if (SendReset(joints))
+            Choose(0);
     }
 
     private void OnClear7303CanelBtnClick()
@@ -69,14 +74,22 @@ public sealed partial class JointsDataPanel
         View.Clear7303ConfirmPanel.Shown = false;
     }
 
+    /// <summary>Repeats the last reset of this run with its own joints; a choice made since is for the next one.</summary>
     private void OnResetEncodeAgainBtnClick()
     {
-        var joints = chosenJoints != 0 ? chosenJoints : lastSentJoints;
         // The failure may be of a reset from before this run. Then there is nothing to repeat, and the operator is asked.
-        if (joints == 0)
+        if (lastSentJoints == 0)
             OnClear7303BtnClick();
         else
-            OnConfirmClear7303BtnClick(joints);
+            SendReset(lastSentJoints);
+    }
+
+    private bool SendReset(int joints)
+    {
+        if (!DrivesAreOff(EncoderResetRefused))
+            return false;
+        grpcClient?.Clear7303(lastSentJoints = joints);
+        return true;
     }
 
     private void Choose(int joints)

@@ -59,12 +59,17 @@ public sealed class UplinkView : Page
         public readonly TextField wifiInpuName = new() { Width = 760 }, wifiInputPassword = new() { Width = 760, Masked = true };
         public readonly Button cancelBtn = Buttons.Sunken(Texts.Of("cancel")), confirmBtn = Buttons.Primary(Texts.Of("confirm"));
 
+        /// <summary>Why the router cannot take what was typed. Its two lines stand empty, so that the dialog keeps its size.</summary>
+        public readonly Label refusal = new() { Color = Theme.Warning, Wrap = true, Width = 760 };
+
         public JoinDialog() : base("wifiConnectPanel")
         {
+            refusal.MinHeight = 2 * refusal.Font.LineHeight;
             card.Add(
                 Message(new("机器人要加入哪个网络？", "Which network should the robot join?")),
                 Field(new("网络名称", "Network name"), wifiInpuName),
                 Field(new("密码", "Password"), wifiInputPassword),
+                refusal,
                 Answers(cancelBtn, confirmBtn));
             ConfirmButton = confirmBtn;
         }

@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Pralix.Link;
 using Pralix.Screen;
 using Robot.Middleware.Snmp;
@@ -15,6 +16,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
     private const string NoNetwork = "无网络连接", NoOutsideAccess = "(无法访问外网)";
 
     private static readonly TimeSpan RequestLimit = TimeSpan.FromSeconds(20);
+    private static readonly Phrase NothingToRejoin = new(
+        "没有可重新加入的网络，请在“加入其他网络”中选择。", "The robot has no network to join again. Choose one in Join Another Network.");
 
     private WifiSwitchState wifiOnOffSwitchState;
     private string historyWifiName = "", historyWifiPassword = "";
@@ -58,6 +61,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         View.wifiInfoInputButton.Clicked += OnInputWifiInfoClick;
         Join.confirmBtn.Clicked += OnWifiConfirmBtnClick;
         Join.cancelBtn.Clicked += OnWifiCancelBtnClick;
+        Join.wifiInpuName.Changed += _ => ClearRefusal();
+        Join.wifiInputPassword.Changed += _ => ClearRefusal();
         View.resetHintDialog.confirmButton.Clicked += OnWifiResetConfirmBtnClick;
         View.resetHintDialog.cancelButton.Clicked += OnWifiResetCancelBtnClick;
 
@@ -67,7 +72,6 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
 
     protected override void FrameStep()
     {
-        Join.confirmBtn.Interactable = Join.wifiInpuName.Text != "" && Join.wifiInputPassword.Text != "";
         if (grpcClientInstance is { RobotName: not "" and var name })
             View.robotName.Text = name;
         if (grpcClientInstance?.WifiStatusResponseReply is { } status)
@@ -141,7 +145,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
     {
         if (!IsShownOn)
         {
-            Connect(historyWifiName, historyWifiPassword);
+            if (!Connect(historyWifiName, historyWifiPassword) && grpcClientInstance is not null)
+                ErrorToast(robotCommands[NothingToRejoin], seconds: 3);
             return;
         }
         IsShownOn = false;
@@ -152,10 +157,24 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         BeginRequest(disconnecting: true);
     }
 
+    /// <summary>What the router cannot take is not sent: the dialog stays, with its fields as typed and the reason.</summary>
     private void OnWifiConfirmBtnClick()
     {
-        if (Connect(Join.wifiInpuName.Text, Join.wifiInputPassword.Text))
+        var (name, password) = (Join.wifiInpuName.Text, Join.wifiInputPassword.Text);
+        if (NetworkRules.Refusal(name, password) is var (field, reason))
+        {
+            Join.refusal.Text = robotCommands[reason];
+            (field == NetworkRules.Field.Name ? Join.wifiInpuName : Join.wifiInputPassword).IsInvalid = true;
+            return;
+        }
+        if (Connect(name, password))
             (Join.Shown, isReInputWifiInfo) = (false, true);
+    }
+
+    private void ClearRefusal()
+    {
+        Join.refusal.Text = "";
+        Join.wifiInpuName.IsInvalid = Join.wifiInputPassword.IsInvalid = false;
     }
 
     private bool Connect(string name, string password)

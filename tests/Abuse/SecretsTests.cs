@@ -9,7 +9,8 @@ namespace Pralix.Tests.Abuse;
 
 public class SecretsTests
 {
-    private const string Mark = "s3cr3t";
+    /// <summary>Long enough to pass for a Wi-Fi password.</summary>
+    private const string Mark = "s3cr3t-k3y";
 
     [Fact]
     public async Task No_password_or_key_is_logged_or_drawn()

@@ -92,7 +92,7 @@ public sealed class JointScreenTests
     }
 
     [Fact]
-    public async Task A_reset_sends_the_chosen_joints_and_a_repeat_never_widens_them()
+    public async Task A_reset_sends_the_chosen_joints_and_a_repeat_sends_those_of_the_reset_it_repeats()
     {
         await using var app = await AppHarness.LinkedAsync();
         app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.EncoderReset, EncoderReset = EncoderReset.Failed });
@@ -111,11 +111,21 @@ public sealed class JointScreenTests
         await Send(again);
         app.Press(view.table.Rows[17]);
         await Send(again);
+        Assert.Equal([17], Coloured(view, Theme.Warning));
+        app.Press(view.Clear7303Button);
+        await Send(dialog.confirmButton);
+        await Send(again);
         app.Press(view.Clear7303Button);
         await Send(dialog.confirmButton);
 
+        app.Simulator.Robot.Set(s => s.Walking());
+        await app.Until(() => app.Link.LiveStatus?.DriverEnableState == DriverEnableState.Enabled);
+        app.Press(again);
+        Assert.Equal(app.Text("disable_hint"), app.Toast);
+        await app.Pass(0.5);
+
         var sent = app.Simulator.Received.Requests<DriverParamSettingRequest>(Reset);
-        Assert.Equal([0x12, 0x12, 0x20000, 0x3FFFF], sent.Select(request => request.MotorIndex));
+        Assert.Equal([0x12, 0x12, 0x12, 0x20000, 0x20000, 0x3FFFF], sent.Select(request => request.MotorIndex));
 
         async Task Send(Button button)
         {
@@ -163,34 +173,55 @@ public sealed class JointScreenTests
         }
     }
 
+    public enum JointService { Calibration, Zeroing, EncoderReset }
+
     [Theory]
-    [InlineData(true, false, "Please disable the robot first!")]
-    [InlineData(false, false, "The torque sensors cannot be reset when the robot is enabled.")]
-    [InlineData(true, true, "Not possible while the robot does not answer.")]
-    [InlineData(false, true, "Not possible while the robot does not answer.")]
-    public async Task Calibration_and_zeroing_are_refused_at_both_buttons(bool calibration, bool linkLost, string refusal)
+    [InlineData(JointService.Calibration, false, true, "Please disable the robot first!")]
+    [InlineData(JointService.Zeroing, false, true, "The torque sensors cannot be reset when the robot is enabled.")]
+    [InlineData(JointService.EncoderReset, false, true, "Please disable the robot first!")]
+    [InlineData(JointService.EncoderReset, false, false, "请先将机器人下使能")]
+    [InlineData(JointService.Calibration, true, true, "Not possible while the robot does not answer.")]
+    [InlineData(JointService.Zeroing, true, true, "Not possible while the robot does not answer.")]
+    [InlineData(JointService.EncoderReset, true, false, "未连接到机器人，无法执行")]
+    public async Task A_joint_service_is_refused_at_each_of_its_buttons_while_walking_and_keeps_the_choice(
+        JointService service, bool linkLost, bool english, string refusal)
     {
-        await using var app = await AppHarness.LinkedAsync();
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        app.Simulator.Robot.Set(s => s with { EncoderReset = EncoderReset.Failed });
         var view = await Open(app);
-        var (open, confirm) = calibration
-            ? (view.ReCalibrateButton, view.ReCalibrateConfirmPanel.ReCalibrateConfirmButton)
-            : (view.ZeroTorqueSensorButton, view.zeroTorqueConfirmPanel.confirmButton);
+        var (open, confirm) = service switch
+        {
+            JointService.Calibration => (view.ReCalibrateButton, view.ReCalibrateConfirmPanel.ReCalibrateConfirmButton),
+            JointService.Zeroing => (view.ZeroTorqueSensorButton, view.zeroTorqueConfirmPanel.confirmButton),
+            _ => (view.Clear7303Button, view.Clear7303ConfirmPanel.confirmButton),
+        };
+        if (service == JointService.EncoderReset)
+        {
+            app.Press(view.table.Rows[3]);
+            app.Press(view.table.Rows[11]);
+        }
         app.Press(open);
-        if (calibration)
+        if (service == JointService.Calibration)
             app.Press(view.ReCalibrateConfirmPanel.ReCalibrateTuitionButton);
 
         if (linkLost)
             app.Simulator.StateService.Fail();
         app.Simulator.Robot.Set(s => s.Walking());
         await app.Pass(0.3);
-        foreach (var button in (Button[])[confirm, open])
+        Button[] buttons = service == JointService.EncoderReset
+            ? [confirm, open, view.ResetEncoderResultPanel.ResetEncodeAgainButton]
+            : [confirm, open];
+        foreach (var button in buttons)
         {
             app.Press(button);
             Assert.Equal(refusal, app.Toast);
             Assert.True(app.Scene.CanReach(view.returnButton));
             await app.Until(() => app.Toast != refusal);
         }
-        Assert.Equal(0, app.Simulator.Received.Count(Calibrate) + app.Simulator.Received.Count(Zero));
+        Assert.False(view.Clear7303ConfirmPanel.Shown);
+        int[] chosen = service == JointService.EncoderReset ? [3, 11] : [];
+        Assert.Equal(chosen, Coloured(view, Theme.Warning));
+        Assert.All([Calibrate, Zero, Reset], rpc => Assert.Equal(0, app.Simulator.Received.Count(rpc)));
     }
 
     [Fact]

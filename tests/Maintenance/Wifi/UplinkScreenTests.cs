@@ -9,6 +9,8 @@ namespace Pralix.Tests.Maintenance;
 
 public sealed class UplinkScreenTests
 {
+    private const string NothingToRejoin = "The robot has no network to join again. Choose one in Join Another Network.";
+
     private static readonly Uplink Both = new("Lab24", "secret-24", "Lab5", "secret-5", IsLinked: true);
 
     [Fact]
@@ -94,6 +96,74 @@ public sealed class UplinkScreenTests
         Assert.Equal(("Workshop", "secret-typed"), (sent.Ssid, sent.Password));
     }
 
+    public static TheoryData<bool, string, string, string> Refused => new()
+    {
+        { true, new string('n', 33), "password", "A network name takes at most 32 bytes (a Chinese character takes 3); this one takes 33." },
+        { true, new string('n', 80), "password", "A network name takes at most 32 bytes (a Chinese character takes 3); this one takes 80." },
+        { false, "机器人实验室的外部网络", "password", "名称最多32字节（每个汉字占3字节），现有33字节。" },
+        { true, "", "password", "Enter the network's name." },
+        { false, "", "", "请输入网络名称。" },
+        { true, "Workshop", "", "Enter the network's password." },
+        { true, "Workshop", "x", "A password has at least 8 characters; this one has 1." },
+        { true, "Workshop", "1234567", "A password has at least 8 characters; this one has 7." },
+        { false, "Workshop", "密码密码密码密", "密码至少8个字符，现有7个。" },
+        { true, "Workshop", new string('p', 64), "A password has at most 63 characters; this one has 64." },
+        { false, "Workshop", new string('p', 64), "密码最多63个字符，现有64个。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task A_network_that_a_router_cannot_join_is_refused_with_its_reason_and_nothing_is_sent(
+        bool english, string name, string password, string reason)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        var view = await Open(app, Both with { IsLinked = false });
+        var dialog = Join(app, view, name, password);
+
+        Assert.Equal((true, reason), (dialog.Shown, dialog.refusal.Text));
+        var refusedField = reason.Contains("密码") || reason.Contains("password") ? dialog.wifiInputPassword : dialog.wifiInpuName;
+        Assert.True(refusedField.IsInvalid);
+        Assert.Equal((name, password), (dialog.wifiInpuName.Text, dialog.wifiInputPassword.Text));
+        app.Look("uplink-refused");
+        await app.Pass(0.5);
+        Assert.False(view.loadingPanel.Shown);
+        Assert.Equal(0, app.Simulator.Received.Count("ConnectWifi"));
+
+        app.Press(refusedField);
+        app.Type("a");
+        Assert.Equal(("", false), (dialog.refusal.Text, refusedField.IsInvalid));
+    }
+
+    [Theory]
+    [InlineData("机器人实验室外部网络AB", "12345678")]
+    [InlineData("W", "密码密码密码密码")]
+    [InlineData("Workshop", "ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp")]
+    public async Task A_name_of_up_to_32_bytes_and_a_password_of_8_to_63_characters_are_sent(string name, string password)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var view = await Open(app, Both with { IsLinked = false });
+        var dialog = Join(app, view, name, password);
+
+        Assert.Equal((false, ""), (dialog.Shown, dialog.refusal.Text));
+        await app.Until(() => app.Simulator.Received.Count("ConnectWifi") == 1);
+        Assert.Equal((name, password), (Sent(app).Ssid, Sent(app).Password));
+    }
+
+    [Theory]
+    [InlineData(true, NothingToRejoin)]
+    [InlineData(false, "没有可重新加入的网络，请在“加入其他网络”中选择。")]
+    public async Task Switching_the_uplink_on_without_a_network_says_why_and_sends_nothing(bool english, string reason)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        var view = await Open(app, new("", "", "", ""));
+        app.Press(view.two_point_four_G_Wifi_Btn);
+        Assert.Equal(reason, app.Toast);
+        app.Look("uplink-nothing-to-rejoin");
+        await app.Pass(0.5);
+        Assert.Equal((false, false), (view.two_point_four_G_Wifi_Btn.IsOn, view.loadingPanel.Shown));
+        Assert.Equal(0, app.Simulator.Received.Count("ConnectWifi"));
+    }
+
     [Fact]
     public async Task A_failed_join_ends_after_20_seconds_with_an_error_that_stays()
     {
@@ -135,6 +205,7 @@ public sealed class UplinkScreenTests
         await app.Pass(0.2);
         Assert.Equal(sent, app.Simulator.Received.Last<ConnectWifiRequest>("ConnectWifi")?.Password);
         Assert.Equal(sent is not null, view.loadingPanel.Shown);
+        Assert.Equal(sent is null, app.Toast == NothingToRejoin);
     }
 
     [Theory]
@@ -160,6 +231,16 @@ public sealed class UplinkScreenTests
         app.Press(view.two_point_four_G_Wifi_Btn);
         await app.Pass(0.2);
         Assert.Equal(router, Sent(app).IpAddress);
+    }
+
+    private static UplinkView.JoinDialog Join(AppHarness app, UplinkView view, string name, string password)
+    {
+        var dialog = view.wifiConnectObject;
+        app.Press(view.wifiInfoInputButton);
+        app.Fill(dialog.wifiInpuName, name);
+        app.Fill(dialog.wifiInputPassword, password);
+        app.Press(dialog.confirmBtn);
+        return dialog;
     }
 
     private static ConnectWifiRequest Sent(AppHarness app) => app.Simulator.Received.Last<ConnectWifiRequest>("ConnectWifi")!;
