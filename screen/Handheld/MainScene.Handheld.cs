@@ -53,6 +53,9 @@ public sealed partial class MainScene
         if (!isH20_)
             return;
         Context.Devices.Handheld.JoyStickValue += OnGetJoyStickValue;
+        // The sticks on the screen are hidden here, so without a controller no input drives at all.
+        Context.Devices.Handheld.ConnectionStatus += connected =>
+            Driving.noHandheldNotice.Shown = !connected.Equals("true", StringComparison.OrdinalIgnoreCase);
         remoteControllerHelper = new(Context.Devices.Handheld, Clock, Log);
         // A window that starts without the focus never hears of losing it.
         if (!Context.Scene.HasFocus)

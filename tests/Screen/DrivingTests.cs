@@ -396,4 +396,48 @@ public sealed class DrivingTests
         await app.Until(() => !app.Panel.demoLoadingPanel.Shown);
         Assert.True(app.Simulator.Received.Requests<DemoCtrlRequest>("rcDemoControl") is [{ Mode: 3, Enable: false }]);
     }
+
+    [Fact]
+    public async Task A_pose_or_a_face_while_the_robot_is_stopped_goes_unsent_and_says_that_it_is_stopped()
+    {
+        await using var app = await Walking();
+        var extra = app.Panel.NVextraOperationPanel;
+        app.Press(app.Panel.extraOperationButton);
+        app.Press(extra.poseHelloButton);
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+
+        foreach (var press in new[] { extra.poseConfirmPanel.confirmButton, extra.smileButton })
+        {
+            app.Press(press);
+            Assert.Equal((app.Text("reset_hint"), false), (app.Toast, extra.poseConfirmPanel.Shown));
+        }
+        await app.SendsNo("rcDemoControl", 0);
+        Assert.Equal(0, app.Count("rcLightStripControl"));
+
+        await app.Pass(1);
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "STOP");
+        app.Press(extra.smileButton);
+        await app.Until(() => app.Robot.Face == MicroControlCmdType.EmojiSmile);
+    }
+
+    [Fact]
+    public async Task The_panel_says_that_driving_stopped_for_as_long_as_the_window_has_no_focus()
+    {
+        await using var app = await Walking();
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Moves(1, 0, 0);
+        Assert.False(app.Panel.focusLostNotice.IsActive);
+
+        app.Scene.SetFocus(false);
+        await app.StopsDriving();
+        Assert.True(app.Scene.CanReach(app.Panel.urgencyButton));
+        Assert.Contains(app.Panel.focusLostNotice.text.Text, app.ShownTexts);
+
+        app.Simulator.Received.Clear();
+        app.Scene.SetFocus(true);
+        Assert.False(app.Panel.focusLostNotice.IsActive);
+        await app.Until(() => app.Move is not null);
+    }
 }

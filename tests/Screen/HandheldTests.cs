@@ -166,6 +166,18 @@ public sealed class HandheldTests
     }
 
     [Fact]
+    public async Task While_the_controller_reports_nothing_connected_the_panel_says_so()
+    {
+        await using var app = await AppHarness.LinkedAsync(Unit);
+        Assert.Contains("getConnectionStatus", app.Handheld.Calls);
+        Assert.False(app.Panel.noHandheldNotice.IsActive);
+        app.Handheld.Answer(connected: "false");
+        Assert.Contains(app.Panel.noHandheldNotice.text.Text, app.ShownTexts);
+        app.Handheld.Answer(connected: "True");
+        Assert.False(app.Panel.noHandheldNotice.IsActive);
+    }
+
+    [Fact]
     public async Task The_controller_is_left_alone_without_the_focus_and_taken_up_anew_with_it()
     {
         await using var app = await AppHarness.LinkedAsync(Unit);
