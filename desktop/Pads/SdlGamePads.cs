@@ -27,6 +27,9 @@ public sealed class SdlGamePads : IGamePads, IDisposable
     /// <summary>A button of a pad or a transmitter went down.</summary>
     internal event Action<SDL_GamepadButton>? Pressed;
 
+    /// <summary>A pad or a transmitter was plugged in or unplugged.</summary>
+    internal event Action? DevicesChanged;
+
     public IReadOnlyList<string> Names { get; private set; } = [];
 
     internal bool IsAvailable { get; private set; }
@@ -134,5 +137,6 @@ public sealed class SdlGamePads : IGamePads, IDisposable
     {
         log.Info(news);
         Names = [.. devices.Values.OfType<GamePad>().Select(pad => pad.Name)];
+        DevicesChanged?.Invoke();
     }
 }

@@ -9,7 +9,9 @@ namespace Pralix.Desktop;
 /// <summary>A pad or a USB transmitter as the handheld unit's controller, turned into its sixteen channels.</summary>
 public sealed class SdlHandheldController : IH20ControllerPlugin
 {
-    private const int Centre = 1500, Travel = 450, ZoomChannel = 13;
+    private const int Centre = 1500, Travel = 450, ZoomChannel = 13, StopChannel = 12;
+    private const int StopRest = Centre - Travel;
+    private const SDL_GamepadButton StopButton = SDL_GAMEPAD_BUTTON_EAST;
 
     private static readonly SDL_GamepadAxis[] StickChannels =
         [SDL_GAMEPAD_AXIS_RIGHTX, SDL_GAMEPAD_AXIS_RIGHTY, SDL_GAMEPAD_AXIS_LEFTY, SDL_GAMEPAD_AXIS_LEFTX];
@@ -20,7 +22,6 @@ public sealed class SdlHandheldController : IH20ControllerPlugin
         [SDL_GAMEPAD_BUTTON_NORTH] = 4,
         [SDL_GAMEPAD_BUTTON_DPAD_DOWN] = 6,
         [SDL_GAMEPAD_BUTTON_DPAD_UP] = 10,
-        [SDL_GAMEPAD_BUTTON_EAST] = 12,
         [SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER] = 14,
         [SDL_GAMEPAD_BUTTON_LEFT_SHOULDER] = 15,
     };
@@ -28,7 +29,8 @@ public sealed class SdlHandheldController : IH20ControllerPlugin
     private readonly SdlGamePads pads;
     private readonly UiThread ui;
 
-    // Never reset, whatever happens to the device: a change of channel 12 would release an emergency stop.
+    // Never reset, whatever happens to the device: a change of a latched channel acts. The stop channel acts only when it
+    // leaves its rest, so it stands away from it from a press until the button is found let go, and never otherwise.
     private readonly int[] channels = [.. Enumerable.Repeat(Centre, 16)];
     private bool listening;
     private string mode = "standard";
@@ -36,9 +38,10 @@ public sealed class SdlHandheldController : IH20ControllerPlugin
     public SdlHandheldController(SdlGamePads pads, UiThread ui)
     {
         (this.pads, this.ui) = (pads, ui);
-        foreach (var channel in LatchedChannels.Values)
+        foreach (var channel in LatchedChannels.Values.Append(StopChannel))
             channels[channel] = Centre - Travel;
         pads.Pressed += Latch;
+        pads.DevicesChanged += getConnectionStatus;
     }
 
     public event Action<string>? JoyStickValue, ControlMode, Channels, SignalQuality, ConnectionStatus, Error;
@@ -78,15 +81,31 @@ public sealed class SdlHandheldController : IH20ControllerPlugin
 
     private void Latch(SDL_GamepadButton button)
     {
-        if (!listening || !LatchedChannels.TryGetValue(button, out var channel))
+        if (!listening)
             return;
-        channels[channel] = 2 * Centre - channels[channel];
-        // At once, or a second press within the frame would undo the first unseen.
-        ReportChannels();
+        if (button == StopButton)
+        {
+            // A second press before the first was seen let go must leave the rest once more.
+            if (channels[StopChannel] != StopRest)
+            {
+                channels[StopChannel] = StopRest;
+                ReportChannels(stopAsItIs: true);
+            }
+            channels[StopChannel] = Centre + Travel;
+        }
+        else if (LatchedChannels.TryGetValue(button, out var channel))
+            channels[channel] = 2 * Centre - channels[channel];
+        else
+            return;
+        // At once, or a second press within the frame would undo the first unseen, and a short one go unseen.
+        ReportChannels(stopAsItIs: button == StopButton);
     }
 
-    private void ReportChannels()
+    /// <param name="stopAsItIs">The stop went down just now: by the time its press is read, it may be up again.</param>
+    private void ReportChannels(bool stopAsItIs = false)
     {
+        if (!stopAsItIs && Held(StopButton) == 0)
+            channels[StopChannel] = StopRest;
         for (var i = 0; i < StickChannels.Length; i++)
             channels[i] = ToChannel(Axis(StickChannels[i]));
         channels[ZoomChannel] = ToChannel(Axis(SDL_GAMEPAD_AXIS_LEFT_TRIGGER) - Axis(SDL_GAMEPAD_AXIS_RIGHT_TRIGGER));

@@ -45,6 +45,12 @@ public sealed class DrivingView : Panel
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
     public readonly RobotErrorNotice lastRobotError = new();
+    public readonly Notice focusLostNotice = Warning("focusLostNotice", new(
+        "窗口失去了焦点，驾驶已停止。点击窗口即可继续驾驶。",
+        "Driving has stopped: the window lost the focus. Click into it to drive again."));
+    public readonly Notice noHandheldNotice = Warning("noHandheldNotice", new(
+        "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
+        "No handheld unit or game pad is connected, and on this layout nothing else drives."));
 
     public readonly NavigationView localNavigationBgImage = new();
     public readonly Notice navigationingToast = new("navigationingToast", Texts.Of("toast_navigation_mode")) { Shown = false };
@@ -85,6 +91,7 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         Add(notices.With(navigationingToast, toastLowerBattery20, toastLowerBattery5, lastRobotError));
+        notices.Add(focusLostNotice, noHandheldNotice);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);
         Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
@@ -100,6 +107,8 @@ public sealed class DrivingView : Panel
         new(icon: icon, iconSize: 44) { Width = Buttons.Height, Height = Buttons.Height };
 
     private static Notice LowBattery(string key, Color alarm) => new(key, Texts.Of(key), alarm) { Shown = false };
+
+    private static Notice Warning(string name, Phrase caption) => new(name, caption, Theme.Warning) { Shown = false };
 
     private static Image Barrier(string side, Vector2 edge, Length width, Length height) =>
         new($"barrier/{side}") { Anchor = edge, Width = width, Height = height, Stretch = true, Shown = false };

@@ -98,6 +98,8 @@ public sealed partial class MainScene
     {
         Driving.urgencyButton.Clicked += OnUrgencyBtnClick;
         Context.Scene.Keyboard.Pressed += OnKeyPressed;
+        // A window that starts without the focus never hears of losing it.
+        Driving.focusLostNotice.Shown = !Context.Scene.HasFocus;
         Driving.rmsButton.Clicked += OnRmsButtonClick;
         Driving.infoBgImage.stopBarrierButton.Clicked += OnStopBarrierBtnClick;
         Driving.lastRobotError.killRobotErrorToast.Clicked += OnKillRobotErrorToastBtnClick;

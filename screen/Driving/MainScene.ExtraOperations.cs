@@ -9,7 +9,11 @@ public sealed partial class MainScene
 
     private int poseToConfirm;
 
-    public void OnLookBtnClick(MicroControlCmdType look) => grpcClient?.SetLook(look);
+    public void OnLookBtnClick(MicroControlCmdType look)
+    {
+        if (!RefusesWhileStopped())
+            grpcClient?.SetLook(look);
+    }
 
     private void BindExtraOperations()
     {
@@ -28,13 +32,15 @@ public sealed partial class MainScene
         faces.followButton.Clicked += () => OnLookBtnClick(MicroControlCmdType.EmojiFollow);
     }
 
+    private ExtraOperationView ExtraOperationPanel =>
+        CurrentPralixType == PralixType.MX ? Driving.MXextraOperationPanel : Driving.NVextraOperationPanel;
+
     private void OnPoseButtonClick(int mode)
     {
         Log.Debug($"{TAG}OnPoseButtonClick");
         if (Reply is { CurScene: not SceneType.Walking })
         {
-            var panel = CurrentPralixType == PralixType.MX ? Driving.MXextraOperationPanel : Driving.NVextraOperationPanel;
-            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands["gait_switch_walk_hint"], panel.Name);
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands["gait_switch_walk_hint"], ExtraOperationPanel.Name);
             return;
         }
         poseToConfirm = mode;
@@ -43,8 +49,18 @@ public sealed partial class MainScene
 
     private void OnPoseConfirmBtnClick(int mode)
     {
-        grpcClient?.SetDemoCotrl(mode, false);
+        if (!RefusesWhileStopped())
+            grpcClient?.SetDemoCotrl(mode, false);
         ShowPoseQuestion(false);
+    }
+
+    /// <summary>A stopped robot takes neither a pose nor a face, and would leave the press unanswered.</summary>
+    private bool RefusesWhileStopped()
+    {
+        if (!Driving.urgencyButton.OffersReset)
+            return false;
+        Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands["reset_hint"], ExtraOperationPanel.Name);
+        return true;
     }
 
     private void OnPoseCancelBtnClickOH() => ShowPoseQuestion(false);

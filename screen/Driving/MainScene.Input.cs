@@ -131,8 +131,10 @@ public sealed partial class MainScene
             axis > PtzThreshold ? Direction.Posi : axis < -PtzThreshold ? Direction.Nega : Direction.Stop;
     }
 
+    /// <summary>Without the focus nothing drives, and the panel says why until it comes back.</summary>
     private void OnInputFocusChanged(bool hasFocus)
     {
+        Driving.focusLostNotice.Shown = !hasFocus;
         if (isH20_)
             OnHandheldFocusChanged(hasFocus);
         else if (!hasFocus && grpcClient is not null && !Driving.leftJoystick.IsActive)

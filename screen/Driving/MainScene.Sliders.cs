@@ -25,7 +25,10 @@ public sealed partial class MainScene
         ("enable", "speed_not_supported_disable_hint"),
     ];
 
-    /// <summary>The limit that each of these scenes comes back with. Dragging and stepping the slider do not change it.</summary>
+    /// <summary>
+    /// The limit that each of these scenes comes back with: the one last chosen in it, by a preset, a drag or a step, or 0
+    /// while the drives were off. So a change of posture never raises the limit that the operator left.
+    /// </summary>
     private readonly Dictionary<SceneType, float> speedLimits = new()
     {
         [SceneType.Walking] = 0.4f,
@@ -48,8 +51,7 @@ public sealed partial class MainScene
 
     public void SetLimitSpeed(float fraction)
     {
-        if (Reply is { CurScene: var scene } && speedLimits.ContainsKey(scene))
-            speedLimits[scene] = fraction;
+        RememberSpeedLimit(fraction);
         SpeedSlider.ChangeValue(fraction);
     }
 
@@ -75,16 +77,24 @@ public sealed partial class MainScene
         Driving.speedBgImage.rightButtonSpeedHigh.Clicked += OnRightButtonSpeedHighBtnClick;
         Driving.speedBgImage.speedInteractableImage.Clicked += OnSpeedSliderBgClick;
         Driving.heightBgImage.heightInteractableImage.Clicked += OnHeightSliderBgClick;
+        SpeedSlider.Moved += () => RememberSpeedLimit(SpeedSlider.percent);
+    }
+
+    private void RememberSpeedLimit(float fraction)
+    {
+        if (Reply is { CurScene: var scene } && speedLimits.ContainsKey(scene))
+            speedLimits[scene] = fraction;
     }
 
     private void HandOffSliders(GrpcClient link) =>
         (link.heightPercent, link.limitSpeedPercent) = (HeightSlider.percent * max_height, SpeedSlider.percent);
 
-    private void OnLeftButtonSpeedLowBtnClick() => UsePreset(0.3f, nameof(OnLeftButtonSpeedLowBtnClick));
+    private void OnLeftButtonSpeedLowBtnClick() => UsePreset(ControlSpeed.Low, nameof(OnLeftButtonSpeedLowBtnClick));
 
-    private void OnMiddleButtonSpeedMiddleBtnClick() => UsePreset(0.5f, nameof(OnMiddleButtonSpeedMiddleBtnClick));
+    private void OnMiddleButtonSpeedMiddleBtnClick() =>
+        UsePreset(ControlSpeed.Middle, nameof(OnMiddleButtonSpeedMiddleBtnClick));
 
-    private void OnRightButtonSpeedHighBtnClick() => UsePreset(1, nameof(OnRightButtonSpeedHighBtnClick));
+    private void OnRightButtonSpeedHighBtnClick() => UsePreset(ControlSpeed.High, nameof(OnRightButtonSpeedHighBtnClick));
 
     private void OnSpeedSliderBgClick() => Refuses(SpeedRefusals);
 

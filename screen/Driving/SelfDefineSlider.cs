@@ -15,6 +15,9 @@ public abstract class SelfDefineSlider
 
     public enum Posture { unenabled = 1, liedown = 2, walk = 3, stair = 4, charge = 5, stone = 6 }
 
+    /// <summary>The operator moved it, by a drag or by a step; not raised when its owner sets the value.</summary>
+    public event Action? Moved;
+
     /// <summary>A fraction, from 0 to 1.</summary>
     public float percent { get; set; }
 
@@ -40,7 +43,13 @@ public abstract class SelfDefineSlider
     }
 
     /// <summary>A step that would pass an end leaves the slider where it is.</summary>
-    public void Step(double by) => ChangeValue((float)(percent + by));
+    public void Step(double by)
+    {
+        var before = percent;
+        ChangeValue((float)(percent + by));
+        if (percent != before)
+            Moved?.Invoke();
+    }
 
     protected abstract void Show(bool dragged);
 
@@ -50,6 +59,7 @@ public abstract class SelfDefineSlider
             return;
         percent = value;
         Show(dragged: true);
+        Moved?.Invoke();
     }
 }
 
@@ -75,6 +85,8 @@ public sealed class ControlHeight : SelfDefineSlider
 
 public sealed class ControlSpeed : SelfDefineSlider
 {
+    public const float Low = 0.3f, Middle = 0.5f, High = 1;
+
     private readonly SpeedPopup view;
     private readonly Log log;
 
@@ -91,11 +103,11 @@ public sealed class ControlSpeed : SelfDefineSlider
         log.Trace($"Speed Percent_:{percent}");
         var fine = curPosture_ == Posture.stair || (curPosture_ == Posture.stone && !dragged);
         view.Show(percent, (percent * maxValue).ToString(fine ? "0.00" : "0.0") + "m/s");
-        if (!dragged)
-        {
-            view.presets.Chosen = percent <= 0.31 ? view.leftButtonSpeedLow
-                : percent <= 0.5f ? view.middleButtonSpeedMiddle
-                : view.rightButtonSpeedHigh;
-        }
+        // Lit only while the limit is the preset's, as the robot receives it: in whole percent.
+        (Button Button, float Fraction)[] presets =
+            [(view.leftButtonSpeedLow, Low), (view.middleButtonSpeedMiddle, Middle), (view.rightButtonSpeedHigh, High)];
+        view.presets.Chosen = Array.Find(presets, preset => Percent(preset.Fraction) == Percent(percent)).Button;
+
+        static int Percent(float fraction) => (int)MathF.Round(fraction * 100, MidpointRounding.ToEven);
     }
 }

@@ -10,7 +10,7 @@ public static class JoyStickValueList
     public const int Count = 16, Centre = 1500;
     public const int RightX = 0, RightY = 1, Forward = 2, Lateral = 3, RightStickMode = 4, Zoom = 13;
 
-    /// <summary>These act at every change of their value.</summary>
+    /// <summary>These act at every change of their value, but the stop only when its value leaves the one at rest.</summary>
     public const int HeightDown = 6, HeightUp = 10, Emergency = 12, SpeedUp = 14, SpeedDown = 15;
 
     /// <summary>1 at full travel, and more beyond it.</summary>

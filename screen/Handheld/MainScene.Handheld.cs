@@ -16,6 +16,12 @@ public sealed partial class MainScene
     /// <summary>The right stick aims the camera instead of turning the robot.</summary>
     private bool isGingleState_;
 
+    /// <summary>
+    /// The stop channel's value at rest, as the message that primed the previous values had it. Only leaving it is a press:
+    /// a button let go, or a switch turned back, must never release a stop.
+    /// </summary>
+    private int stopRest;
+
     public int[]? ParseIntArrayFromString(string input) => Parse(input, Log);
 
     public void OnGetJoyStickValue(string arrayString)
@@ -36,6 +42,8 @@ public sealed partial class MainScene
         // The first message has nothing to differ from.
         if (previous[SpeedDown] != 0)
             RunHandheldButtons(channels, previous);
+        else
+            stopRest = channels[Emergency];
         link.ZoomDirection = DirectionOf(channels[Zoom]);
         UseRightStick(link, channels[RightX], channels[RightY]);
     }
@@ -45,6 +53,9 @@ public sealed partial class MainScene
         if (!isH20_)
             return;
         Context.Devices.Handheld.JoyStickValue += OnGetJoyStickValue;
+        // The sticks on the screen are hidden here, so without a controller no input drives at all.
+        Context.Devices.Handheld.ConnectionStatus += connected =>
+            Driving.noHandheldNotice.Shown = !connected.Equals("true", StringComparison.OrdinalIgnoreCase);
         remoteControllerHelper = new(Context.Devices.Handheld, Clock, Log);
         // A window that starts without the focus never hears of losing it.
         if (!Context.Scene.HasFocus)
@@ -60,7 +71,7 @@ public sealed partial class MainScene
             StepHeight(-HandheldStep);
         if (Changed(HeightUp))
             StepHeight(HandheldStep);
-        if (Changed(Emergency))
+        if (previous[Emergency] == stopRest && channels[Emergency] != stopRest)
             OnUrgencyBtnClick();
         if (Changed(SpeedUp))
             StepSpeed(HandheldStep);

@@ -74,13 +74,13 @@ public sealed unsafe class PadTests : IDisposable
     }
 
     [Fact]
-    public void The_stop_channel_changes_once_for_a_press_and_never_for_anything_else()
+    public void The_stop_channel_leaves_its_rest_once_for_each_press_and_for_nothing_else()
     {
         PlugIn();
-        var released = Channels()[12];
+        var rest = Channels()[12];
         Press((int)SDL_GAMEPAD_BUTTON_EAST);
-        var stopped = Channels()[12];
-        Assert.NotEqual(released, stopped);
+        Channels();
+        Assert.Equal(1, StopPresses(rest));
 
         messages.Clear();
         handheld.stopListening();
@@ -91,12 +91,30 @@ public sealed unsafe class PadTests : IDisposable
         Channels();
         PlugIn();
         Channels();
-        Assert.All(messages, message => Assert.Equal(stopped, message[12]));
+        Assert.All(messages, message => Assert.Equal(rest, message[12]));
+
+        // Held, it stays away from its rest; let go, it returns, which the app does not count.
+        Hold((int)SDL_GAMEPAD_BUTTON_EAST, true);
+        Channels();
+        Assert.Equal(1, StopPresses(rest));
+        Hold((int)SDL_GAMEPAD_BUTTON_EAST, false);
+        Assert.Equal(rest, Channels()[12]);
 
         messages.Clear();
         Press((int)SDL_GAMEPAD_BUTTON_EAST);
         Press((int)SDL_GAMEPAD_BUTTON_EAST);
-        Assert.Equal([released, stopped], messages.Select(message => message[12]));
+        Channels();
+        Assert.Equal(2, StopPresses(rest));
+    }
+
+    [Fact]
+    public void The_controller_tells_of_each_device_that_comes_or_goes()
+    {
+        var reports = new List<string>();
+        handheld.ConnectionStatus += reports.Add;
+        PlugIn();
+        Unplug();
+        Assert.Equal(["true", "false"], reports);
     }
 
     [Fact]
@@ -128,10 +146,10 @@ public sealed unsafe class PadTests : IDisposable
 
         Move(2, 100);
         Move(2, 32767);
-        var before = Channels()[12];
+        var rest = Channels()[12];
         Press(0);
         Assert.Equal(1950, Channels()[2]);
-        Assert.NotEqual(before, Channels()[12]);
+        Assert.Equal(1, StopPresses(rest));
     }
 
     [Theory]
@@ -139,14 +157,15 @@ public sealed unsafe class PadTests : IDisposable
     [InlineData(SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD, (int)SDL_GAMEPAD_BUTTON_EAST)]
     public void A_stop_switch_that_is_already_on_when_its_device_is_plugged_in_is_no_press(SDL_JoystickType type, int stop)
     {
-        var before = Channels()[12];
+        var rest = Channels()[12];
         PlugIn(type, held: stop);
-        Assert.Equal(before, Channels()[12]);
+        Assert.Equal(rest, Channels()[12]);
         Assert.Empty(pads.TakePresses());
 
         Hold(stop, false);
+        Assert.Equal(0, StopPresses(rest));
         Press(stop);
-        Assert.NotEqual(before, Channels()[12]);
+        Assert.Equal(1, StopPresses(rest));
     }
 
     private void PlugIn(SDL_JoystickType type = SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD, short throttle = 0, int? held = null)
@@ -192,6 +211,11 @@ public sealed unsafe class PadTests : IDisposable
         Hold(button, true);
         Hold(button, false);
     }
+
+    /// <summary>How often the stop channel left its rest in the messages so far: what the app takes for presses.</summary>
+    private int StopPresses(int rest) =>
+        messages.Select(message => message[12]).Prepend(rest).Zip(messages.Select(message => message[12]))
+            .Count(step => step.First == rest && step.Second != rest);
 
     private int[] Channels()
     {

@@ -38,7 +38,15 @@ public sealed class DrivingLookTests
             PileSearch = ChargePositionState.PositionOnline,
             Load = 12.5f,
         });
+        app.Scene.SetFocus(false);
+        panel.noHandheldNotice.Shown = true;
         Look("trouble");
+        // The notices lie where no control is, so that they hide none.
+        Assert.Empty(
+            from button in panel.Descendants().OfType<Button>()
+            where button.IsActive && !panel.notices.Descendants().Contains(button)
+            where button.Bounds.Overlaps(panel.notices.Bounds)
+            select button.ToString());
         foreach (var (button, name) in new[] { (panel.infoButton, "info"), (panel.emergencyButton, "gas") })
         {
             app.Press(button);
@@ -46,6 +54,8 @@ public sealed class DrivingLookTests
             Assert.True(app.Scene.CanReach(panel.lastRobotError.killRobotErrorToast), name);
         }
         app.Main.OnWhitePlaceClick();
+        app.Scene.SetFocus(true);
+        panel.noHandheldNotice.Shown = false;
         await app.Report(robot => new RobotState { Docking = ChargeSwitchState.ExitingTile }.Walking());
         Look("leaving");
         await app.Report(robot => new RobotState().Walking());

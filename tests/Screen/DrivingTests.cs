@@ -1,5 +1,6 @@
 using Grpc.Core;
 using Pralix.Host;
+using Pralix.Screen;
 using Pralix.Simulator;
 using Rcentry;
 using static Pralix.Tests.Screen.DrivingStory;
@@ -303,20 +304,39 @@ public sealed class DrivingTests
     }
 
     [Fact]
-    public async Task A_scene_comes_back_with_its_preset_but_not_with_a_dragged_limit()
+    public async Task A_scene_comes_back_with_the_limit_last_chosen_in_it_and_a_preset_is_lit_only_at_its_own_value()
     {
         await using var app = await Walking();
         var (scenes, speed) = (app.Panel.postureBgImage, app.Panel.speedBgImage);
-        app.Press(app.Panel.speedButton);
-        app.Press(speed.middleButtonSpeedMiddle);
-        app.Drag(speed.speedInteractableImage, 0.7f);
-        await app.Until(() => app.SpeedSent == 70);
-        Assert.Equal("1.4m/s", speed.speedText.Text);
+        var (low, middle, high) = (speed.leftButtonSpeedLow, speed.middleButtonSpeedMiddle, speed.rightButtonSpeedHigh);
+        (Action Choice, int Sent, Button? Lit)[] choices =
+        [
+            (() => app.Press(high), 100, high),
+            (() => app.Drag(speed.speedInteractableImage, 0.65f), 65, null),
+            (() => app.Drag(speed.speedInteractableImage, 0.3f), 30, low),
+            (() => app.Main.SpeedAdjust(MainScene.AdjustType.up), 31, null),
+        ];
+        foreach (var (choice, sent, lit) in choices)
+        {
+            app.Press(app.Panel.speedButton);
+            choice();
+            await app.Until(() => app.SpeedSent == sent, $"{sent}");
+            Assert.Same(lit, speed.presets.Chosen);
 
+            await app.Choose(scenes.downButton, "lie_down");
+            await app.Choose(scenes.walkButton, "walk");
+            await app.Until(() => app.SpeedSent == sent, $"{sent} again");
+            Assert.Same(lit, speed.presets.Chosen);
+        }
+
+        // Each scene keeps its own: stairs come back with theirs, and walking with the one left in it.
         await app.Choose(scenes.stairsButton, "stair");
-        Assert.Equal(("0.80m/s", speed.middleButtonSpeedMiddle), (speed.speedText.Text, speed.presets.Chosen));
+        Assert.Equal(("0.80m/s", null), (speed.speedText.Text, speed.presets.Chosen));
         await app.Choose(scenes.walkButton, "walk");
-        await app.Until(() => app.SpeedSent == 50);
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Until(() => app.Robot.Velocity.Forward > 0);
+        Assert.Equal(0.31 * app.Robot.MaxSpeed, app.Robot.Velocity.Forward, 0.001);
+        app.Scene.Keyboard.Up(Key.W);
 
         await app.Report(robot => robot with { Drives = DriverEnableState.Disabled });
         await app.StopsDriving();
@@ -375,5 +395,49 @@ public sealed class DrivingTests
         await app.StopsDriving();
         await app.Until(() => !app.Panel.demoLoadingPanel.Shown);
         Assert.True(app.Simulator.Received.Requests<DemoCtrlRequest>("rcDemoControl") is [{ Mode: 3, Enable: false }]);
+    }
+
+    [Fact]
+    public async Task A_pose_or_a_face_while_the_robot_is_stopped_goes_unsent_and_says_that_it_is_stopped()
+    {
+        await using var app = await Walking();
+        var extra = app.Panel.NVextraOperationPanel;
+        app.Press(app.Panel.extraOperationButton);
+        app.Press(extra.poseHelloButton);
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+
+        foreach (var press in new[] { extra.poseConfirmPanel.confirmButton, extra.smileButton })
+        {
+            app.Press(press);
+            Assert.Equal((app.Text("reset_hint"), false), (app.Toast, extra.poseConfirmPanel.Shown));
+        }
+        await app.SendsNo("rcDemoControl", 0);
+        Assert.Equal(0, app.Count("rcLightStripControl"));
+
+        await app.Pass(1);
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "STOP");
+        app.Press(extra.smileButton);
+        await app.Until(() => app.Robot.Face == MicroControlCmdType.EmojiSmile);
+    }
+
+    [Fact]
+    public async Task The_panel_says_that_driving_stopped_for_as_long_as_the_window_has_no_focus()
+    {
+        await using var app = await Walking();
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Moves(1, 0, 0);
+        Assert.False(app.Panel.focusLostNotice.IsActive);
+
+        app.Scene.SetFocus(false);
+        await app.StopsDriving();
+        Assert.True(app.Scene.CanReach(app.Panel.urgencyButton));
+        Assert.Contains(app.Panel.focusLostNotice.text.Text, app.ShownTexts);
+
+        app.Simulator.Received.Clear();
+        app.Scene.SetFocus(true);
+        Assert.False(app.Panel.focusLostNotice.IsActive);
+        await app.Until(() => app.Move is not null);
     }
 }

@@ -79,22 +79,60 @@ public sealed class HandheldTests
     }
 
     [Fact]
-    public async Task The_stop_channel_acts_on_every_change_on_any_screen_and_releases_only_a_second_after_RESET()
+    public async Task A_stop_button_stops_on_any_screen_and_letting_it_go_never_releases()
     {
         await using var app = await Walking(Unit);
+        // Whatever the first message holds is the channel's rest, and no press.
         app.Handheld.Send((12, 2000));
         await app.SendsNo("rcDriverEstop", 0);
 
         app.Press(app.Panel.operaInfoButton);
         app.Handheld.Send((12, 1000));
         await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        await app.Pass(2);
+        app.Handheld.Send((12, 2000));
         app.Handheld.SendText($"[x,{string.Join(',', Enumerable.Repeat(1500, 16))}]");
         await app.SendsNo("rcResumeEstop", 0);
-        app.Handheld.Send((12, 2000));
-        await app.SendsNo("rcResumeEstop", 0);
-        Assert.Equal((2, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
+        Assert.Equal((1, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
+
         app.Handheld.Send((12, 1000));
         await app.Until(() => !app.Robot.Emergency);
+        app.Handheld.Send((12, 2000));
+        await app.SendsNo("rcDriverEstop", 1);
+    }
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(1.5)]
+    public async Task A_stop_switch_turned_back_never_releases_and_turned_on_again_acts_as_a_press(double onFor)
+    {
+        await using var app = await Walking(Unit);
+        app.Handheld.Send((12, 1000));
+        app.Handheld.Send((12, 2000));
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        await app.Pass(onFor);
+        app.Handheld.Send((12, 1000));
+        await app.SendsNo("rcResumeEstop", 0);
+        Assert.Equal((1, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
+
+        await app.Pass(1);
+        app.Handheld.Send((12, 2000));
+        await app.Until(() => !app.Robot.Emergency);
+        app.Handheld.Send((12, 1000));
+        await app.SendsNo("rcDriverEstop", 1);
+    }
+
+    [Fact]
+    public async Task After_a_message_that_turns_the_buttons_off_the_next_one_sets_the_stop_channel_s_rest_anew()
+    {
+        await using var app = await Walking(Unit);
+        app.Handheld.Send();
+        app.Handheld.Send((15, 0));
+        app.Handheld.Send((15, 1500), (12, 2000));
+        await app.SendsNo("rcDriverEstop", 0);
+        // Had the rest stayed at 1500, leaving 2000 would be no press.
+        app.Handheld.Send((12, 1000));
+        await app.Until(() => app.Robot.Emergency);
     }
 
     [Fact]
@@ -125,6 +163,18 @@ public sealed class HandheldTests
                 (height, speed, toast),
                 (Math.Round(app.Main.HeightSlider.percent, 3), Math.Round(app.Main.SpeedSlider.percent, 3), app.Toast));
         }
+    }
+
+    [Fact]
+    public async Task While_the_controller_reports_nothing_connected_the_panel_says_so()
+    {
+        await using var app = await AppHarness.LinkedAsync(Unit);
+        Assert.Contains("getConnectionStatus", app.Handheld.Calls);
+        Assert.False(app.Panel.noHandheldNotice.IsActive);
+        app.Handheld.Answer(connected: "false");
+        Assert.Contains(app.Panel.noHandheldNotice.text.Text, app.ShownTexts);
+        app.Handheld.Answer(connected: "True");
+        Assert.False(app.Panel.noHandheldNotice.IsActive);
     }
 
     [Fact]
