@@ -37,7 +37,7 @@ public static class NetworkNamespace
             if (entered == 0)
                 return null;
         }
-        return $"Needs a network namespace of its own, and none can be used here: ip says \"{output.Trim()}\".";
+        return $"Needs a network namespace of its own, and none can be used here: {output.Trim()}";
     }
 
     /// <summary>Runs the calling test in a new namespace whose loopback is up, and fails with its output if it fails there.</summary>
