@@ -54,25 +54,25 @@ public sealed class ExecutableTests : IAsyncLifetime
 
         await app.Xdotool("keydown w");
         await app.Until(() => robot.State.Velocity.Forward > 0);
-        await app.Click(stop);
-        var reset = await app.StopReads("RESET", 1);
-        // The second half of a double click comes once RESET is up, and stops again.
-        await app.Xdotool("mousedown 1 sleep 0.01 mouseup 1");
+        // The second half of a double click comes while STOP turns into RESET or just after, and stops again.
+        var sending = await app.DoubleClick(stop, TimeSpan.FromSeconds(0.4));
+        Assert.True(sending < TimeSpan.FromSeconds(1), $"The double click took {sending.TotalSeconds:0.00} s to go out.");
         await app.Until(() => sent() is (2, _) or (_, > 0));
         Assert.Equal(((2, 0), true), (sent(), robot.State.Emergency));
+        var reset = await app.StopReads("RESET", 1);
         await app.Until(() => reset.Elapsed > TimeSpan.FromSeconds(1.1));
         await app.Xdotool("mousedown 1 sleep 0.01 mouseup 1");
         await app.StopReads("STOP", 1);
 
         await app.Until(() => robot.State.Velocity.Forward > 0);
         await app.Xdotool("key space");
-        reset = await app.StopReads("RESET", 2);
+        await app.StopReads("RESET", 2);
         // Held past the second in which RESET would release, so that the key repeats.
         await app.Xdotool("keydown space sleep 1.5 keyup space");
         await app.Xdotool("key space");
         await app.Until(() => sent() is (5, _) or (_, > 1));
-        Assert.True(reset.Elapsed > TimeSpan.FromSeconds(1.5));
         Assert.Equal(((5, 1), true), (sent(), robot.State.Emergency));
+        Assert.EndsWith("urgencyButton: RESET", app.Lines.Last(line => line.Contains("urgencyButton: ")));
         Assert.Empty(app.Errors);
     }
 

@@ -107,8 +107,9 @@ public sealed class VideoPanelTests
             seen.Add((app.Scene.Clock.Now - from).TotalSeconds);
         }
 
-        Assert.All(
-            seen.Zip(waits.Split(' ').Select(double.Parse)), pair => Assert.InRange(pair.First, pair.Second, pair.Second + 0.1));
+        var expected = waits.Split(' ').Select(double.Parse).ToList();
+        Assert.Equal(expected.Count, seen.Count);
+        Assert.All(seen.Zip(expected), pair => Assert.InRange(pair.First, pair.Second, pair.Second + 0.1));
         Assert.Equal(seen.Count, plugin.Connects.Count - 1);
     }
 

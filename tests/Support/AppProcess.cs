@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Pralix.Host;
 
@@ -109,11 +110,25 @@ public sealed class AppProcess : IAsyncDisposable
         await Xdotool($"mousemove --window WINDOW {(int)pixel.X} {(int)(height - pixel.Y)}");
     }
 
+    /// <summary>A click of the left button. Without the pause in it a click can arrive twice.</summary>
+    private const string Press = "mousedown 1 sleep 0.01 mouseup 1";
+
     public async Task Click(Vector2 point)
     {
         await MoveTo(point);
-        // Without the pause a click can arrive twice.
-        await Xdotool("mousedown 1 sleep 0.01 mouseup 1");
+        await Xdotool(Press);
+    }
+
+    /// <summary>
+    /// Both clicks in one command, as a person's double click comes: the pause between them waits for no process to
+    /// start. Returns how long the command took, from before the first press to after the second release.
+    /// </summary>
+    public async Task<TimeSpan> DoubleClick(Vector2 point, TimeSpan pause)
+    {
+        await MoveTo(point);
+        var sending = Stopwatch.StartNew();
+        await Xdotool($"{Press} sleep {pause.TotalSeconds.ToString(CultureInfo.InvariantCulture)} {Press}");
+        return sending.Elapsed;
     }
 
     public Task Signal(string name) => VirtualDesktop.Signal(Process, name);

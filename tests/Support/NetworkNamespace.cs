@@ -16,12 +16,34 @@ public static class NetworkNamespace
     /// <summary>Whether this process runs inside a namespace that <see cref="RunInsideAsync"/> made.</summary>
     public static bool IsInside => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 };
 
-    public static bool CanMake => Environment.IsPrivilegedProcess && Tool("ip") is not null && Tool("dotnet") is not null;
+    /// <summary>
+    /// Why no namespace can be used here, or null where one can. Found out once, by making one: root and the ip tool are
+    /// not enough where entering it fails, as in a chroot whose root is not a mount point.
+    /// </summary>
+    public static string? Unusable => unusable.Value;
+
+    private static readonly Lazy<string?> unusable = new(() => FindWhyUnusableAsync().GetAwaiter().GetResult());
+
+    private static async Task<string?> FindWhyUnusableAsync()
+    {
+        if (!Environment.IsPrivilegedProcess || Tool("ip") is null || Tool("dotnet") is null)
+            return "Needs root and the ip tool, to make a network namespace of its own.";
+        var name = NewName();
+        var (added, output) = await RunAsync("ip", "netns", "add", name);
+        if (added == 0)
+        {
+            (var entered, output) = await RunAsync("ip", "-n", name, "link", "set", "lo", "up");
+            await Ip("netns", "delete", name);
+            if (entered == 0)
+                return null;
+        }
+        return $"Needs a network namespace of its own, and none can be used here: {output.Trim()}";
+    }
 
     /// <summary>Runs the calling test in a new namespace whose loopback is up, and fails with its output if it fails there.</summary>
     public static async Task RunInsideAsync(Type test, [CallerMemberName] string method = "")
     {
-        var name = $"pralix-test-{Environment.ProcessId}-{Guid.NewGuid():N}"[..32];
+        var name = NewName();
         await Ip("netns", "add", name);
         try
         {
@@ -53,6 +75,8 @@ public static class NetworkNamespace
         await Ip("rule", "del", "pref", "11");
     }
 
+    private static string NewName() => $"pralix-test-{Environment.ProcessId}-{Guid.NewGuid():N}"[..32];
+
     private static async Task Ip(params string[] arguments)
     {
         var (code, output) = await RunAsync("ip", arguments);
@@ -83,12 +107,12 @@ public static class NetworkNamespace
             .Select(folder => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
 }
 
-/// <summary>A test that needs a network namespace of its own; skipped where none can be made.</summary>
+/// <summary>A test that needs a network namespace of its own; skipped, with the reason, where none can be used.</summary>
 public sealed class NetworkNamespaceFactAttribute : FactAttribute
 {
     public NetworkNamespaceFactAttribute()
     {
-        if (!NetworkNamespace.IsInside && !NetworkNamespace.CanMake)
-            Skip = "Needs root and the ip tool, to make a network namespace of its own.";
+        if (!NetworkNamespace.IsInside)
+            Skip = NetworkNamespace.Unusable;
     }
 }
