@@ -130,7 +130,7 @@ internal sealed class KeptSocket
             Message: bytes => Current(made, () => OnMessage(bytes)),
             TooLarge: size => Current(made, () =>
                 log.Warning($"{tag}A message of {size} bytes, more than {mostBytes}, was dropped unread")));
-        socket = made = new(url!, handlers, ui, log, mostBytes);
+        socket = made = new(url!, handlers, ui, time, log, mostBytes);
     }
 
     private void Current(QueuedSocket? made, Action report)

@@ -141,6 +141,36 @@ public sealed class StatusSocketTests
         await app.Until(() => service.Clients == 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_service_that_takes_the_connection_and_never_answers_the_opening_is_tried_again_with_growing_waits(
+        bool navigation)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        SocketService service = navigation ? app.Simulator.Navigation : app.Simulator.Status;
+        var tag = navigation ? "LOCALNAVIGATION: " : "WebSocketClient  :  ";
+        Func<bool> isOpen = navigation
+            ? () => app.Main.webSocketProtoClient!.LNWebSocketState
+            : () => app.Main.webSocketClient!.IsConnected;
+        service.AnswersOpenings = false;
+        await service.StopAsync();
+        await service.StartAsync();
+        await app.Until(() => app.Log.Has($"{tag}Reconnect attempt 1 failed: no answer to the opening within 10 s"));
+
+        // Each attempt waits 10 s for its answer; the waits after the failures are 2, 4, 8, 16 and 32 s.
+        var before = Attempts(app, tag);
+        await app.Pass(120);
+        Assert.InRange(Attempts(app, tag) - before, 4, 6);
+        Assert.InRange(service.Unanswered, 0, 1);
+        Assert.False(isOpen());
+
+        service.AnswersOpenings = true;
+        await app.Until(() => isOpen() && service.Clients == 1 && service.Unanswered == 0
+            && Lines(app, $"{tag}Connection restored after") == 1);
+        Assert.Equal(1, Lines(app, $"{tag}The connection dropped"));
+    }
+
     [Fact]
     public async Task A_connection_that_was_given_up_delivers_nothing_more()
     {
@@ -217,8 +247,8 @@ public sealed class StatusSocketTests
         Assert.Empty(backlog.TakeAll());
     }
 
-    private static int Attempts(AppHarness app) =>
-        app.Log.Lines.Count(line => line.Contains("WebSocketClient  :  Reconnect attempt") && !line.Contains("failed"));
+    private static int Attempts(AppHarness app, string tag = "WebSocketClient  :  ") =>
+        app.Log.Lines.Count(line => line.Contains($"{tag}Reconnect attempt") && !line.Contains("failed"));
 
     private static int Lines(AppHarness app, string text) => app.Log.Lines.Count(line => line.Contains(text));
 }
