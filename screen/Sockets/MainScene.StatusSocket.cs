@@ -17,7 +17,12 @@ public sealed partial class MainScene
     private void OpenWebSocket()
     {
         isWebSocketOpened_ = true;
-        webSocketClient ??= new(Context.Scene, Context.Time, Log);
+        if (webSocketClient is null)
+        {
+            webSocketClient = new(Context.Scene, Context.Time, Log);
+            // Both sockets lead to the perception computer, which may have gone away unheard.
+            webSocketClient.OnConnectionLost += () => webSocketProtoClient?.Reopen("the status connection was lost");
+        }
         var url = $"ws://{Context.Addresses.PerceptionHostOrDefault()}:{webSocketPort}";
         Log.Debug($"LN1: {url}");
         webSocketClient.InitWebSocket(url);

@@ -137,7 +137,8 @@ public sealed class StatusSocketTests
         await app.Until(() => client.IsConnected && app.Log.Has("Connection restored after"));
         await app.Pass(30);
         Assert.True(client.IsConnected);
-        Assert.Equal((1, 1), (Lines(app, "WebSocketClient  :  The connection"), Lines(app, "Connection restored after")));
+        Assert.Equal(
+            (1, 1), (Lines(app, "WebSocketClient  :  The connection"), Lines(app, "WebSocketClient  :  Connection restored after")));
         await app.Until(() => service.Clients == 1);
     }
 
