@@ -46,6 +46,9 @@ internal sealed class KeptSocket
 
     public bool IsOpen => socket?.IsOpen == true;
 
+    /// <summary>From <see cref="Lost"/> to <see cref="Restored"/> or the close.</summary>
+    public bool IsLost => down;
+
     /// <summary>Drops the socket at hand, if any, and connects to the URL now; later attempts go there too.</summary>
     /// <exception cref="UriFormatException">The text is no URL.</exception>
     public void Open(string serverUrl)

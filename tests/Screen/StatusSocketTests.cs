@@ -1,9 +1,11 @@
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
+using Pralix.Host;
 using Pralix.Link;
 using Pralix.Screen;
 using Pralix.Simulator;
+using Rcentry;
 
 namespace Pralix.Tests.Screen;
 
@@ -172,6 +174,48 @@ public sealed class StatusSocketTests
         Assert.Equal(1, Lines(app, $"{tag}The connection dropped"));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task While_the_perception_computer_does_not_answer_the_driving_panel_says_so_and_how_control_comes_back(
+        bool english, bool handheld)
+    {
+        await using var app = await AppHarness.LinkedAsync(
+            new() { English = english, Screen = handheld ? ScreenSize.Handheld : new(1920, 1080) });
+        var (driving, client) = (app.View.driving, app.Main.webSocketClient!);
+        var notice = driving.perceptionLostNotice;
+        await app.Pass(2);
+        Assert.False(notice.IsActive);
+
+        await app.Simulator.PerceptionComputer.StopAsync();
+        await app.Until(() => notice.IsActive);
+        app.Look("perception-lost");
+        var plain = notice.text.Text;
+        Assert.Contains(english ? "perception computer does not answer" : "感知主机无应答", plain);
+        AssertClearOfControls(app, notice);
+
+        // A replay that was running goes on without the app, and the sticks stay hidden.
+        app.Simulator.Robot.Set(s => s with { ControlMode = NavOrJoy.NavControl });
+        await app.Until(() => !driving.joyStickParent.IsActive && notice.text.Text != plain);
+        Assert.StartsWith(plain, notice.text.Text);
+        Assert.Contains(english ? "control-source button" : "控制源按钮", notice.text.Text);
+        app.Press(driving.infoButton);
+        app.Look("perception-lost-navigating");
+        AssertClearOfControls(app, notice);
+        app.Press(driving.infoButton);
+        app.Press(driving.rmsButton);
+        await app.Until(() => app.Robot.ControlMode == NavOrJoy.JoyControl && notice.text.Text == plain);
+
+        // While the robot itself does not answer, the link's own notice says so.
+        await app.Simulator.WholeRobot.StopAsync();
+        await app.Until(() => app.View.toastLinkBreaked.IsActive && !notice.IsActive);
+        await app.Simulator.WholeRobot.StartAsync();
+        await app.Until(() => app.Link.MotionHostStatus == messageStatus.success && client.IsConnected && !notice.IsActive);
+        await app.Pass(15);
+        Assert.False(notice.IsActive);
+    }
+
     [Fact]
     public async Task A_connection_that_was_given_up_delivers_nothing_more()
     {
@@ -250,6 +294,15 @@ public sealed class StatusSocketTests
 
     private static int Attempts(AppHarness app, string tag = "WebSocketClient  :  ") =>
         app.Log.Lines.Count(line => line.Contains($"{tag}Reconnect attempt") && !line.Contains("failed"));
+
+    /// <summary>A notice takes no press, and must hide none of the controls.</summary>
+    private static void AssertClearOfControls(AppHarness app, Node notice)
+    {
+        var covered = app.Scene.Root.Descendants().OfType<Button>()
+            .Where(button => button.IsActive && button.Bounds.Overlaps(notice.Bounds));
+        Assert.Empty(covered.Select(button => $"{button} {button.Label.Text}"));
+        Assert.True(app.Scene.CanReach(app.View.driving.urgencyButton));
+    }
 
     private static int Lines(AppHarness app, string text) => app.Log.Lines.Count(line => line.Contains(text));
 }
