@@ -36,8 +36,10 @@ internal static class Program
                 simulator.Robot.Set(state => state with { Name = name });
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
+            using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
-                + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot)");
+                + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
+                + "-HUP makes its perception computer take new connections and never answer their opening, or answer again)");
             await ended.Task;
             return 0;
         }
@@ -75,6 +77,18 @@ internal static class Program
                 Toggling.Release();
             }
         });
+    };
+
+    /// <summary>One signal makes the services take connections without answering, the next makes them answer again.</summary>
+    private static Action<PosixSignalContext> Wedge(params SocketService[] services) => signal =>
+    {
+        signal.Cancel = true;
+        var answers = !services[0].AnswersOpenings;
+        foreach (var service in services)
+            service.AnswersOpenings = answers;
+        Console.WriteLine(answers
+            ? "The perception computer answers openings again"
+            : "The perception computer takes new connections and answers no opening");
     };
 
     private static Dictionary<string, string?> Parse(string[] arguments)

@@ -42,6 +42,7 @@ public sealed class DrivingView : Panel
     /// <summary>Messages that stay, one below the other, under the place of the toast.</summary>
     public readonly Column notices =
         new(gap: 12) { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
+    public readonly Notice perceptionLostNotice = new("perceptionLostNotice", alarm: Theme.Warning) { Shown = false };
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
     public readonly RobotErrorNotice lastRobotError = new();
@@ -90,7 +91,7 @@ public sealed class DrivingView : Panel
         foreach (var popup in new[] { infoBgImage, emergency_demo })
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
-        Add(notices.With(navigationingToast, toastLowerBattery20, toastLowerBattery5, lastRobotError));
+        Add(notices.With(perceptionLostNotice, navigationingToast, toastLowerBattery20, toastLowerBattery5, lastRobotError));
         notices.Add(focusLostNotice, noHandheldNotice);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);

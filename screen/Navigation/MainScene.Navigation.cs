@@ -1,3 +1,4 @@
+using Pralix.Host;
 using Pralix.Proto.Navigation;
 using Rcentry;
 using LNCommand = Pralix.Proto.Navigation.MessageType;
@@ -9,6 +10,11 @@ public sealed partial class MainScene
 {
     private const string webSocketProtoPort = "8085";
     private const string LNUnreachable = "LN service connected failed", LNBusy = "LN service is busy";
+
+    private static readonly Phrase LNCommandLost = new(
+        "导航指令未送达：与导航服务的连接已断开。连接恢复后请再按一次。",
+        "The navigation command did not arrive: the connection to the navigation service broke. "
+        + "Press it again once the connection is back.");
 
     /// <summary>After this a way point's acknowledgement counts as lost, and another point may be added.</summary>
     private static readonly TimeSpan WayPointPatience = TimeSpan.FromSeconds(2);
@@ -41,7 +47,11 @@ public sealed partial class MainScene
     private void OpenWebSocketProto()
     {
         isWebSocketProtoOpened_ = true;
-        webSocketProtoClient ??= new(Context.Settings.DataFolder, Context.Scene.Ui, Context.Time, Log);
+        if (webSocketProtoClient is null)
+        {
+            webSocketProtoClient = new(Context.Settings.DataFolder, Context.Scene.Ui, Context.Time, Log);
+            webSocketProtoClient.CommandLost += OnLNCommandLost;
+        }
         webSocketProtoClient.Init($"ws://{Context.Addresses.PerceptionHostOrDefault()}:{webSocketProtoPort}/nav");
     }
 
@@ -182,10 +192,18 @@ public sealed partial class MainScene
     private bool CommandLN(string handler, LNCommand command)
     {
         Log.Debug(TAG + handler);
-        var sent = webSocketProtoClient?.SendCommand(command) == true;
+        var sent = webSocketProtoClient?.Command(command) == true;
         if (!sent)
             ErrorToast(LNUnreachable);
         return sent;
+    }
+
+    private void OnLNCommandLost(LNCommand command)
+    {
+        // Its acknowledgement will not come, so another point may be added at once.
+        if (command == LNCommand.AddWaypoint)
+            webSocketProtoClient?.IsAddingPoint = false;
+        ErrorToast(robotCommands[LNCommandLost], seconds: 5);
     }
 
     private void ClearRoute()

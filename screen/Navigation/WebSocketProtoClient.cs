@@ -15,6 +15,12 @@ public sealed class WebSocketProtoClient
 
     private const string TAG = "LOCALNAVIGATION: ";
 
+    /// <summary>
+    /// A command that the service has not answered by anything when its connection ends so soon after is taken to be
+    /// lost: a connection whose peer went away unheard takes the command and breaks on it at once.
+    /// </summary>
+    private static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(3);
+
     private readonly string dataFolder;
     private readonly TimeProvider time;
     private readonly Log log;
@@ -23,13 +29,18 @@ public sealed class WebSocketProtoClient
     private readonly KeptSocket websocket;
     private Task lastSave = Task.CompletedTask;
     private int messageCounter;
+    private (MessageType Type, long SentAt)? unanswered;
 
     public WebSocketProtoClient(string dataFolder, UiThread ui, TimeProvider time, Log log)
     {
         (this.dataFolder, this.time, this.log, trouble) = (dataFolder, time, log, new(log));
         // The service speaks only when something changes, so silence says nothing of the connection.
         websocket = new(TAG, OnMessage, ui, time, log, MostMessageBytes, silenceLimit: null);
+        websocket.Lost += OnLost;
     }
+
+    /// <summary>An operator's command went out on a connection that broke before the service said anything.</summary>
+    public event Action<MessageType>? CommandLost;
 
     /// <summary>The file name of the last result picture that was saved.</summary>
     public string CurrentImageName { get; set; } = "";
@@ -51,6 +62,16 @@ public sealed class WebSocketProtoClient
     public bool SendCommand(MessageType type) =>
         websocket.Send(new FullMessage { Type = type, MessageId = $"{messageCounter}" }.ToByteArray());
 
+    /// <summary>An operator's command: <see cref="CommandLost"/> tells when the connection breaks on it.</summary>
+    /// <returns>False when the command cannot go out, as on a connection that is not open.</returns>
+    public bool Command(MessageType type)
+    {
+        var sent = SendCommand(type);
+        if (sent)
+            unanswered = (type, time.GetTimestamp());
+        return sent;
+    }
+
     public void DispatchMessageQueue() => websocket.Dispatch();
 
     /// <summary>To be run in every frame. While the robot does not answer, no attempt is made.</summary>
@@ -65,6 +86,16 @@ public sealed class WebSocketProtoClient
     {
         websocket.LinkReturned();
         SendCommand(MessageType.None);
+    }
+
+    /// <summary>
+    /// The perception computer may be gone, and this service with it, unheard: an open connection is closed and opened
+    /// again, so that it cannot look open to a peer that is no longer there.
+    /// </summary>
+    public void Reopen(string reason)
+    {
+        if (LNWebSocketState)
+            websocket.Drop(reason);
     }
 
     /// <summary>For good.</summary>
@@ -112,8 +143,19 @@ public sealed class WebSocketProtoClient
         }
     }
 
+    private void OnLost()
+    {
+        if (unanswered is var (type, sentAt) && time.GetElapsedTime(sentAt) <= AnswerPatience)
+        {
+            log.Info($"{TAG}{type} went out on a connection that broke before any answer");
+            CommandLost?.Invoke(type);
+        }
+        unanswered = null;
+    }
+
     private void OnMessage(byte[] bytes)
     {
+        unanswered = null;
         log.Trace($"{TAG}message received!");
         SendCommand(MessageType.None);
         try

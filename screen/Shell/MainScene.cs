@@ -196,6 +196,7 @@ public sealed partial class MainScene : BasePanel
         if (!isWebSocketProtoOpened_ && IsLocalNavigationOn)
             OpenWebSocketProto();
         ReadVisionStatus();
+        ShowPerceptionLoss();
         updateRobotPicture();
         StepDriving(grpcClient);
     }

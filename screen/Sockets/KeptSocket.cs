@@ -46,6 +46,9 @@ internal sealed class KeptSocket
 
     public bool IsOpen => socket?.IsOpen == true;
 
+    /// <summary>From <see cref="Lost"/> to <see cref="Restored"/> or the close.</summary>
+    public bool IsLost => down;
+
     /// <summary>Drops the socket at hand, if any, and connects to the URL now; later attempts go there too.</summary>
     /// <exception cref="UriFormatException">The text is no URL.</exception>
     public void Open(string serverUrl)
@@ -130,7 +133,7 @@ internal sealed class KeptSocket
             Message: bytes => Current(made, () => OnMessage(bytes)),
             TooLarge: size => Current(made, () =>
                 log.Warning($"{tag}A message of {size} bytes, more than {mostBytes}, was dropped unread")));
-        socket = made = new(url!, handlers, ui, log, mostBytes);
+        socket = made = new(url!, handlers, ui, time, log, mostBytes);
     }
 
     private void Current(QueuedSocket? made, Action report)

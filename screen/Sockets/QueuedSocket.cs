@@ -23,14 +23,21 @@ internal sealed class QueuedSocket : IDisposable
     /// <summary>A buffer that a large message has grown beyond this is not kept for the next.</summary>
     private const int KeptBufferBytes = 1 << 20;
 
+    /// <summary>
+    /// For the whole opening, from the connect to the service's answer: a service may take the connection and never
+    /// answer, as a wedged one does, or one whose computer lost power in between.
+    /// </summary>
+    public static readonly TimeSpan OpeningLimit = TimeSpan.FromSeconds(10);
+
     // In real time: a connection must end also when the app's clock stands still.
-    private static readonly TimeSpan ConnectLimit = TimeSpan.FromSeconds(20), ClosingLimit = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan ClosingLimit = TimeSpan.FromSeconds(1);
 
     private readonly SocketHandlers handlers;
     private readonly UiThread ui;
     private readonly Backlog received = new();
     private readonly Channel<byte[]> unsent = Channel.CreateBounded<byte[]>(MostUnsent);
     private readonly CancellationTokenSource abort = new();
+    private readonly TimeProvider time;
     private readonly int mostBytes;
     private volatile bool connected, closing;
     private bool disposed;
@@ -38,9 +45,9 @@ internal sealed class QueuedSocket : IDisposable
     /// <summary>Starts connecting.</summary>
     /// <param name="mostBytes">The largest message that is read; at most <see cref="Backlog.MostBytes"/>.</param>
     /// <exception cref="UriFormatException">The text is no URL.</exception>
-    public QueuedSocket(string url, SocketHandlers handlers, UiThread ui, Log log, int mostBytes)
+    public QueuedSocket(string url, SocketHandlers handlers, UiThread ui, TimeProvider time, Log log, int mostBytes)
     {
-        (this.handlers, this.ui, this.mostBytes) = (handlers, ui, Math.Min(mostBytes, Backlog.MostBytes));
+        (this.handlers, this.ui, this.time, this.mostBytes) = (handlers, ui, time, Math.Min(mostBytes, Backlog.MostBytes));
         var server = new Uri(url);
         Task.Run(() => RunAsync(server)).Forget(log);
     }
@@ -77,11 +84,11 @@ internal sealed class QueuedSocket : IDisposable
     private async Task RunAsync(Uri server)
     {
         using var http = new HttpMessageInvoker(
-            new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false, ConnectTimeout = ConnectLimit });
+            new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false, ConnectTimeout = OpeningLimit });
         using var socket = new ClientWebSocket { Options = { KeepAliveInterval = TimeSpan.Zero } };
         try
         {
-            await socket.ConnectAsync(server, http, abort.Token);
+            await OpenAsync(socket, server, http);
             connected = true;
             Raise(handlers.Open);
             var sending = SendAsync(socket);
@@ -97,6 +104,22 @@ internal sealed class QueuedSocket : IDisposable
         }
         var code = (int?)socket.CloseStatus ?? AbnormalClosure;
         Raise(() => handlers.Close(code));
+    }
+
+    /// <exception cref="TimeoutException">The opening took longer than <see cref="OpeningLimit"/>.</exception>
+    private async Task OpenAsync(ClientWebSocket socket, Uri server, HttpMessageInvoker http)
+    {
+        // On the app's clock, which the connect timeout of the handler does not follow.
+        using var late = new CancellationTokenSource(OpeningLimit, time);
+        using var opening = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, late.Token);
+        try
+        {
+            await socket.ConnectAsync(server, http, opening.Token);
+        }
+        catch (OperationCanceledException) when (late.IsCancellationRequested && !abort.IsCancellationRequested)
+        {
+            throw new TimeoutException($"no answer to the opening within {OpeningLimit.TotalSeconds:0} s");
+        }
     }
 
     /// <summary>A failure here breaks the socket, and so is reported by the receiving side.</summary>

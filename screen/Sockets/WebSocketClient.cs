@@ -55,6 +55,9 @@ public sealed class WebSocketClient
 
     public bool IsConnected => websocket.IsOpen;
 
+    /// <summary>Between <see cref="OnConnectionLost"/> and <see cref="OnConnectionRestored"/>: the service is being tried again.</summary>
+    public bool IsLost => websocket.IsLost;
+
     /// <summary>Whether this connection is open and its last word on the first-person stream was "online".</summary>
     public bool IsVisionOnline => visionOnline && IsConnected;
 

@@ -13,13 +13,16 @@ public abstract class SocketService : ISimulatedServer
 
     private readonly WebServer web;
     private readonly ConcurrentDictionary<Channel<Frame>, bool> outboxes = [];
+    private int unanswered;
 
     private protected SocketService(string address, int port, string path)
     {
         web = new(address, port);
         web.Map(app => app.UseWebSockets().Run(async http =>
         {
-            if (http.Request.Path == path && http.WebSockets.IsWebSocketRequest)
+            if (http.Request.Path == path && http.WebSockets.IsWebSocketRequest && !AnswersOpenings)
+                await HoldAsync(http.RequestAborted);
+            else if (http.Request.Path == path && http.WebSockets.IsWebSocketRequest)
                 await ServeAsync(http).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             else
                 http.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -27,6 +30,15 @@ public abstract class SocketService : ISimulatedServer
     }
 
     public int Clients => outboxes.Count;
+
+    /// <summary>
+    /// While false, the service takes connections and never answers their opening, as a wedged one does; connections
+    /// that are open stay so.
+    /// </summary>
+    public bool AnswersOpenings { get; set; } = true;
+
+    /// <summary>The openings that wait for an answer that will not come; each ends when its client gives up.</summary>
+    public int Unanswered => Volatile.Read(ref unanswered);
 
     public Task StartAsync() => web.StartAsync();
 
@@ -63,6 +75,19 @@ public abstract class SocketService : ISimulatedServer
         finally
         {
             outboxes.TryRemove(outbox, out _);
+        }
+    }
+
+    private async Task HoldAsync(CancellationToken clientGone)
+    {
+        Interlocked.Increment(ref unanswered);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, clientGone).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref unanswered);
         }
     }
 

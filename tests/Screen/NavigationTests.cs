@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Pralix.Host;
 using Pralix.Link;
 using Pralix.Proto.Navigation;
+using Pralix.Simulator;
 using Rcentry;
 using Image = Pralix.Host.Image;
 
@@ -11,24 +13,62 @@ public sealed class NavigationTests
     [NetworkNamespaceFact]
     public async Task A_service_that_restarted_unheard_during_an_outage_is_reached_again_when_the_robot_answers()
     {
-        if (!NetworkNamespace.IsInside)
-        {
-            await NetworkNamespace.RunInsideAsync(GetType());
+        await using var app = await LinkedInsideAsync();
+        if (app is null)
             return;
-        }
-        await using var app = await AppHarness.LinkedAsync();
         var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
-        await app.Until(() => client.LNWebSocketState && service.Clients == 1);
 
         await NetworkNamespace.DropAsync(app.Simulator.Address);
         await app.Until(() => app.Link.MotionHostStatus == messageStatus.failure);
-        // No packet passes, so the app hears nothing of the restart, and its connection still looks open.
-        var stopping = service.StopAsync();
-        await app.UntilWithoutClock(() => stopping.IsCompleted);
-        await service.StartAsync();
+        await RestartUnheardAsync(app);
         await NetworkNamespace.RestoreAsync();
         await app.Until(() => app.Link.MotionHostStatus == messageStatus.success);
         await app.Until(() => client.LNWebSocketState && service.Clients == 1);
+    }
+
+    [NetworkNamespaceFact]
+    public async Task A_service_that_restarted_unheard_while_the_robot_answered_is_reached_again_once_the_status_socket_drops()
+    {
+        await using var app = await LinkedInsideAsync();
+        if (app is null)
+            return;
+        var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+
+        // Only the perception computer's packets vanish: the robot's polls are answered all along.
+        await NetworkNamespace.DropAsync(app.Simulator.Address, StatusService.Port, NavigationService.Port);
+        await RestartUnheardAsync(app);
+        await app.Until(() => app.Log.Has("nothing heard for 10 s"));
+        await NetworkNamespace.RestoreAsync();
+        await app.Until(() => client.LNWebSocketState && service.Clients == 1 && app.Main.webSocketClient!.IsConnected);
+        Assert.False(app.Log.Has("The robot does not answer"));
+
+        PressSwitch(app);
+        app.Press(app.View.driving.localNavigationBgImage.startMappingButton);
+        await app.Until(() => service.State == STATE.Mapping);
+        Assert.Null(app.Toast);
+    }
+
+    [NetworkNamespaceFact]
+    public async Task A_command_that_breaks_a_connection_whose_service_restarted_unheard_is_told_and_can_be_pressed_again()
+    {
+        await using var app = await LinkedInsideAsync();
+        if (app is null)
+            return;
+        var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var start = app.View.driving.localNavigationBgImage.startMappingButton;
+        PressSwitch(app);
+        await NetworkNamespace.DropAsync(app.Simulator.Address, NavigationService.Port);
+        await RestartUnheardAsync(app);
+        await NetworkNamespace.RestoreAsync();
+        Assert.True(client.LNWebSocketState);
+
+        // The old connection takes the command, and the restarted service refuses it.
+        app.Press(start);
+        await app.Until(() => app.Toast?.Contains("did not arrive") == true);
+        Assert.DoesNotContain(service.Received, m => m.Type == MessageType.StartMapping);
+        await app.Until(() => client.LNWebSocketState && service.Clients == 1);
+        app.Press(start);
+        await app.Until(() => service.State == STATE.Mapping);
     }
 
     [Theory]
@@ -213,6 +253,30 @@ public sealed class NavigationTests
         app.Look("navigation-switch");
         app.Press(app.View.driving.infoButton);
         return app;
+    }
+
+    /// <summary>
+    /// Linked, with the navigation connection open, inside a network namespace of the test's own. Null outside one:
+    /// the test has then been run inside one.
+    /// </summary>
+    private async Task<AppHarness?> LinkedInsideAsync([CallerMemberName] string test = "")
+    {
+        if (!NetworkNamespace.IsInside)
+        {
+            await NetworkNamespace.RunInsideAsync(GetType(), test);
+            return null;
+        }
+        var app = await AppHarness.LinkedAsync();
+        await app.Until(() => app.Main.webSocketProtoClient!.LNWebSocketState && app.Simulator.Navigation.Clients == 1);
+        return app;
+    }
+
+    /// <summary>While no packet passes, so that the app hears nothing of it, and its connection still looks open.</summary>
+    private static async Task RestartUnheardAsync(AppHarness app)
+    {
+        var stopping = app.Simulator.Navigation.StopAsync();
+        await app.UntilWithoutClock(() => stopping.IsCompleted);
+        await app.Simulator.Navigation.StartAsync();
     }
 
     private static void PressSwitch(AppHarness app)

@@ -1,9 +1,11 @@
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
+using Pralix.Host;
 using Pralix.Link;
 using Pralix.Screen;
 using Pralix.Simulator;
+using Rcentry;
 
 namespace Pralix.Tests.Screen;
 
@@ -137,8 +139,81 @@ public sealed class StatusSocketTests
         await app.Until(() => client.IsConnected && app.Log.Has("Connection restored after"));
         await app.Pass(30);
         Assert.True(client.IsConnected);
-        Assert.Equal((1, 1), (Lines(app, "WebSocketClient  :  The connection"), Lines(app, "Connection restored after")));
+        Assert.Equal(
+            (1, 1), (Lines(app, "WebSocketClient  :  The connection"), Lines(app, "WebSocketClient  :  Connection restored after")));
         await app.Until(() => service.Clients == 1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_service_that_takes_the_connection_and_never_answers_the_opening_is_tried_again_with_growing_waits(
+        bool navigation)
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        SocketService service = navigation ? app.Simulator.Navigation : app.Simulator.Status;
+        var tag = navigation ? "LOCALNAVIGATION: " : "WebSocketClient  :  ";
+        Func<bool> isOpen = navigation
+            ? () => app.Main.webSocketProtoClient!.LNWebSocketState
+            : () => app.Main.webSocketClient!.IsConnected;
+        service.AnswersOpenings = false;
+        await service.StopAsync();
+        await service.StartAsync();
+        await app.Until(() => app.Log.Has($"{tag}Reconnect attempt 1 failed: no answer to the opening within 10 s"));
+
+        // Each attempt waits 10 s for its answer; the waits after the failures are 2, 4, 8, 16 and 32 s.
+        var before = Attempts(app, tag);
+        await app.Pass(120);
+        Assert.InRange(Attempts(app, tag) - before, 4, 6);
+        Assert.InRange(service.Unanswered, 0, 1);
+        Assert.False(isOpen());
+
+        service.AnswersOpenings = true;
+        await app.Until(() => isOpen() && service.Clients == 1 && service.Unanswered == 0
+            && Lines(app, $"{tag}Connection restored after") == 1);
+        Assert.Equal(1, Lines(app, $"{tag}The connection dropped"));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task While_the_perception_computer_does_not_answer_the_driving_panel_says_so_and_how_control_comes_back(
+        bool english, bool handheld)
+    {
+        await using var app = await AppHarness.LinkedAsync(
+            new() { English = english, Screen = handheld ? ScreenSize.Handheld : new(1920, 1080) });
+        var (driving, client) = (app.View.driving, app.Main.webSocketClient!);
+        var notice = driving.perceptionLostNotice;
+        await app.Pass(2);
+        Assert.False(notice.IsActive);
+
+        await app.Simulator.PerceptionComputer.StopAsync();
+        await app.Until(() => notice.IsActive);
+        app.Look("perception-lost");
+        var plain = notice.text.Text;
+        Assert.Contains(english ? "perception computer does not answer" : "感知主机无应答", plain);
+        AssertClearOfControls(app, notice);
+
+        // A replay that was running goes on without the app, and the sticks stay hidden.
+        app.Simulator.Robot.Set(s => s with { ControlMode = NavOrJoy.NavControl });
+        await app.Until(() => !driving.joyStickParent.IsActive && notice.text.Text != plain);
+        Assert.StartsWith(plain, notice.text.Text);
+        Assert.Contains(english ? "control-source button" : "控制源按钮", notice.text.Text);
+        app.Press(driving.infoButton);
+        app.Look("perception-lost-navigating");
+        AssertClearOfControls(app, notice);
+        app.Press(driving.infoButton);
+        app.Press(driving.rmsButton);
+        await app.Until(() => app.Robot.ControlMode == NavOrJoy.JoyControl && notice.text.Text == plain);
+
+        // While the robot itself does not answer, the link's own notice says so.
+        await app.Simulator.WholeRobot.StopAsync();
+        await app.Until(() => app.View.toastLinkBreaked.IsActive && !notice.IsActive);
+        await app.Simulator.WholeRobot.StartAsync();
+        await app.Until(() => app.Link.MotionHostStatus == messageStatus.success && client.IsConnected && !notice.IsActive);
+        await app.Pass(15);
+        Assert.False(notice.IsActive);
     }
 
     [Fact]
@@ -217,8 +292,17 @@ public sealed class StatusSocketTests
         Assert.Empty(backlog.TakeAll());
     }
 
-    private static int Attempts(AppHarness app) =>
-        app.Log.Lines.Count(line => line.Contains("WebSocketClient  :  Reconnect attempt") && !line.Contains("failed"));
+    private static int Attempts(AppHarness app, string tag = "WebSocketClient  :  ") =>
+        app.Log.Lines.Count(line => line.Contains($"{tag}Reconnect attempt") && !line.Contains("failed"));
+
+    /// <summary>A notice takes no press, and must hide none of the controls.</summary>
+    private static void AssertClearOfControls(AppHarness app, Node notice)
+    {
+        var covered = app.Scene.Root.Descendants().OfType<Button>()
+            .Where(button => button.IsActive && button.Bounds.Overlaps(notice.Bounds));
+        Assert.Empty(covered.Select(button => $"{button} {button.Label.Text}"));
+        Assert.True(app.Scene.CanReach(app.View.driving.urgencyButton));
+    }
 
     private static int Lines(AppHarness app, string text) => app.Log.Lines.Count(line => line.Contains(text));
 }

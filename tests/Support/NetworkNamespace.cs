@@ -12,6 +12,7 @@ public static class NetworkNamespace
 {
     private const string Variable = "LINK_TESTS_NETWORK_NAMESPACE";
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(3);
+    private static int dropped;
 
     /// <summary>Whether this process runs inside a namespace that <see cref="RunInsideAsync"/> made.</summary>
     public static bool IsInside => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 };
@@ -62,17 +63,29 @@ public static class NetworkNamespace
         }
     }
 
-    /// <summary>From here on, packets to and from the address vanish, in both directions and without an answer.</summary>
-    public static async Task DropAsync(string address)
+    /// <summary>
+    /// From here on, packets to and from the address vanish, in both directions and without an answer; with ports given,
+    /// only the TCP packets of those ports of the address.
+    /// </summary>
+    public static async Task DropAsync(string address, params int[] ports)
     {
-        await Ip("rule", "add", "pref", "10", "to", address, "blackhole");
-        await Ip("rule", "add", "pref", "11", "from", address, "blackhole");
+        foreach (var port in ports.DefaultIfEmpty())
+        {
+            string[] to = port == 0 ? [] : ["ipproto", "tcp", "dport", $"{port}"];
+            string[] from = port == 0 ? [] : ["ipproto", "tcp", "sport", $"{port}"];
+            await Ip(["rule", "add", "pref", "10", "to", address, .. to, "blackhole"]);
+            await Ip(["rule", "add", "pref", "11", "from", address, .. from, "blackhole"]);
+            dropped++;
+        }
     }
 
     public static async Task RestoreAsync()
     {
-        await Ip("rule", "del", "pref", "10");
-        await Ip("rule", "del", "pref", "11");
+        for (; dropped > 0; dropped--)
+        {
+            await Ip("rule", "del", "pref", "10");
+            await Ip("rule", "del", "pref", "11");
+        }
     }
 
     private static string NewName() => $"pralix-test-{Environment.ProcessId}-{Guid.NewGuid():N}"[..32];
