@@ -88,7 +88,7 @@ internal sealed class RobotProcess : IAsyncDisposable
         // A real robot's server is warm. This one compiles its routes in the background after its first call.
         for (var i = 0; i < 5; i++)
         {
-            using var channel = new RobotChannel(address, GrpcClient.CMDPort);
+            using var channel = new RobotChannel(address, GrpcClient.CMDPort, RobotChannel.SmallReplies);
             await new CmdIssuanceEntry.CmdIssuanceEntryClient(channel.Invoker).rcDriverEstopAsync(new());
             await stops.Reader.ReadAsync();
             await Task.Delay(100);
