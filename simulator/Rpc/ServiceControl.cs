@@ -31,27 +31,6 @@ public sealed class ServiceControl
     /// <summary>Changes every reply of a type before it is sent, for what no sound robot would say; null ends that.</summary>
     public void Rewrite<TReply>(Action<TReply>? change) where TReply : IMessage => rewrites[typeof(TReply)] = change;
 
-    /// <summary>Changes only the next replies of a type. The task ends once the last of them has been changed.</summary>
-    public Task RewriteNext<TReply>(int replies, Action<TReply> change) where TReply : IMessage
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var left = replies;
-        Action<TReply>? rewrite = null;
-        rewrite = reply =>
-        {
-            var turn = Interlocked.Decrement(ref left);
-            if (turn < 0)
-                return;
-            change(reply);
-            if (turn > 0)
-                return;
-            rewrites.TryUpdate(typeof(TReply), null, rewrite);
-            done.TrySetResult();
-        };
-        Rewrite(rewrite);
-        return done.Task;
-    }
-
     /// <summary>Closes the port and drops its connections. The middleware and the sensor bridge share one.</summary>
     public Task StopAsync() => port.StopAsync();
 
