@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Threading.Channels;
+using Google.Protobuf;
 using Pralix.Link;
 using Pralix.Simulator;
 using Rcentry;
@@ -49,6 +50,12 @@ internal sealed class RobotProcess : IAsyncDisposable
     /// <summary>The status service sends one status message of about this size in parts of 64 KB, then says "offline".</summary>
     public Task SendHugeStatus(long size) => Ask($"huge {size}");
 
+    /// <summary>The robot answers each log-line stream with one line of this size, or as usual again after 0.</summary>
+    public Task SendHugeLogLines(int size) => Ask($"huge-lines {size}");
+
+    /// <summary>The robot answers each status poll with a reply of about this size, or as usual again after 0.</summary>
+    public Task SendHugeStatusReplies(int size) => Ask($"huge-replies {size}");
+
     /// <summary>Stops the perception computer's servers, or all of the robot's, until <see cref="ReturnAsync"/>.</summary>
     public Task GoAway(bool wholeRobot) => Ask($"away {Group(wholeRobot)}");
 
@@ -88,7 +95,7 @@ internal sealed class RobotProcess : IAsyncDisposable
         // A real robot's server is warm. This one compiles its routes in the background after its first call.
         for (var i = 0; i < 5; i++)
         {
-            using var channel = new RobotChannel(address, GrpcClient.CMDPort);
+            using var channel = new RobotChannel(address, GrpcClient.CMDPort, RobotChannel.SmallReplies);
             await new CmdIssuanceEntry.CmdIssuanceEntryClient(channel.Invoker).rcDriverEstopAsync(new());
             await stops.Reader.ReadAsync();
             await Task.Delay(100);
@@ -116,6 +123,16 @@ internal sealed class RobotProcess : IAsyncDisposable
                 simulator.Status.VisionOnline = true;
             if (line.Split(' ') is ["huge", var frameSize])
                 SendHugeStatus(simulator.Status, long.Parse(frameSize));
+            if (line.Split(' ') is ["huge-lines", var lineSize])
+            {
+                var hugeLine = int.Parse(lineSize) is > 0 and var bytes ? Oversized.Line(bytes) : null;
+                await Oversize<LogReply>(simulator, hugeLine is null ? null : reply => reply.Log = hugeLine);
+            }
+            if (line.Split(' ') is ["huge-replies", var replySize])
+            {
+                var padding = int.Parse(replySize) is > 0 and var bytes ? Oversized.Field(bytes) : null;
+                await Oversize<CommonStatusReply>(simulator, padding is null ? null : reply => reply.MergeFrom(padding));
+            }
             if (line.Split(' ') is ["away", var leaving])
                 await Group(simulator, leaving).StopAsync();
             if (line.Split(' ') is ["back", var returning])
@@ -126,6 +143,19 @@ internal sealed class RobotProcess : IAsyncDisposable
                     ? Stopwatch.GetTimestamp()
                     : simulator.Services.Sum(service => service.OpenCalls));
         }
+    }
+
+    /// <summary>Changes every reply of the type from now on, or none after null. Ends once a reply has been changed.</summary>
+    private static async Task Oversize<TReply>(RobotSimulator simulator, Action<TReply>? change) where TReply : IMessage
+    {
+        var changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        simulator.StateService.Rewrite<TReply>(change is null ? null : reply =>
+        {
+            change(reply);
+            changed.TrySetResult();
+        });
+        if (change is not null)
+            await changed.Task.WaitAsync(AnswerLimit);
     }
 
     private static string Group(bool wholeRobot) => wholeRobot ? "robot" : "perception";

@@ -35,6 +35,9 @@ public class Button : Control
 
     public ButtonLook Look { get; set; } = ButtonLook.Quiet;
 
+    /// <summary>Draws the label and the icon faint, for a figure that is no longer current. It can still be pressed.</summary>
+    public bool IsFaint { get; set; }
+
     /// <summary>Clicks as soon as it is pressed, wherever the pointer goes afterwards.</summary>
     public bool ActsOnPress { get; init; }
 
@@ -53,14 +56,14 @@ public class Button : Control
         if (!Interactable)
         {
             box = box.Fill.A == 0 ? box : box with { Fill = Theme.Surface, Border = Theme.Line };
-            ink = Theme.DimText.Faded(0.45f);
+            ink = Theme.Faint;
         }
         else if (shift > 0)
         {
             box = box with { Fill = box.Fill.A == 0 ? ink.Faded(shift * 0.6f) : box.Fill.Toward(ink, shift) };
         }
-        Label.Color = ink;
-        Icon.Tint = IconTint(ink);
+        Label.Color = IsFaint ? Theme.Faint : ink;
+        Icon.Tint = IconTint(IsFaint ? Theme.Faint : ink);
         if (box.Fill.A > 0 || box.Border.A > 0)
             canvas.DrawBox(Bounds, box);
     }

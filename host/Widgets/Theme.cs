@@ -5,6 +5,10 @@ public static class Theme
 {
     public static readonly Color Ground = Color.Rgb(0x0D1117), Surface = Color.Rgb(0x161C26), Line = Color.Rgb(0x2B3442);
     public static readonly Color Text = Color.Rgb(0xF2F5F9), DimText = Color.Rgb(0x9AA7B8);
+
+    /// <summary>For what cannot be used, and for a figure that is no longer current.</summary>
+    public static readonly Color Faint = DimText.Faded(0.45f);
+
     public static readonly Color Accent = Color.Rgb(0x3FA9F5), Good = Color.Rgb(0x3DD68C), Warning = Color.Rgb(0xF5B83D);
 
     /// <summary>

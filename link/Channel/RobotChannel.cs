@@ -8,10 +8,20 @@ namespace Pralix.Link;
 /// <summary>
 /// A plaintext gRPC channel to one of the robot's services. Making one never fails and sends nothing: a host that
 /// cannot be used gives failed calls, as an unreachable one does. There is no back-off. A call that finds no
-/// connection makes one, so the first call after an outage, however long, gets through.
+/// connection makes one, so the first call after an outage, however long, gets through. A reply above the channel's
+/// limit fails its call with RESOURCE_EXHAUSTED as soon as its length is read, before any of it is kept.
 /// </summary>
 public sealed class RobotChannel : IDisposable
 {
+    /// <summary>
+    /// For status, commands, names, versions and log lines: a few hundred bytes, a name of 100,000 characters some
+    /// 300 KB.
+    /// </summary>
+    public const int SmallReplies = 1 << 20;
+
+    /// <summary>For a channel whose calls carry files: a log archive comes in chunks of a size that the robot chooses.</summary>
+    public const int FileReplies = 16 << 20;
+
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan ConnectRetryPause = TimeSpan.FromMilliseconds(250);
     private const int UnacknowledgedLimitMs = 2000;
@@ -22,11 +32,13 @@ public sealed class RobotChannel : IDisposable
     private volatile ConnectivityState state = ConnectivityState.Idle;
     private volatile bool disposed;
 
+    /// <param name="replyLimit">The bytes of the largest reply that a call takes: <see cref="SmallReplies"/>, unless
+    /// the calls carry files.</param>
     /// <param name="dropWhenUnacknowledged">
     /// Drops a connection that the peer has not acknowledged for 2 s, with what is still unsent. Not for uploads: a
     /// receiver that stops reading for so long counts too.
     /// </param>
-    public RobotChannel(string host, int port, bool dropWhenUnacknowledged = false)
+    public RobotChannel(string host, int port, int replyLimit, bool dropWhenUnacknowledged = false)
     {
         this.dropWhenUnacknowledged = dropWhenUnacknowledged;
         endPoint = RobotHost.ToEndPoint(host, port);
@@ -35,7 +47,7 @@ public sealed class RobotChannel : IDisposable
         {
             HttpHandler = new RobotHttpHandler(OpenSocket),
             DisposeHttpClient = true,
-            MaxReceiveMessageSize = null,
+            MaxReceiveMessageSize = replyLimit,
         });
         Invoker = new DecodingInvoker(channel.CreateCallInvoker());
     }

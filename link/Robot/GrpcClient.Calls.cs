@@ -23,7 +23,8 @@ public sealed partial class GrpcClient
     /// <param name="error">Stands before the error's message.</param>
     private async Task<TReply> Call<TRequest, TReply>(
         Rpc<TRequest, TReply> rpc, TRequest request,
-        string? before = null, string? after = null, string? failed = null, string? error = null)
+        string? before = null, string? after = null, string? failed = null, string? error = null,
+        [CallerMemberName] string name = "")
         where TReply : new()
     {
         if (before is not null)
@@ -32,6 +33,7 @@ public sealed partial class GrpcClient
         {
             using var call = rpc(request, default);
             var reply = await call.ConfigureAwait(false);
+            standingFailures.TryRemove(name, out _);
             if (after is not null)
                 log.Debug(after + reply);
             return reply;
@@ -42,6 +44,8 @@ public sealed partial class GrpcClient
                 log.Debug(failed);
             if (error is not null)
                 ReportFailure(error, e);
+            else
+                ReportTooLarge(name, e);
             return new();
         }
     }
@@ -70,7 +74,9 @@ public sealed partial class GrpcClient
         }
         catch (Exception e) when (IsFailedCall(e))
         {
-            if (error is not null && !closed && IsNews(name, error + CallFailure.Reason(e)))
+            if (error is null)
+                ReportTooLarge(name, e);
+            else if (!closed && IsNews(name, error + CallFailure.Reason(e)))
                 ReportFailure(error, e);
             return null;
         }
@@ -88,6 +94,16 @@ public sealed partial class GrpcClient
         log.Debug(error + reason);
         if (Interlocked.Exchange(ref lastLoss, reason) != reason)
             log.Warning($"The robot cannot be reached: {reason}");
+    }
+
+    /// <summary>
+    /// A reply too large for its channel is the robot's fault, not the way's. So it is told once for its kind of call,
+    /// also where the call's other failures are not, until that kind next succeeds.
+    /// </summary>
+    private void ReportTooLarge(string name, Exception e)
+    {
+        if (CallFailure.WasTooLarge(e) && !closed && IsNews(name, CallFailure.Reason(e)))
+            log.Warning($"The robot's reply to {name} was refused: {CallFailure.Reason(e)}");
     }
 
     /// <summary>False for the failure that already stands under that name, which is only traced.</summary>

@@ -34,11 +34,15 @@ public sealed partial class GrpcClient
             using var opened = stateFeedbackEntryClient_.rcLogUpdate(new NullRequest());
             Interlocked.Exchange(ref call, opened)?.Dispose();
             while (await opened.ResponseStream.MoveNext().ConfigureAwait(false))
+            {
+                standingFailures.TryRemove(nameof(rcLogUpdate), out _);
                 TakeLogLine(opened.ResponseStream.Current.Log.ToStringUtf8());
+            }
         }
         catch (Exception e) when (IsFailedCall(e) || e is OperationCanceledException)
         {
             // The next period opens another.
+            ReportTooLarge(nameof(rcLogUpdate), e);
         }
     }
 

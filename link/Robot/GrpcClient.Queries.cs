@@ -59,5 +59,5 @@ public sealed partial class GrpcClient
 
     private Task<TReply> Query<TRequest, TReply>(Rpc<TRequest, TReply> rpc, TRequest request, string name, string after)
         where TReply : new() =>
-        Call(rpc, request, before: name, after, failed: $"{name} failure", error: Muex);
+        Call(rpc, request, before: name, after, failed: $"{name} failure", error: Muex, name: name);
 }

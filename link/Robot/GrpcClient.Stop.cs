@@ -69,7 +69,7 @@ public sealed partial class GrpcClient
     {
         _ = $"{time.GetLocalNow():HH:mm:ss.fff}";
         _ = NewNullRequest().ToByteArray();
-        using var nowhere = new RobotChannel("", CMDPort);
+        using var nowhere = new RobotChannel("", CMDPort, RobotChannel.SmallReplies);
         await Stop(new(nowhere.Invoker), NewNullRequest(), failed: _ => { }).ConfigureAwait(false);
     }
 }

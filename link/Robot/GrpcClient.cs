@@ -46,11 +46,12 @@ public sealed partial class GrpcClient : IAsyncDisposable
         (this.settings, this.time, this.log, this.fileLog) = (settings, time, log, fileLog);
         RobotAddress = robotIPAddress;
 
-        CMDchannel_ = new(robotIPAddress, CMDPort, dropWhenUnacknowledged: true);
-        SFBchannel_ = new(robotIPAddress, SFBPort, dropWhenUnacknowledged: true);
-        HPDchannel_ = new(hikControllIPAddress, HPDPort, dropWhenUnacknowledged: true);
+        // Only the middleware's calls carry files (the log archive); every other reply is small.
+        CMDchannel_ = new(robotIPAddress, CMDPort, RobotChannel.SmallReplies, dropWhenUnacknowledged: true);
+        SFBchannel_ = new(robotIPAddress, SFBPort, RobotChannel.SmallReplies, dropWhenUnacknowledged: true);
+        HPDchannel_ = new(hikControllIPAddress, HPDPort, RobotChannel.SmallReplies, dropWhenUnacknowledged: true);
         log.Debug($"SDK_GrpcClient : {robotIPAddress} / :{SDKPort}");
-        SDKchannel = new(robotIPAddress, SDKPort, dropWhenUnacknowledged: true);
+        SDKchannel = new(robotIPAddress, SDKPort, RobotChannel.FileReplies, dropWhenUnacknowledged: true);
 
         cmdIssuanceEntryClient_ = new(CMDchannel_.Invoker);
         stateFeedbackEntryClient_ = new(SFBchannel_.Invoker);

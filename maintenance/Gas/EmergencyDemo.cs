@@ -73,7 +73,7 @@ public sealed class EmergencyDemo(Node emergency_demo, ScreenContext context) : 
     private async Task Poll(CancellationToken end)
     {
         Log.Debug("EmergencyDemo start connect bridge grpc");
-        using var channel = new RobotChannel(robotIPAddress, port, dropWhenUnacknowledged: true);
+        using var channel = new RobotChannel(robotIPAddress, port, RobotChannel.SmallReplies, dropWhenUnacknowledged: true);
         var bridge = new SensorBridgeClient(channel.Invoker);
         Log.Debug("EmergencyDemo end connect bridge grpc");
 

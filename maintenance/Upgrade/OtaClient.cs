@@ -49,7 +49,8 @@ public sealed partial class OtaClient : IDisposable
         try
         {
             logger.Log($"Initializing gRPC channel to {serverAddress}:{serverPort}");
-            var opened = new RobotChannel(serverAddress, serverPort);
+            // Files go to the robot only: what comes back is its verdict and progress.
+            var opened = new RobotChannel(serverAddress, serverPort, RobotChannel.SmallReplies);
             logger.Log($"gRPC channel initialized with state: {opened.State}");
             logger.Log("Testing connection via a simple request...");
             return opened;

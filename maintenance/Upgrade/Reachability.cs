@@ -55,7 +55,7 @@ public sealed class Reachability(HttpClient http, TimeProvider time, Log log)
     public async Task<bool> CheckRobotConnectionAsync(string address, int port, CancellationToken token)
     {
         log.Trace($"Checking robot connection at {address}:{port}...");
-        using var channel = new RobotChannel(address, port);
+        using var channel = new RobotChannel(address, port, RobotChannel.SmallReplies);
         using var watchdog = new Watchdog(Limit, time, token);
         try
         {

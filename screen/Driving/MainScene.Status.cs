@@ -4,7 +4,8 @@ using Rcentry;
 
 namespace Pralix.Screen;
 
-// The status display. It shows only what the robot reports, and keeps what it last showed while the link is down.
+// The status display. It shows only what the robot reports. While the link is down it keeps what it last showed, with
+// the figures drawn faint until the next answered poll, so that none passes for a live one.
 public sealed partial class MainScene
 {
     // The third section keeps a value that rounds to zero from showing a minus sign.
@@ -21,7 +22,11 @@ public sealed partial class MainScene
     private void CheckCommonStatusReplyInMain(GrpcClient link)
     {
         var reply = link.LiveStatus;
+        // The battery and the posture are shown only from a reply that tells the battery.
+        var whole = reply?.ChargeStatus?.BatteryInfo is not null;
         Driving.status.ShowLink(reply is not null);
+        Driving.battery.ShowCurrent(whole);
+        Driving.postureButton.IsFaint = !whole;
         if (reply is null)
             return;
 

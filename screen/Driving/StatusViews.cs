@@ -17,7 +17,13 @@ public sealed class StatusChip : Row
         Add(lamp, robotName, rtspeedText, loadWeightText);
     }
 
-    public void ShowLink(bool isUp) => lamp.Style = new(isUp ? Theme.Good : Theme.Warning, Radius: Theme.Round);
+    /// <summary>Without a link the speed and the load are the last ones reported, and drawn faint.</summary>
+    public void ShowLink(bool isUp)
+    {
+        lamp.Style = new(isUp ? Theme.Good : Theme.Warning, Radius: Theme.Round);
+        rtspeedText.Color = isUp ? Theme.Text : Theme.Faint;
+        loadWeightText.Color = isUp ? Theme.DimText : Theme.Faint;
+    }
 }
 
 public sealed class BatteryChip : Row
@@ -33,6 +39,13 @@ public sealed class BatteryChip : Row
     {
         (Height, Style, Padding) = (Buttons.IconSize, Theme.Chip, new(22, 0));
         Add(new Node { new Image("cell"), powerCellImage }, powerText);
+    }
+
+    /// <summary>A level that is not current is the last one reported, drawn faint.</summary>
+    public void ShowCurrent(bool isCurrent)
+    {
+        powerText.Color = isCurrent ? Theme.Text : Theme.Faint;
+        powerCellImage.Tint = isCurrent ? Color.White : Theme.Faint;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Pralix.Link;
 using Pralix.Simulator;
 
 namespace Pralix.Tests.Link;
@@ -84,12 +85,32 @@ public class LinkLogStreamTests : LinkRig
         await Wait.Until(() => Events == "33 33 33 66 100 last");
     }
 
+    [Fact]
+    public async Task A_chunk_above_4_MB_arrives_and_one_above_the_file_limit_fails_only_its_transfer()
+    {
+        var archive = FileContent.Generated(RobotChannel.FileReplies + 1);
+        Export(archive, chunkSize: 5 << 20);
+        await Wait.Until(() => Events == "25 50 75 100 last");
+        Assert.Equal(archive.ToArray(), chunks.SelectMany(chunk => chunk));
+
+        Simulator.Logs.ChunkSize = RobotChannel.FileReplies + 1;
+        Client.rcSystemLogUpdate();
+        await Wait.Until(() => Events.EndsWith("last failed", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, line => line.Contains("Received message exceeds the maximum configured message size."));
+
+        Simulator.Logs.ChunkSize = 5 << 20;
+        Client.rcSystemLogUpdate();
+        await Wait.Until(() => Events.EndsWith("failed 25 50 75 100 last", StringComparison.Ordinal));
+    }
+
     private string Events => string.Join(' ', events);
 
-    private void Export()
+    private void Export() => Export(FileContent.Of(Archive), chunkSize: 4000);
+
+    private void Export(FileContent archive, int chunkSize)
     {
-        Simulator.Logs.Archive = FileContent.Of(Archive);
-        Simulator.Logs.ChunkSize = 4000;
+        Simulator.Logs.Archive = archive;
+        Simulator.Logs.ChunkSize = chunkSize;
         Client.OnSystemLogDataReceived += (data, progress, isComplete) =>
         {
             chunks.Enqueue(data);

@@ -23,7 +23,7 @@ public class RobotChannelTests : LinkRig
         foreach (var host in hosts)
         {
             Assert.Null(RobotHost.ToEndPoint(host, GrpcClient.SFBPort));
-            using var channel = new RobotChannel(host, GrpcClient.SFBPort);
+            using var channel = new RobotChannel(host, GrpcClient.SFBPort, RobotChannel.SmallReplies);
             var call = new StateFeedbackEntry.StateFeedbackEntryClient(channel.Invoker).rcGetRobotNameAsync(new());
             Assert.Equal(StatusCode.Unavailable, (await Assert.ThrowsAsync<RpcException>(() => call.ResponseAsync)).StatusCode);
         }
@@ -33,7 +33,7 @@ public class RobotChannelTests : LinkRig
     public async Task Connecting_waits_for_the_port_and_makes_no_call()
     {
         await Simulator.MiddlewareService.StopAsync();
-        using var channel = new RobotChannel(Simulator.Address, GrpcClient.SDKPort);
+        using var channel = new RobotChannel(Simulator.Address, GrpcClient.SDKPort, RobotChannel.SmallReplies);
         Assert.Equal(ConnectivityState.Idle, channel.State);
 
         var connecting = channel.ConnectAsync(CancellationToken.None);

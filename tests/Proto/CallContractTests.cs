@@ -25,7 +25,7 @@ public sealed class CallContractTests : IAsyncLifetime
         var address = Loopback.NextAddress();
         server = new(address, GrpcClient.SDKPort, listen => listen.Protocols = HttpProtocols.Http2);
         server.Map(app => app.Run(Answer));
-        channel = new(address, GrpcClient.SDKPort);
+        channel = new(address, GrpcClient.SDKPort, RobotChannel.FileReplies);
         client = new(channel.Invoker);
     }
 
@@ -69,17 +69,25 @@ public sealed class CallContractTests : IAsyncLifetime
     public async Task A_reply_that_does_not_decode_fails_every_kind_of_call_with_INTERNAL()
     {
         replies = [[0x0A, 5]];
-        Func<Task>[] calls =
-        [
-            () => Task.Run(() => client.GetWifiStatus(new())),
-            () => client.GetWifiStatusAsync(new()).ResponseAsync,
-            Download,
-            Upload,
-        ];
-
-        foreach (var call in calls)
+        foreach (var call in EveryKindOfCall)
             Assert.Equal(StatusCode.Internal, (await Assert.ThrowsAsync<RpcException>(call)).StatusCode);
     }
+
+    [Fact]
+    public async Task A_reply_above_the_channels_limit_fails_every_kind_of_call_with_RESOURCE_EXHAUSTED()
+    {
+        replies = [new byte[RobotChannel.FileReplies + 1]];
+        foreach (var call in EveryKindOfCall)
+            Assert.True(CallFailure.WasTooLarge(await Assert.ThrowsAsync<RpcException>(call)));
+    }
+
+    private Func<Task>[] EveryKindOfCall =>
+    [
+        () => Task.Run(() => client.GetWifiStatus(new())),
+        () => client.GetWifiStatusAsync(new()).ResponseAsync,
+        Download,
+        Upload,
+    ];
 
     private async Task<List<int>> Download()
     {

@@ -30,6 +30,44 @@ public sealed class StatusDisplayTests
         Assert.Equal(2.7f, cell.Width.Units);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task While_the_link_is_lost_the_last_speed_battery_and_posture_are_drawn_faint_until_a_poll_is_answered(
+        bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        var (status, battery) = (app.Panel.status, app.Panel.battery);
+        Label[] figures = [status.rtspeedText, status.loadWeightText, battery.powerText, app.Main.postureStateText];
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Until(() => status.rtspeedText.Text == "0.8m/s");
+        var live = figures.Select(figure => figure.Text).ToList();
+        Assert.Equal([false, false, false, false, false], FaintNow());
+
+        app.Simulator.StateService.Fail();
+        await app.Until(() => app.View.toastLinkBreaked.Shown);
+        app.Look("link-lost-figures");
+        Assert.Equal(live, figures.Select(figure => figure.Text));
+        Assert.Equal([true, true, true, true, true], FaintNow());
+
+        app.Simulator.StateService.Recover();
+        await app.Until(() => app.Link.IsLinked);
+        await app.Polled();
+        Assert.Equal([false, false, false, false, false], FaintNow());
+
+        // The speed, the load, the level and the posture as drawn, then the battery's fill.
+        List<bool> FaintNow()
+        {
+            app.Frame();
+            var (lines, sprites) = TextRecorder.InColour(app.Scene);
+            return
+            [
+                .. figures.Select(figure => lines.Single(line => line.Line == figure.Text).Color == Theme.Faint),
+                sprites.Single(sprite => sprite.Name.StartsWith("cell-", StringComparison.Ordinal)).Tint == Theme.Faint,
+            ];
+        }
+    }
+
     [Fact]
     public async Task An_obstacle_is_marked_while_the_guard_is_on_and_announced_once()
     {
