@@ -99,7 +99,7 @@ public sealed partial class versionPanel
 
     /// <returns>
     /// The server's info file, or a default one where that may still serve; null where the file is refused, or where
-    /// a default one would replace a real one or be refused by the robot's known version.
+    /// a default one would replace a real one or be refused by the robot at hand.
     /// </returns>
     private async Task<OtaInfoFile?> FetchInfoAsync(Flow flow)
     {
@@ -120,7 +120,8 @@ public sealed partial class versionPanel
         var (name, reason) = (Path.GetFileName(files.RemoteTxtUrl), failure.Text);
         if (await Task.Run(() => pair.HasRealInfo))
             return ToastInfoFailure(Fill(InfoNotFetchedPairKept, name, reason));
-        if (flow.RobotVersion is not null)
+        // A robot that answers with its version refuses a default file, which names none.
+        if (flow.RobotVersion is not null && await CheckRobotConnectionAsync())
             return ToastInfoFailure(Fill(InfoNotFetched, name, reason));
         Log.Warning("Config file download failed, creating default config file");
         // Told when the flow ends, so that it is not hidden at once by what follows.

@@ -106,33 +106,47 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
         Assert.DoesNotContain(app.Log.Lines, text => text.Contains("/root/") || text.Contains('\uFFFD'));
     }
 
+    public enum Robot
+    {
+        Known,
+        Unknown,
+        Away,
+    }
+
     [Theory]
     [InlineData(
-        "SYSA_OTA_Download.tgz", false, true, false,
+        "SYSA_OTA_Download.tgz", false, true, Robot.Known,
         "Download package failed (SYSA_OTA_Download.tgz): the server sent nothing for 60 s")]
     [InlineData(
-        "SYSA_OTA_Download.tgz", true, true, false,
+        "SYSA_OTA_Download.tgz", true, true, Robot.Known,
         "Download package failed (SYSA_OTA_Download.tgz): the connection ended before the whole file had come")]
     [InlineData(
-        "robot_ota.txt", true, true, false,
+        "robot_ota.txt", true, true, Robot.Known,
         "The info file robot_ota.txt could not be fetched: the connection ended before the whole file had come. "
         + "The stored package was kept.")]
     [InlineData(
-        "robot_ota.txt", true, false, false,
+        "robot_ota.txt", true, false, Robot.Known,
         "The info file robot_ota.txt could not be fetched: the connection ended before the whole file had come")]
     [InlineData(
-        "robot_ota.txt", false, false, true,
+        "robot_ota.txt", false, false, Robot.Unknown,
         "The info file robot_ota.txt could not be fetched: the server sent nothing for 60 s. "
         + "A default info file took its place.")]
+    [InlineData(
+        "robot_ota.txt", true, false, Robot.Away,
+        "Cannot connect to robot, please check network connection\n"
+        + "The info file robot_ota.txt could not be fetched: the connection ended before the whole file had come. "
+        + "A default info file took its place.")]
     public async Task A_failed_download_is_told_with_what_failed_and_stays_readable(
-        string file, bool cut, bool stored, bool robotUnknown, string toast)
+        string file, bool cut, bool stored, Robot robot, string toast)
     {
         await Open();
         app.Log.Expect("Download failed", "Download Failed", "Package download failed!");
         if (stored)
             Store();
-        if (robotUnknown)
+        if (robot == Robot.Unknown)
             await ForgetRobotVersion();
+        if (robot == Robot.Away)
+            await CutLink();
         Simulator.Updates.Trouble = cut ? new() { File = file, CutAfter = 5 } : new() { File = file, StallAfter = 5 };
 
         app.Press(View.NetUpdateButton);
@@ -143,13 +157,16 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
         }
         await app.Until(() => app.Toast is not null);
         Assert.Equal(toast, app.Toast);
-        Assert.Equal(robotUnknown, View.finishPanelObject.Shown);
+        Assert.Equal(robot == Robot.Unknown, View.finishPanelObject.Shown);
         await app.Pass(4.5);
         Assert.Equal(toast, app.Toast);
 
-        Assert.Equal(robotUnknown ? [Rk3588.Package, Rk3588.Info] : [], Uploaded);
+        Assert.Equal(robot == Robot.Unknown ? [Rk3588.Package, Rk3588.Info] : [], Uploaded);
+        // Where the package came, it is stored with the default info file: away from the robot, for a local upgrade.
         if (stored)
             AssertStoredPairUntouched();
+        else
+            Assert.Equal(robot != Robot.Known, File.Exists(app.Data[Rk3588.Info]));
         Assert.Empty(Directory.GetFiles(app.Data.Path, "*.partial"));
     }
 }
