@@ -24,9 +24,7 @@ public sealed class OperatorApp : IAsyncDisposable
         Context = new(
             Scene, settings, devices, time, log, new LoggerUtils(settings.DataFolder, time, log),
             texts, new UIUtil(Scene, texts), new MainThreadDispatcher(), utils, new NetIPManager(utils, log));
-        // An update server on this machine is the simulator's, which a proxy could not reach.
-        var isLocal = Uri.TryCreate(settings.UpdateServer, UriKind.Absolute, out var server) && server.IsLoopback;
-        http = new(new SocketsHttpHandler { UseProxy = !isLocal }) { Timeout = Timeout.InfiniteTimeSpan };
+        http = UpdateServerClient.CreateHttpClient(settings.UpdateServer);
         var updateServer = new UpdateServerClient(http, settings, time, log);
 
         Scene.Attach(new Dispatching(Scene.Root, Context.Dispatcher));

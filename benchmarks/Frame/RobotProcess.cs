@@ -36,6 +36,9 @@ internal sealed class RobotProcess : IAsyncDisposable
 
     public Task OfferUpgrade(long size) => Ask($"upgrade {size}");
 
+    /// <summary>The upgrade's info file on the update server becomes noise of this size.</summary>
+    public Task OfferHugeInfoFile(long size) => Ask($"info {size}");
+
     public Task OfferLogArchive(long size) => Ask($"log {size}");
 
     /// <summary>The robot is named anew, with a name of one line.</summary>
@@ -113,6 +116,8 @@ internal sealed class RobotProcess : IAsyncDisposable
             }
             if (line.Split(' ') is ["upgrade", var size])
                 simulator.OfferUpgrade(UpgradeFiles.Rk3588, "9.0", FileContent.Generated(long.Parse(size)));
+            if (line.Split(' ') is ["info", var infoSize])
+                simulator.Updates.Files[UpgradeFiles.Rk3588.Info] = FileContent.Generated(long.Parse(infoSize), seed: 1);
             if (line.Split(' ') is ["log", var length])
                 simulator.Logs.Archive = FileContent.Generated(long.Parse(length));
             if (line.StartsWith("name ", StringComparison.Ordinal))

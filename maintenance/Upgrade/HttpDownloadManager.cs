@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 
@@ -26,8 +27,13 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
 
     public static long GetFileSize(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;
 
+    /// <summary>Why the last download failed, for the operator; null after one that succeeded or was cancelled.</summary>
+    public ServerFault? LastFailure { get; private set; }
+
     /// <summary>Never throws: every failure is a status text and false.</summary>
-    public async Task<bool> DownloadFileAsync(string url, string destinationPath, CancellationToken? cancellationToken = null)
+    /// <param name="limit">The most bytes that the file may have; a larger one is refused as soon as that shows.</param>
+    public async Task<bool> DownloadFileAsync(
+        string url, string destinationPath, CancellationToken? cancellationToken = null, long limit = long.MaxValue)
     {
         if (IsDownloading)
         {
@@ -36,13 +42,14 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
         }
 
         IsDownloading = true;
+        LastFailure = null;
         using var own = cancellationTokenSource = cancellationToken is null ? new CancellationTokenSource() : null;
         var token = cancellationToken ?? own!.Token;
         using var watchdog = new Watchdog(Watchdog.StallLimit, time, token);
         try
         {
             OnStatusChanged("Starting download");
-            var length = await Task.Run(() => ReceiveAsync(url, destinationPath, watchdog));
+            var length = await Task.Run(() => ReceiveAsync(url, destinationPath, limit, watchdog));
             OnStatusChanged("Download completed");
             OnProgressChanged(1, length, length, Path.GetFileName(destinationPath), "Complete");
             logger.Log($"Downloaded {url} to {destinationPath}");
@@ -59,6 +66,7 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
             var text = watchdog.Expired ? $"Download failed: The server sent nothing for {Watchdog.StallLimit.TotalSeconds} s"
                 : e is HttpRequestException ? $"Download failed: {e.Message}"
                 : $"Download error: {e.Message}";
+            LastFailure = watchdog.Expired ? new(ServerFaultKind.Silent) : FaultOf(e);
             OnStatusChanged(text);
             logger.LogError(text);
             return false;
@@ -73,25 +81,43 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
     /// <summary>Has no effect on a download that was started with the caller's own token.</summary>
     public void CancelDownload() => cancellationTokenSource?.Cancel();
 
-    private async Task<long> ReceiveAsync(string url, string destinationPath, Watchdog watchdog)
+    private static ServerFault FaultOf(Exception e) => e switch
+    {
+        ServerFaultException refused => refused.Fault,
+        HttpRequestException { InnerException: IOException } or HttpRequestException
+        {
+            HttpRequestError: HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse,
+        } => new(ServerFaultKind.Cut),
+        HttpRequestException => ServerFault.Unreachable,
+        _ => new(ServerFaultKind.Disk, e.Message),
+    };
+
+    private async Task<long> ReceiveAsync(string url, string destinationPath, long limit, Watchdog watchdog)
     {
         using var file = new AtomicFile(destinationPath);
         using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
-        response.EnsureSuccessStatusCode();
-        // A network's sign-in page answers every request with itself, and with status 200.
-        if (response.Content.Headers.ContentType?.MediaType == "text/html")
-            throw new HttpRequestException("The server sent a web page.");
+        if (ServerFault.OfAnswer(response) is { } refused)
+            throw new ServerFaultException(refused, refused.Kind switch
+            {
+                ServerFaultKind.WebPage => "The server sent a web page.",
+                ServerFaultKind.Redirects => $"The server sent the request on more than {UpdateServerClient.MostRedirects} times.",
+                _ => $"The server answered {refused.Detail}.",
+            });
+        var total = response.Content.Headers.ContentLength ?? 0;
+        if (total > limit)
+            throw TooLarge(limit);
         await using var body = await response.Content.ReadAsStreamAsync(watchdog.Token);
 
         var name = Path.GetFileName(destinationPath);
-        var total = response.Content.Headers.ContentLength ?? 0;
         var buffer = new byte[BufferSize];
         long received = 0;
         long? lastReport = null;
         while (await ReadAsync(body, buffer, watchdog) is > 0 and var count)
         {
-            file.Stream.Write(buffer, 0, count);
             received += count;
+            if (received > limit)
+                throw TooLarge(limit);
+            file.Stream.Write(buffer, 0, count);
             if (lastReport is { } last && time.GetElapsedTime(last) < ProgressPeriod)
                 continue;
             lastReport = time.GetTimestamp();
@@ -101,6 +127,12 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
         watchdog.Restart(Timeout.InfiniteTimeSpan);
         file.Commit();
         return received;
+    }
+
+    private static ServerFaultException TooLarge(long limit)
+    {
+        var size = FileSizes.FormatFileSize(limit);
+        return new(new(ServerFaultKind.TooLarge, size), $"The file is larger than {size}.");
     }
 
     /// <summary>A body that breaks off fails as a request, which tells it from a failure of the disk.</summary>

@@ -49,7 +49,16 @@ public sealed class VersionView : Page
 
     private static Row Peer(Panel indicator, Phrase name) => new(gap: 14) { indicator, new Label(name) };
 
-    private static Label Tooltip() => new() { Name = "Tooltip", Font = Theme.Small, Color = Theme.Warning, Shown = false };
+    // A server's answer can make it long.
+    private static Label Tooltip() => new()
+    {
+        Name = "Tooltip",
+        Font = Theme.Small,
+        Color = Theme.Warning,
+        Shown = false,
+        Wrap = true,
+        Align = TextAlign.Center,
+    };
 
     private static Column Way(Button button, Label tooltip, string icon, Phrase explanation)
     {

@@ -9,8 +9,15 @@ public sealed partial class versionPanel
     private const int otaServerPort = GrpcClient.SDKPort;
     private static readonly TimeSpan connectionCheckInterval = TimeSpan.FromSeconds(5);
 
+    private static readonly Phrase ServerFaultsRobotAnswers = new("网络状态: 云服务器回答 {0}，可以连接机器人", "Network: the update server answers {0}; the robot answers");
+    private static readonly Phrase ServerFaultsNoRobot = new("网络状态: 云服务器回答 {0}，无法连接机器人", "Network: the update server answers {0}; the robot does not");
+    private static readonly Phrase NoDownload = new("无法从云服务器下载：{0}", "Nothing can be downloaded: {0}");
+
     private readonly Reachability reachability;
-    private bool canAccessCloud, canAccessRobot;
+    private bool canAccessRobot;
+
+    /// <summary>Null while the server has the package.</summary>
+    private ServerFault? cloudFault = ServerFault.Unreachable;
     private TimeSpan nextConnectionCheckTime;
 
     public bool isCheckingConnections { get; private set; }
@@ -34,8 +41,9 @@ public sealed partial class versionPanel
         isCheckingConnections = true;
         try
         {
-            var answers = await Task.WhenAll(CheckCloudConnectionAsync(Selected), CheckRobotConnectionAsync());
-            (canAccessCloud, canAccessRobot) = (answers[0], answers[1]);
+            var (cloud, robot) = (CheckCloudConnectionAsync(Selected), CheckRobotConnectionAsync());
+            await Task.WhenAll(cloud, robot);
+            (cloudFault, canAccessRobot) = (cloud.Result, robot.Result);
             UpdateConnectionUI();
             UpdateButtonState();
             Log.Trace($"{TAG}连接状态: 云服务器={canAccessCloud}, 机器人={canAccessRobot}");
@@ -50,7 +58,10 @@ public sealed partial class versionPanel
         }
     }
 
-    private Task<bool> CheckCloudConnectionAsync(OtaFileSet files) => reachability.CheckCloudConnectionAsync(files, Ended);
+    private bool canAccessCloud => cloudFault is null;
+
+    private Task<ServerFault?> CheckCloudConnectionAsync(OtaFileSet files) =>
+        reachability.CheckCloudConnectionAsync(files, Ended);
 
     private async Task<bool> CheckRobotConnectionAsync() => grpcClient is { } link
         ? link.MotionHostStatus == messageStatus.success
@@ -60,12 +71,14 @@ public sealed partial class versionPanel
     {
         Light(View.cloudConnectionIndicator, canAccessCloud);
         Light(View.robotConnectionIndicator, canAccessRobot);
-        (View.networkStatusText.Text, View.networkStatusText.Color) = (canAccessCloud, canAccessRobot) switch
+        (View.networkStatusText.Text, View.networkStatusText.Color) = (cloudFault?.Kind, canAccessRobot) switch
         {
-            (true, true) => ("网络状态: 可访问云服务器和机器人", Theme.Good),
-            (true, false) => ("网络状态: 只能访问云服务器，无法连接机器人", Theme.Warning),
-            (false, true) => ("网络状态: 只能连接机器人，无法访问云服务器", Theme.Warning),
-            (false, false) => ("网络状态: 无法连接云服务器和机器人", Theme.Fault),
+            (null, true) => ("网络状态: 可访问云服务器和机器人", Theme.Good),
+            (null, false) => ("网络状态: 只能访问云服务器，无法连接机器人", Theme.Warning),
+            (ServerFaultKind.Unreachable, true) => ("网络状态: 只能连接机器人，无法访问云服务器", Theme.Warning),
+            (ServerFaultKind.Unreachable, false) => ("网络状态: 无法连接云服务器和机器人", Theme.Fault),
+            (_, true) => (string.Format(robotCommands[ServerFaultsRobotAnswers], cloudFault!.Code), Theme.Warning),
+            (_, false) => (string.Format(robotCommands[ServerFaultsNoRobot], cloudFault!.Code), Theme.Fault),
         };
 
         static void Light(Panel indicator, bool reachable) =>
@@ -81,11 +94,12 @@ public sealed partial class versionPanel
             (false, false) => "无法连接机器人且本地无安装包",
             (false, true) => "无法连接机器人",
         });
-        SetButtonTooltip(View.netUpdateTooltip, (canAccessCloud, canAccessRobot) switch
+        SetButtonTooltip(View.netUpdateTooltip, (cloudFault?.Kind, canAccessRobot) switch
         {
-            (true, true) => "",
-            (true, false) => "可以下载但无法上传到机器人",
-            (false, _) => "无法连接云服务器",
+            (null, true) => "",
+            (null, false) => "可以下载但无法上传到机器人",
+            (ServerFaultKind.Unreachable, _) => "无法连接云服务器",
+            _ => robotCommands[Fill(NoDownload, cloudFault!.Text)],
         });
     }
 }

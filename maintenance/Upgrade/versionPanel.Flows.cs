@@ -8,9 +8,20 @@ public sealed partial class versionPanel
 {
     private const string NoRobot = "Cannot connect to robot, please check network connection";
 
+    /// <summary>How long a failed download or a refused file is told: long enough to be read.</summary>
+    private const float FailureSeconds = 5;
+
     private static readonly TimeSpan ProgressLingers = TimeSpan.FromMilliseconds(1500);
-    private static readonly Phrase InfoNotFetched = new(
-        "无法获取升级信息文件，已保留本地升级包", "The info file could not be fetched. The stored package was kept.");
+    private static readonly Phrase ServerFailed = new("升级服务器出错：{0}", "The update server failed: {0}");
+    private static readonly Phrase PackageFailed = new("升级包 {0} 下载失败：{1}", "Download package failed ({0}): {1}");
+    private static readonly Phrase InfoRefused = new("升级信息文件 {0} 已被拒绝：{1}", "The info file {0} was refused: {1}");
+    private static readonly Phrase InfoNotFetched = new("无法获取升级信息文件 {0}：{1}", "The info file {0} could not be fetched: {1}");
+    private static readonly Phrase InfoNotFetchedPairKept = new(
+        "无法获取升级信息文件 {0}：{1}。已保留本地升级包",
+        "The info file {0} could not be fetched: {1}. The stored package was kept.");
+    private static readonly Phrase InfoNotFetchedDefaultSent = new(
+        "无法获取升级信息文件 {0}：{1}。已改用默认信息文件",
+        "The info file {0} could not be fetched: {1}. A default info file took its place.");
     private static readonly Phrase WrongComputer = new(
         "该升级包不适用于此机器人，请重新升级", "This package is for another kind of robot. Please start the upgrade again.");
     private static readonly Phrase AddressChanged = new(
@@ -29,11 +40,12 @@ public sealed partial class versionPanel
         if (IsUpgrading)
             return;
         SetUpgrading(true);
+        Flow? flow = null;
         try
         {
             var system = system_type;
             var robotVersion = await LearnRobotVersionAsync(system);
-            var flow = new Flow(system, FilesOf(system), robotVersion);
+            flow = new Flow(system, FilesOf(system), robotVersion);
             await Task.Run(flow.Pair.Recover);
             await steps(flow);
         }
@@ -43,6 +55,8 @@ public sealed partial class versionPanel
             ToastFailure(e is JsonException ? robotCommands[Unreadable] : $"Upgrade error: {e.Message}");
             Log.Error($"{errorHeading}: {e}");
         }
+        if (flow?.Note is var (note, told))
+            ToastFailure(told == failuresTold.Count ? note : $"{failuresTold.Text}\n{note}", FailureSeconds);
 
         if (Progress.Shown)
         {
@@ -61,16 +75,21 @@ public sealed partial class versionPanel
 
     private async Task OnlineUpgrade(Flow flow)
     {
-        if (!await CheckCloudConnectionAsync(flow.Files))
+        switch (await CheckCloudConnectionAsync(flow.Files))
         {
-            ShowConnectionErrorMessage("Cannot connect to cloud server, please check network connection");
-            return;
+            case { Kind: ServerFaultKind.Unreachable }:
+                ShowConnectionErrorMessage("Cannot connect to cloud server, please check network connection");
+                return;
+            case { } fault:
+                ShowErrorMessage("Update server error", fault.Text.English);
+                ToastFailure(robotCommands[Fill(ServerFailed, fault.Text)], FailureSeconds);
+                return;
         }
         if (await FetchInfoAsync(flow) is not { } info)
             return;
 
         var robotAnswers = await CheckRobotConnectionAsync();
-        Log.Debug($"{TAG} versionText: {info.Text}, system_type: {flow.System}, canAccessRobot: {canAccessRobot}");
+        Log.Debug($"{TAG} versionText: {info.Headline}, system_type: {flow.System}, canAccessRobot: {canAccessRobot}");
         if (!robotAnswers)
             Log.Debug($"{TAG} cannot connect to robot, coutinue download ota package.");
         else if (CompareVersions(flow.Files, info, flow.RobotVersion) != VersionCheckResult.UpgradeNeeded)
@@ -78,23 +97,57 @@ public sealed partial class versionPanel
         await OnNetUpdateBtnClick(flow, info);
     }
 
-    /// <returns>The server's info file, or a default one; null where that would replace a real one.</returns>
+    /// <returns>
+    /// The server's info file, or a default one where that may still serve; null where the file is refused, or where
+    /// a default one would replace a real one or be refused by the robot at hand.
+    /// </returns>
     private async Task<OtaInfoFile?> FetchInfoAsync(Flow flow)
     {
         var (files, pair) = (flow.Files, flow.Pair);
         Log.Debug($"{TAG} OnVersionCheckBtnClick remoteTxtUrl: {files.RemoteTxtUrl}, localTxtPath: {files.LocalTxtPath}");
-        var fetched = await downloadManager.DownloadFileAsync(files.RemoteTxtUrl, pair.OfferedInfoPath, Ended);
+        var fetched = await downloadManager.DownloadFileAsync(
+            files.RemoteTxtUrl, pair.OfferedInfoPath, Ended, limit: OtaInfoFile.Limit);
         Log.Debug($"{TAG} txtDownloadSuccess: {fetched}");
         if (fetched)
-            return await Task.Run(pair.TakeOfferedInfo);
-        if (await Task.Run(() => pair.HasRealInfo))
         {
-            ToastFailure(robotCommands[InfoNotFetched], seconds: 4);
+            var offered = await Task.Run(pair.TakeOfferedInfo);
+            return offered.FaultFor(files.VersionKey) is { } fault ? RefuseInfo(files, fault) : offered;
+        }
+
+        var failure = downloadManager.LastFailure ?? ServerFault.Unreachable;
+        if (failure.Kind == ServerFaultKind.TooLarge)
+            return RefuseInfo(files, failure.Text);
+        var (name, reason) = (Path.GetFileName(files.RemoteTxtUrl), failure.Text);
+        if (await Task.Run(() => pair.HasRealInfo))
+            return ToastInfoFailure(Fill(InfoNotFetchedPairKept, name, reason));
+        // A robot that answers with its version refuses a default file, which names none.
+        if (flow.RobotVersion is not null && await CheckRobotConnectionAsync())
+            return ToastInfoFailure(Fill(InfoNotFetched, name, reason));
+        Log.Warning("Config file download failed, creating default config file");
+        // Told when the flow ends, so that it is not hidden at once by what follows.
+        flow.Note = (robotCommands[Fill(InfoNotFetchedDefaultSent, name, reason)], failuresTold.Count);
+        return OtaInfoFile.OnlineDefault(Now, files.LocalApkPath);
+
+        OtaInfoFile? ToastInfoFailure(Phrase text)
+        {
+            ToastFailure(robotCommands[text], FailureSeconds);
             return null;
         }
-        Log.Warning("Config file download failed, creating default config file");
-        return OtaInfoFile.OnlineDefault(Now, files.LocalApkPath);
     }
+
+    private OtaInfoFile? RefuseInfo(OtaFileSet files, Phrase reason)
+    {
+        var text = Fill(InfoRefused, Path.GetFileName(files.LocalTxtPath), reason);
+        Log.Warning($"{TAG} {text.English}");
+        ToastFailure(robotCommands[text], FailureSeconds);
+        return null;
+    }
+
+    private static Phrase Fill(Phrase template, string file, Phrase reason) => new(
+        string.Format(template.Chinese, file, reason.Chinese), string.Format(template.English, file, reason.English));
+
+    private static Phrase Fill(Phrase template, Phrase reason) =>
+        new(string.Format(template.Chinese, reason.Chinese), string.Format(template.English, reason.English));
 
     /// <summary>The online upgrade's second stage: the package comes down and goes up.</summary>
     private async Task OnNetUpdateBtnClick(Flow flow, OtaInfoFile info)
@@ -102,11 +155,13 @@ public sealed partial class versionPanel
         var files = flow.Files;
         ShowProgress("Online Upgrade", files);
         Log.Debug($"Starting download from {files.RemoteApkUrl} to {files.LocalApkPath}");
-        if (!await downloadManager.DownloadFileAsync(files.RemoteApkUrl, flow.Pair.IncomingPackagePath, Ended)
-            || flow.Pair.DropEmptyIncomingPackage())
+        var downloaded = await downloadManager.DownloadFileAsync(files.RemoteApkUrl, flow.Pair.IncomingPackagePath, Ended);
+        if (!downloaded || flow.Pair.DropEmptyIncomingPackage())
         {
-            ShowErrorMessage("Download Failed", "Unable to download package from cloud server");
-            ToastFailure("Download package failed");
+            var failure = downloaded ? new(ServerFaultKind.Empty) : downloadManager.LastFailure ?? ServerFault.Unreachable;
+            var text = Fill(PackageFailed, Path.GetFileName(files.RemoteApkUrl), failure.Text);
+            ShowErrorMessage("Download Failed", $"Unable to download package from cloud server: {failure.Text.English}");
+            ToastFailure(robotCommands[text], FailureSeconds);
             Log.Error("Package download failed!");
             Progress.download.Say("Package download failed!", Theme.Fault);
             return;
@@ -151,7 +206,13 @@ public sealed partial class versionPanel
         }
 
         Log.Debug($"{TAG} localTxtPath : {files.LocalTxtPath}");
-        if (!await RobotNeedsAsync(flow, await Task.Run(() => StoredOrDefaultInfo(files))))
+        var info = await Task.Run(() => StoredOrDefaultInfo(files));
+        if (info.FaultFor(files.VersionKey) is { } fault)
+        {
+            RefuseInfo(files, fault);
+            return;
+        }
+        if (!await RobotNeedsAsync(flow, info))
             return;
         ShowProgress("Local Upgrade", files);
         ShowDownloaded(uploadText: "upgrading...");
@@ -222,5 +283,8 @@ public sealed partial class versionPanel
     private sealed record Flow(int System, OtaFileSet Files, string? RobotVersion)
     {
         public StoredPair Pair { get; } = new(Files);
+
+        /// <summary>A failure that did not end the flow, and how many failures had been told before it.</summary>
+        public (string Text, int Told)? Note { get; set; }
     }
 }

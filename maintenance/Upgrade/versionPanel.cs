@@ -19,7 +19,8 @@ public sealed partial class versionPanel : BasePanel
     private readonly HttpClient httpClient;
     private readonly CancellationTokenSource cancellationTokenSource = new();
     private GrpcClient? grpcClient;
-    private string? unseenFailure;
+    private (string Text, float Seconds)? unseenFailure;
+    private (string Text, int Count) failuresTold = ("", 0);
 
     public versionPanel(MainScene main, HttpClient httpClient, ScreenContext context)
         : base(main.View.versionPanelObject, context)
@@ -65,8 +66,8 @@ public sealed partial class versionPanel : BasePanel
 
     protected override void OnShown()
     {
-        if (unseenFailure is { } failure)
-            ErrorToast(failure, seconds: 4);
+        if (unseenFailure is var (text, seconds))
+            ErrorToast(text, Math.Max(seconds, 4));
         unseenFailure = null;
     }
 
@@ -81,10 +82,11 @@ public sealed partial class versionPanel : BasePanel
     /// <summary>An error toast. While the screen is hidden it waits for the operator's return.</summary>
     private void ToastFailure(string text, float seconds = 2)
     {
+        failuresTold = (text, failuresTold.Count + 1);
         if (Node.IsActive)
             ErrorToast(text, seconds);
         else
-            unseenFailure = text;
+            unseenFailure = (text, seconds);
     }
 
     /// <summary>The operator is not asked: pressing an upgrade button was the answer.</summary>

@@ -7,10 +7,22 @@ namespace Pralix.Screen;
 /// <summary>The app's own files on the update server. Its work is meant for the thread pool.</summary>
 public sealed class UpdateServerClient(HttpClient http, AppSettings settings, TimeProvider time, Log log)
 {
+    /// <summary>The framework follows 50, so a server that sends each request on to itself would be asked 51 times.</summary>
+    public const int MostRedirects = 3;
+
     private const int LongestVersion = 1024;
     private static readonly TimeSpan VersionLimit = TimeSpan.FromSeconds(1);
 
     public bool IsConfigured => settings.UpdateServer != "";
+
+    /// <summary>For the app's files and the robot's: one server, one client.</summary>
+    public static HttpClient CreateHttpClient(string updateServer)
+    {
+        // An update server on this machine is the simulator's, which a proxy could not reach.
+        var isLocal = Uri.TryCreate(updateServer, UriKind.Absolute, out var server) && server.IsLoopback;
+        var handler = new SocketsHttpHandler { UseProxy = !isLocal, MaxAutomaticRedirections = MostRedirects };
+        return new(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
 
     public string VersionUrl(string productName) => UrlOf(productName + "_version.txt");
 
@@ -118,9 +130,12 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             return response;
         using (response)
         {
-            throw new HttpRequestException(response.IsSuccessStatusCode
-                ? "The server sent a web page."
-                : $"The server answered {(int)response.StatusCode}.");
+            throw new HttpRequestException((int)response.StatusCode switch
+            {
+                < 300 => "The server sent a web page.",
+                < 400 => $"The server sent the request on more than {MostRedirects} times ({(int)response.StatusCode}).",
+                var status => $"The server answered {status}.",
+            });
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Extensions;
 using Microsoft.Net.Http.Headers;
 
 namespace Pralix.Simulator;
@@ -7,8 +8,21 @@ namespace Pralix.Simulator;
 public sealed record UpdateRequestSeen(
     string Method, string File, IReadOnlyDictionary<string, string> Headers, DateTimeOffset Time)
 {
+    private long sent;
+    private volatile bool ended;
+
     /// <summary>The Range header as it came, such as "bytes=100-".</summary>
     public string? Range => Headers.GetValueOrDefault(HeaderNames.Range);
+
+    /// <summary>The bytes of the body that the client has taken so far.</summary>
+    public long Sent => Interlocked.Read(ref sent);
+
+    /// <summary>Whether the answer is over, sent whole or given up.</summary>
+    public bool Ended => ended;
+
+    internal void Count(int bytes) => Interlocked.Add(ref sent, bytes);
+
+    internal void End() => ended = true;
 }
 
 /// <summary>Serves named files with GET, HEAD and ranges.</summary>
@@ -45,10 +59,21 @@ public sealed class UpdateServer(TimeProvider time)
         var name = (string)http.Request.RouteValues["name"]!;
         // Read before the request shows in the record, so a test that has seen it there may set the next one's trouble.
         var waiting = trouble.WaitWhile(now => now.For(name).Silent, http.RequestAborted);
-        Requests.Add(new(http.Request.Method, name, http.Request.Headers.Copy(), time.GetUtcNow()));
-        var now = (await waiting).For(name);
+        var seen = new UpdateRequestSeen(http.Request.Method, name, http.Request.Headers.Copy(), time.GetUtcNow());
+        Requests.Add(seen);
+        try
+        {
+            await AnswerAsync(http, seen, (await waiting).For(name));
+        }
+        finally
+        {
+            seen.End();
+        }
+    }
 
-        var (content, start, end) = WriteHeaders(http, name, now);
+    private async Task AnswerAsync(HttpContext http, UpdateRequestSeen seen, UpdateTrouble now)
+    {
+        var (content, start, end) = WriteHeaders(http, seen.File, now);
         if (HttpMethods.IsHead(http.Request.Method))
             return;
         await http.Response.Body.FlushAsync(http.RequestAborted);
@@ -56,15 +81,20 @@ public sealed class UpdateServer(TimeProvider time)
         // The server closes a connection whose body ends short of its stated length.
         end = start + Math.Min(end - start, now.CutAfter ?? long.MaxValue);
         var stall = start + Math.Min(end - start, now.StallAfter ?? long.MaxValue);
-        await SendAsync(http, content, start, stall);
+        await SendAsync(http, seen, content, start, stall);
         if (stall < end)
             await trouble.WaitWhile(later => ReferenceEquals(later, now), http.RequestAborted);
-        await SendAsync(http, content, stall, end);
+        await SendAsync(http, seen, content, stall, end);
     }
 
     private (FileContent Content, long Start, long End) WriteHeaders(HttpContext http, string name, UpdateTrouble now)
     {
         var response = http.Response;
+        if (now.RedirectsToItself)
+        {
+            response.Headers.Location = http.Request.GetEncodedUrl();
+            return Answer(StatusCodes.Status302Found, FileContent.Of(""), 0, 0);
+        }
         var file = Files.GetValueOrDefault(name) ?? (name.EndsWith(VersionSuffix, StringComparison.Ordinal) ? SameVersion : null);
         if (file is null || now.ErrorPage is not null)
         {
@@ -92,14 +122,17 @@ public sealed class UpdateServer(TimeProvider time)
 
         (FileContent, long, long) Answer(int status, FileContent content, long start, long end)
         {
-            (response.StatusCode, response.ContentLength) = (status, end - start);
+            (response.StatusCode, response.ContentLength) = (status, now.UnknownLength ? null : end - start);
             return (content, start, end);
         }
     }
 
-    private static async Task SendAsync(HttpContext http, FileContent content, long start, long end)
+    private static async Task SendAsync(HttpContext http, UpdateRequestSeen seen, FileContent content, long start, long end)
     {
         foreach (var piece in content.Pieces(start, end, PieceSize))
+        {
             await http.Response.Body.WriteAsync(piece, http.RequestAborted);
+            seen.Count(piece.Length);
+        }
     }
 }

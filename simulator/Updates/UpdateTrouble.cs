@@ -17,8 +17,14 @@ public sealed record UpdateTrouble
     /// <summary>Each body stops after so many bytes, until the trouble is changed.</summary>
     public long? StallAfter { get; init; }
 
+    /// <summary>The length of a body is not told beforehand.</summary>
+    public bool UnknownLength { get; init; }
+
     /// <summary>A range request gets the whole file, with status 200.</summary>
     public bool IgnoreRanges { get; init; }
+
+    /// <summary>Every request is answered 302 with its own address, as by a server that sends each path on to itself.</summary>
+    public bool RedirectsToItself { get; init; }
 
     /// <summary>An HTML page with this status comes in place of the file; 200 is what a captive portal does.</summary>
     public int? ErrorPage { get; init; }

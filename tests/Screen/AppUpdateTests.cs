@@ -26,6 +26,8 @@ public sealed class AppUpdateTests
     [InlineData("down")]
     [InlineData("slow")]
     [InlineData("sign-in page")]
+    [InlineData("redirect loop")]
+    [InlineData("huge version file")]
     [InlineData("not set")]
     public async Task Without_a_newer_version_in_time_the_app_goes_on_to_the_robot(string server)
     {
@@ -37,13 +39,24 @@ public sealed class AppUpdateTests
             Prepare = a =>
             {
                 a.Simulator.Updates.OfferApp(server == "same" ? "1.0.0\n" : "2.0", Package);
-                a.Simulator.Updates.Trouble =
-                    new() { Silent = server == "slow", ErrorPage = server == "sign-in page" ? 200 : null };
+                if (server == "huge version file")
+                    a.Simulator.Updates.Files["pralix_version.txt"] = FileContent.Generated(1L << 30);
+                a.Simulator.Updates.Trouble = new()
+                {
+                    Silent = server == "slow",
+                    ErrorPage = server == "sign-in page" ? 200 : null,
+                    RedirectsToItself = server == "redirect loop",
+                };
             },
         });
         if (server == "slow")
             await app.Pass(1.1);
         await app.UntilWithoutClock(() => app.Log.Has(outcome));
+        // A redirect is followed a few times; of a huge file no more comes than the connection's buffers hold.
+        var asked = app.Simulator.Updates.Requests.ToArray();
+        Assert.InRange(asked.Length, 0, 1 + UpdateServerClient.MostRedirects);
+        await Wait.Until(() => asked.All(request => request.Ended));
+        Assert.InRange(asked.Sum(request => request.Sent), 0, 256 << 20);
 
         app.Media.EndSplash();
         app.Frame();
@@ -130,6 +143,21 @@ public sealed class AppUpdateTests
 
         Assert.Equal("HEAD", server.Requests.Last().Method);
         Assert.Equal(Package.ToArray(), File.ReadAllBytes(app.Data["pralix.apk"]));
+    }
+
+    [Fact]
+    public async Task A_package_that_the_server_sends_on_in_a_loop_is_asked_for_a_few_times_and_not_installed()
+    {
+        await using var app = await Offered();
+        var asked = app.Simulator.Updates.Requests.Total;
+        app.Simulator.Updates.Trouble = new() { File = "pralix.apk", RedirectsToItself = true };
+
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
+
+        Assert.Equal("The new version could not be downloaded.", app.Toast);
+        Assert.Equal(1 + UpdateServerClient.MostRedirects, app.Simulator.Updates.Requests.Total - asked);
+        Assert.Empty(app.System.Installed);
     }
 
     [Fact]

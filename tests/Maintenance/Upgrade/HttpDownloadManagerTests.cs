@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Time.Testing;
 using Pralix.Maintenance;
+using Pralix.Screen;
 using Pralix.Simulator;
 
 namespace Pralix.Tests.Maintenance;
@@ -12,7 +13,7 @@ public sealed class HttpDownloadManagerTests : IAsyncLifetime
     private readonly TestLog log = new();
     private readonly TempFolder folder = new();
     private readonly FakeTimeProvider time = new();
-    private readonly HttpClient http = new(new SocketsHttpHandler { UseProxy = false });
+    private readonly HttpClient http = UpdateServerClient.CreateHttpClient("http://127.0.0.1/");
     private readonly ConcurrentQueue<DownloadProgressEventArgs> progress = new();
     private readonly HttpDownloadManager manager;
     private RobotSimulator simulator = null!;
@@ -60,14 +61,38 @@ public sealed class HttpDownloadManagerTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(500, null)]
-    [InlineData(null, 1_000_000L)]
-    public async Task An_error_page_or_a_short_body_leaves_the_old_file(int? errorPage, long? cutAfter)
+    [InlineData(500, null, false, ServerFaultKind.Answered, "500 Internal Server Error")]
+    [InlineData(200, null, false, ServerFaultKind.WebPage, "")]
+    [InlineData(null, 1_000_000L, false, ServerFaultKind.Cut, "")]
+    [InlineData(null, null, true, ServerFaultKind.Redirects, "302 Found")]
+    public async Task An_error_page_a_short_body_or_a_redirect_loop_leaves_the_old_file(
+        int? errorPage, long? cutAfter, bool redirects, ServerFaultKind kind, string detail)
     {
         log.Expect("Download failed: ");
-        simulator.Updates.Trouble = new() { ErrorPage = errorPage, CutAfter = cutAfter };
+        simulator.Updates.Trouble = new() { ErrorPage = errorPage, CutAfter = cutAfter, RedirectsToItself = redirects };
 
         await AssertEndsAs("Download failed: ", manager.DownloadFileAsync(Url, Destination));
+        Assert.Equal(new ServerFault(kind, detail), manager.LastFailure);
+        Assert.InRange(simulator.Updates.Requests.Total, 1, 1 + UpdateServerClient.MostRedirects);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_file_beyond_its_limit_is_refused_before_much_of_it_has_come(bool announced)
+    {
+        log.Expect("Download failed: ");
+        simulator.Updates.Files["big.tgz"] = FileContent.Generated(1L << 30);
+        simulator.Updates.Trouble = new() { UnknownLength = !announced };
+
+        await AssertEndsAs(
+            "Download failed: The file is larger than 64 KB", manager.DownloadFileAsync(Url, Destination, limit: 64 << 10));
+
+        Assert.Equal(new ServerFault(ServerFaultKind.TooLarge, "64 KB"), manager.LastFailure);
+        // What the server could send before the app let go, into the connection's buffers: far from the whole file.
+        var request = simulator.Updates.Requests.Single();
+        await Wait.Until(() => request.Ended);
+        Assert.InRange(request.Sent, 0, 256 << 20);
     }
 
     [Fact]

@@ -51,8 +51,9 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     [Theory]
     [InlineData("1.4", "NV-SYSA: 1.4.0", "current version is already the latest")]
     [InlineData("", "NV-SYSA: 1.4.0", "current systema is not support ota feature")]
-    [InlineData("1.3.0", "NV-SYSB: 1.4.0", "The upgrade's info file names no version")]
-    [InlineData("1.3.0", "NV-SYSA: 1.4-rc", "The versions 1.4-rc and 1.3.0 cannot be compared")]
+    [InlineData("1.3.0", "NV-SYSB: 1.4.0", "The info file robot_ota.txt was refused: it names no NV-SYSA version")]
+    [InlineData(
+        "1.3.0", "NV-SYSA: 1.4-rc", "The info file robot_ota.txt was refused: its version 1.4-rc is not numbers joined by dots")]
     public async Task An_offer_that_is_not_known_to_be_newer_goes_no_further(string robot, string info, string toast)
     {
         await Open(robot);
@@ -70,9 +71,16 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     }
 
     [Theory]
-    [InlineData("robot_ota.txt", 404, null, "The info file could not be fetched. The stored package was kept.")]
-    [InlineData("SYSA_OTA_Download.tgz", 200, null, "Download package failed")]
-    [InlineData("SYSA_OTA_Download.tgz", null, 1_000_000L, "Download package failed")]
+    [InlineData(
+        "robot_ota.txt", 404, null,
+        "The info file robot_ota.txt could not be fetched: the server answered with the error 404 Not Found. "
+        + "The stored package was kept.")]
+    [InlineData(
+        "SYSA_OTA_Download.tgz", 200, null,
+        "Download package failed (SYSA_OTA_Download.tgz): a web page came in place of the file; the network may ask for a sign-in")]
+    [InlineData(
+        "SYSA_OTA_Download.tgz", null, 1_000_000L,
+        "Download package failed (SYSA_OTA_Download.tgz): the connection ended before the whole file had come")]
     public async Task A_failed_download_leaves_the_stored_pair(string file, int? errorPage, long? cutAfter, string toast)
     {
         await Open();
@@ -97,7 +105,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
 
         await Upgrade(View.NetUpdateButton);
 
-        Assert.Equal("Download package failed", app.Toast);
+        Assert.Equal("Download package failed (SYSA_OTA_Download.tgz): the server sent an empty file", app.Toast);
         AssertStoredPairUntouched();
         Assert.Empty(Uploaded);
     }

@@ -1,5 +1,6 @@
 using Pralix.Host;
 using Pralix.Maintenance;
+using Pralix.Screen;
 using Pralix.Simulator;
 
 namespace Pralix.Tests.Maintenance;
@@ -51,13 +52,14 @@ public sealed class VersionDisplayTests : VersionScreenTest
     }
 
     [Fact]
-    public async Task A_server_is_tried_three_times_and_a_robot_without_a_link_by_its_port()
+    public async Task A_check_asks_the_server_once_and_a_robot_without_a_link_by_its_port()
     {
         await Open(options: new() { Settings = settings => settings with { UpdateServer = "" } });
         Assert.Empty(Simulator.Updates.Requests);
         app.Log.Expect("所有外网连接检测均失败");
-        using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        using var http = UpdateServerClient.CreateHttpClient(Simulator.UpdatesUrl);
         var check = new Reachability(http, app.Clock, app.Log.Log);
+        var files = Screen.Selected with { UpdateServer = Simulator.UpdatesUrl };
 
         Assert.True(await check.CheckRobotConnectionAsync(Simulator.Address, RobotSimulator.MiddlewarePort, default));
         var nobody = check.CheckRobotConnectionAsync(Loopback.NextAddress(), RobotSimulator.MiddlewarePort, default);
@@ -65,21 +67,27 @@ public sealed class VersionDisplayTests : VersionScreenTest
         Assert.False(await nobody);
 
         Simulator.Updates.Trouble = new() { Silent = true };
-        var silent = check.CheckCloudConnectionAsync(Screen.Selected with { UpdateServer = Simulator.UpdatesUrl }, default);
-        for (var attempt = 1; attempt <= 3; attempt++)
-        {
-            await app.UntilWithoutClock(() => Simulator.Updates.Requests.Total == attempt);
-            await app.Pass(5);
-        }
-        Assert.False(await silent.WaitAsync(Wait.Limit));
+        var silent = check.CheckCloudConnectionAsync(files, default);
+        await app.UntilWithoutClock(() => Simulator.Updates.Requests.Total == 1);
+        await app.Pass(5);
+        Assert.Equal(ServerFault.Unreachable, await silent.WaitAsync(Wait.Limit));
 
-        Simulator.Updates.Trouble = new() { ErrorPage = 404 };
-        var refused = check.CheckCloudConnectionAsync(Screen.Selected with { UpdateServer = Simulator.UpdatesUrl }, default);
-        await app.Until(() => refused.IsCompleted);
-        Assert.False(await refused);
-        var times = Simulator.Updates.Requests.Skip(3).Select(request => request.Time).ToArray();
-        Assert.Equal(3, times.Length);
-        Assert.All(times.Zip(times[1..]), pair => Assert.True(pair.Second - pair.First >= TimeSpan.FromMilliseconds(500)));
+        // A server that sends each request on to itself is asked once and then as often as the client follows.
+        foreach (var (trouble, fault) in new[]
+        {
+            (new UpdateTrouble { ErrorPage = 500 }, new ServerFault(ServerFaultKind.Answered, "500 Internal Server Error")),
+            (new UpdateTrouble { RedirectsToItself = true }, new ServerFault(ServerFaultKind.Redirects, "302 Found")),
+        })
+        {
+            var before = Simulator.Updates.Requests.Total;
+            Simulator.Updates.Trouble = trouble;
+            var answered = check.CheckCloudConnectionAsync(files, default);
+            await app.Until(() => answered.IsCompleted);
+            Assert.Equal(fault, await answered);
+            Assert.Equal(
+                fault.Kind == ServerFaultKind.Redirects ? 1 + UpdateServerClient.MostRedirects : 1,
+                Simulator.Updates.Requests.Total - before);
+        }
     }
 
     [Theory]
