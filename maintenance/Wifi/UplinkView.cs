@@ -66,7 +66,7 @@ public sealed class UplinkView : Page
                 Field(new("网络名称", "Network name"), wifiInpuName),
                 Field(new("密码", "Password"), wifiInputPassword),
                 Answers(cancelBtn, confirmBtn));
-            ConfirmButton = confirmBtn;
+            (ConfirmButton, CancelButton) = (confirmBtn, cancelBtn);
         }
 
         private static Column Field(Phrase title, TextField field) =>
