@@ -21,6 +21,9 @@ public sealed partial class MainScene
     /// </summary>
     private void OnWindowCloseRequested()
     {
+        // SDL tells of a close twice: the window's, then the app's as its last window.
+        if (Driving.returnPanel.IsActive)
+            return;
         Log.Debug($"{TAG}The window's close asks the exit question");
         AskToExit(Context.Scene.CanReach(Driving.urgencyButton) ? Driving : View.exitQuestionSlot);
     }
