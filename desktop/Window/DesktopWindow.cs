@@ -33,7 +33,9 @@ public sealed unsafe partial class DesktopWindow : IDisposable
 
     public DrawCounts Counts => canvas.Counts;
 
-    /// <summary>Shows the scene until the window is closed, the app asks to end, or the token is cancelled.</summary>
+    /// <summary>
+    /// Shows the scene until the app asks to end, or the token is cancelled. A close of the window is the scene's to answer.
+    /// </summary>
     public void Run(Scene scene, CancellationToken end)
     {
         using var clicks = new RepeatedClicks();
@@ -47,7 +49,7 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         var (start, due) = (time.GetTimestamp(), TimeSpan.Zero);
         while (!isEnding && !end.IsCancellationRequested)
         {
-            var isUrgent = HandleEvents(input, wait: due - time.GetElapsedTime(start));
+            var isUrgent = HandleEvents(scene, input, wait: due - time.GetElapsedTime(start));
             var now = time.GetElapsedTime(start);
             if (now < due && !isUrgent)
                 continue;
@@ -69,14 +71,14 @@ public sealed unsafe partial class DesktopWindow : IDisposable
 
     /// <summary>Waits for an event, and hands on all that have come.</summary>
     /// <returns>Whether something was pressed or let go. Only a frame reads these, and a stop must not wait.</returns>
-    private bool HandleEvents(WindowInput input, TimeSpan wait)
+    private bool HandleEvents(Scene scene, WindowInput input, TimeSpan wait)
     {
         var (urgent, milliseconds) = (false, Math.Max(0, (int)Math.Ceiling(wait.TotalMilliseconds)));
         SDL_Event e;
         for (var any = SDL_WaitEventTimeout(&e, milliseconds); any; any = SDL_PollEvent(&e))
         {
             var received = e;
-            ui.Run(() => Handle(received, input));
+            ui.Run(() => Handle(received, scene, input));
             urgent |= e.Type is SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EVENT_JOYSTICK_BUTTON_DOWN or SDL_EVENT_KEY_UP
                 or SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EVENT_MOUSE_BUTTON_UP or SDL_EVENT_FINGER_DOWN or SDL_EVENT_FINGER_UP
                 || (e.Type == SDL_EVENT_KEY_DOWN && !e.key.repeat);
@@ -84,12 +86,14 @@ public sealed unsafe partial class DesktopWindow : IDisposable
         return urgent;
     }
 
-    private void Handle(SDL_Event e, WindowInput input)
+    private void Handle(SDL_Event e, Scene scene, WindowInput input)
     {
         switch (e.Type)
         {
+            // The app asks first, as its own return button does. A signal still ends it at once.
             case SDL_EVENT_QUIT or SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                exitApp();
+                if (!scene.RequestClose())
+                    exitApp();
                 break;
             case SDL_EVENT_WINDOW_EXPOSED or SDL_EVENT_WINDOW_RESTORED or SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 canvas.Invalidate();

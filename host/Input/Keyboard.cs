@@ -27,9 +27,15 @@ public sealed class Keyboard
         // What is typed into a field may be a password, and the keys that went down are logged.
         if (!scene.HasFocus || Editing is not null || !held.Add(key))
             return;
-        wentDown.Add(key);
         // What the handlers showed and hid since the last frame decides what the key can reach.
         scene.Settle();
+        // Escape cancels what is on top, and is a key for nothing else.
+        if (key == Key.Escape)
+        {
+            scene.CancelTopmost();
+            return;
+        }
+        wentDown.Add(key);
         if (Pressed is { } pressed)
             scene.Ui.Run(() => pressed(key));
     }

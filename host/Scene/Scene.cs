@@ -24,6 +24,9 @@ public sealed class Scene
     /// <summary>Raised at the start of each frame, for widgets that must keep time also while they are hidden.</summary>
     internal event Action? Stepping;
 
+    /// <summary>The window's close button or keys were used. Raised on the UI thread.</summary>
+    public event Action? CloseRequested;
+
     public ScreenSize Size { get; }
 
     public Node Root { get; }
@@ -106,6 +109,16 @@ public sealed class Scene
         NotifyAll(behaviour => behaviour.OnPauseChanged(pause));
     }
 
+    /// <summary>For the window's close button or keys.</summary>
+    /// <returns>False when nothing answers a close, and so the window is to end at once.</returns>
+    public bool RequestClose()
+    {
+        if (CloseRequested is not { } ask)
+            return false;
+        Ui.Run(ask);
+        return true;
+    }
+
     /// <summary>Ends the scene: everything is told of the quit, then hidden, then torn down.</summary>
     public void Quit()
     {
@@ -138,6 +151,29 @@ public sealed class Scene
             Ui.Run(behaviour.WasActive ? behaviour.OnShown : behaviour.OnHidden);
         }
     }
+
+    /// <summary>
+    /// Escape: the topmost panel that answers it is cancelled, unless something covers it. Then it does nothing, since a
+    /// panel below would be one that the operator cannot see.
+    /// </summary>
+    internal void CancelTopmost()
+    {
+        var top = Root.Descendants().OfType<Panel>().LastOrDefault(panel => panel.AnswersEscape && panel.IsActive);
+        if (top is null || !IsWithin(HitTest(top.Bounds.Center), top))
+            return;
+        if (top.CancelButton is { } button)
+        {
+            if (button is { IsActive: true, Interactable: true })
+                Ui.Run(button.Click);
+        }
+        else if (top.Cancel is { } cancel)
+        {
+            Ui.Run(cancel);
+        }
+    }
+
+    private static bool IsWithin(Node? node, Node ancestor) =>
+        node is not null && (node == ancestor || IsWithin(node.Parent, ancestor));
 
     private void RunSetups()
     {

@@ -19,6 +19,17 @@ public class Panel(string name = "") : Node(name)
     /// <summary>What Enter in one of the form's fields presses, when it is enabled and can be reached.</summary>
     public Control? ConfirmButton { get; set; }
 
+    /// <summary>
+    /// What Escape presses while this is the topmost panel that answers it: a dialog's Cancel, never a button that
+    /// confirms. Pressed only while it is shown and enabled.
+    /// </summary>
+    public Control? CancelButton { get; set; }
+
+    /// <summary>For a panel that has no Cancel of its own, such as a popup: what Escape does in its place.</summary>
+    public Action? Cancel { get; set; }
+
+    internal bool AnswersEscape => CancelButton is not null || Cancel is not null;
+
     protected override bool StopsPress(Vector2 point) => Style.Fill.A > 0 && !LetsPressesThrough;
 
     protected override void Draw(ICanvas canvas)

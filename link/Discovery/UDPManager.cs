@@ -125,16 +125,17 @@ public sealed class UDPManager : IDisposable
         log.Debug($"{TAG}hostName: {Dns.GetHostName()}");
 
         IPAddress address, mask;
-        // A desktop's own name often stands for 127.0.1.1, which no interface holds.
-        if (hostAddresses.All(IPAddress.IsLoopback) && network.OnDefaultRoute is { } routed)
+        // A desktop's own name often stands for 127.0.1.1, which no interface holds. Only IPv4 is sent to, so an IPv6
+        // address beside it, even one that is not loopback, changes nothing.
+        var ipv4 = hostAddresses.Where(each => each.AddressFamily == AddressFamily.InterNetwork).ToList();
+        if (ipv4.All(IPAddress.IsLoopback) && network.OnDefaultRoute is { } routed)
         {
             log.Debug($"{TAG}The host name gives loopback only; taking the address of {routed.Interface}");
             (address, mask) = (routed.Address, routed.Mask);
         }
         else
         {
-            address = hostAddresses.LastOrDefault(each => each.AddressFamily == AddressFamily.InterNetwork)
-                ?? throw new InvalidOperationException("This device has no IPv4 address.");
+            address = ipv4.LastOrDefault() ?? throw new InvalidOperationException("This device has no IPv4 address.");
             mask = GetSubnetMask(address, network);
         }
         var broadcast = GetBroadcast(address, mask);

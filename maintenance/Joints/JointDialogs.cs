@@ -18,6 +18,7 @@ public sealed class CalibrationDialog : Dialog
         // All three stand at both steps, so that a double click on the next step cannot start the calibration.
         var answers = Answers(cancelButton, ReCalibrateTuitionButton, ReCalibrateConfirmButton);
         card.Add(ReCalibrateTuitionText, ReCalibrateConfirmBgImage, answers);
+        CancelButton = cancelButton;
     }
 }
 
@@ -32,6 +33,7 @@ public sealed class JointQuestion : Dialog
     {
         detail = new() { Caption = detailText, Color = Theme.Warning, Wrap = true, Align = TextAlign.Center };
         card.Add(Message(question), new Image(picture), detail, Answers(cancelButton, confirmButton));
+        CancelButton = cancelButton;
     }
 }
 

@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 
@@ -8,6 +9,7 @@ public sealed partial class LogPanel
     private static readonly Phrase ExportFailed = new("日志导出失败：", "The logs could not be exported: ");
 
     private ExportState deriveState;
+    private IDisposable? exporting;
     private int barWidth;
 
     private enum ExportState { Idle, Receiving, Closing }
@@ -55,6 +57,7 @@ public sealed partial class LogPanel
             return;
         }
         deriveState = ExportState.Receiving;
+        exporting = Context.Transfers.Begin(Transfer.LogExport);
         grpcClient.rcSystemLogUpdate();
         Clock.Invoke(OnTransferSilent, Watchdog.StallLimit);
         ShowProgress(0, "0%");
@@ -112,6 +115,7 @@ public sealed partial class LogPanel
             failure ??= e.Message;
         }
         deriveState = ExportState.Idle;
+        exporting?.Dispose();
         ShowIdle();
         if (failure is null)
             ShowSaved(robotLogOperater.GetLogFilePath, seconds: 4);

@@ -5,9 +5,9 @@ namespace Pralix.Maintenance;
 
 /// <summary>
 /// Fetches one file at a time. The destination is replaced only by a whole body. Downloads are started and cancelled
-/// from one thread; the events may be raised on any.
+/// from one thread; the events may be raised on any. Each download counts among the <paramref name="transfers"/>.
 /// </summary>
-public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILogger? logger = null)
+public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILogger? logger = null, Transfers? transfers = null)
 {
     private const int BufferSize = 256 * 1024;
     private static readonly TimeSpan ProgressPeriod = TimeSpan.FromMilliseconds(100);
@@ -43,6 +43,7 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
 
         IsDownloading = true;
         LastFailure = null;
+        using var counted = transfers?.Begin(Transfer.Download);
         using var own = cancellationTokenSource = cancellationToken is null ? new CancellationTokenSource() : null;
         var token = cancellationToken ?? own!.Token;
         using var watchdog = new Watchdog(Watchdog.StallLimit, time, token);

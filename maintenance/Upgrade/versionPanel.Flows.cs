@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pralix.Host;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 
@@ -259,6 +260,7 @@ public sealed partial class versionPanel
 
     private async Task UploadAsync(OtaFileSet files, string doneLine, string failureToast, string failureLine)
     {
+        using var uploading = Context.Transfers.Begin(Transfer.UploadToRobot);
         InitializeClient();
         var client = otaClient ?? throw new InvalidOperationException("OTA client initialization failed");
         if (await client.UploadPackageWithAdditionalFileAsync(files.LocalApkPath, files.LocalTxtPath))

@@ -15,7 +15,7 @@ public sealed partial class versionPanel
 
     private HttpDownloadManager InitializeDownloadManager()
     {
-        var manager = new HttpDownloadManager(httpClient, Context.Time, new DebugLogger(Log));
+        var manager = new HttpDownloadManager(httpClient, Context.Time, new DebugLogger(Log), Context.Transfers);
         manager.DownloadProgressChanged += OnDownloadProgressChanged;
         manager.DownloadStatusChanged += OnDownloadStatusChanged;
         Log.Debug("下载管理器初始化成功");

@@ -71,7 +71,7 @@ public sealed class UplinkView : Page
                 Field(new("密码", "Password"), wifiInputPassword),
                 refusal,
                 Answers(cancelBtn, confirmBtn));
-            ConfirmButton = confirmBtn;
+            (ConfirmButton, CancelButton) = (confirmBtn, cancelBtn);
         }
 
         private static Column Field(Phrase title, TextField field) =>

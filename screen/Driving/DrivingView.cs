@@ -62,7 +62,7 @@ public sealed class DrivingView : Panel
     public readonly WaitingOverlay loadingPanel = new("loadingPanel", Texts.Of("loading"));
     public readonly WaitingOverlay demoLoadingPanel = new("demoLoadingPanel", new("动作执行中...", "Performing the pose..."));
     public readonly WaitingOverlay exitChargeLoadingPanel = new("exitChargeLoadingPanel", Texts.Of("exit_charge_tip"));
-    public readonly Question returnPanel = new("returnPanel");
+    public readonly ExitQuestion returnPanel = new("returnPanel");
 
     public readonly ExtraOperationView MXextraOperationPanel = new("MXextraOperationPanel", withFaces: false);
     public readonly ExtraOperationView NVextraOperationPanel = new("NVextraOperationPanel", withFaces: true);

@@ -42,6 +42,11 @@ public sealed partial class MainScene
         Driving.emergencyButton.Clicked += OnEmergencyBtnClick;
         Driving.infoBgImage.leftButtonStopBarrier.Clicked += OnLeftButtonStopBarrierBtnClick;
         Driving.infoBgImage.rightButtonAroundBarrier.Clicked += OnRightButtonAroundBarrierBtnClick;
+        // Escape does what a press beside them does.
+        Popup[] popups =
+            [Driving.postureBgImage, Driving.speedBgImage, Driving.heightBgImage, Driving.infoBgImage, Driving.emergency_demo];
+        foreach (var popup in popups)
+            popup.Cancel = OnWhitePlaceClick;
     }
 
     private void OnPostureBtnClick()

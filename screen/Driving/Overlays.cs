@@ -29,6 +29,7 @@ public sealed class DockingCard : Column
         Add(
             new Row(gap: 24) { MinHeight = 88 }.With(chargeLoadingBg, tipChargeText),
             Dialog.Answers(canelAutoChargeButton, confirmAutoChargeButton));
+        CancelButton = canelAutoChargeButton;
     }
 }
 
@@ -43,5 +44,6 @@ public sealed class ExceptionHint : Panel
         (Width, Height, Style, Layer) = (Length.Fill, Length.Fill, new(Color.Black.Faded(0.8f)), Layers.Overlay);
         exceptionHintImage = new(picture) { Name = "exceptionHintImage", Pivot = Anchors.Top, Position = new(0, 360) };
         Add(exceptionHintBtn, exceptionHintImage);
+        CancelButton = exceptionHintBtn;
     }
 }

@@ -7,7 +7,11 @@ namespace Pralix.Screen;
 /// <summary>What the app hands to every screen.</summary>
 public sealed record ScreenContext(
     Scene Scene, AppSettings Settings, Devices Devices, TimeProvider Time, Log Log, LoggerUtils FileLog,
-    LanguageJson Texts, UIUtil UIUtil, MainThreadDispatcher Dispatcher, Utils Utils, NetIPManager Addresses);
+    LanguageJson Texts, UIUtil UIUtil, MainThreadDispatcher Dispatcher, Utils Utils, NetIPManager Addresses)
+{
+    /// <summary>The uploads, downloads and log exports under way.</summary>
+    public Transfers Transfers { get; } = new();
+}
 
 /// <summary>The base of a screen's controller. Its toasts belong to its panel.</summary>
 public abstract class BasePanel(Node panel, ScreenContext context) : Behaviour(panel)

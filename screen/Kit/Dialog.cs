@@ -36,6 +36,25 @@ public sealed class Question : Dialog
     public readonly Button cancelButton = Buttons.Sunken(Texts.Of("cancel"));
     public readonly Button confirmButton = Buttons.Primary(Texts.Of("confirm"));
 
-    public Question(string name, Phrase? caption = null) : base(name) =>
+    public Question(string name, Phrase? caption = null) : base(name)
+    {
         card.Add(message = Message(caption), Answers(cancelButton, confirmButton));
+        CancelButton = cancelButton;
+    }
+}
+
+/// <summary>Whether to unlink and end the app, and what that would cut off.</summary>
+public sealed class ExitQuestion : Dialog
+{
+    public readonly Label message = Message();
+    public readonly Label cutOffText = new() { Color = Theme.Warning, Wrap = true, Align = TextAlign.Center, Shown = false };
+    public readonly Button cancelButton = Buttons.Sunken(Texts.Of("cancel"));
+    public readonly Button confirmButton = Buttons.Primary(Texts.Of("confirm"));
+
+    public ExitQuestion(string name) : base(name)
+    {
+        Layer = Layers.ExitQuestion;
+        card.Add(message, cutOffText, Answers(cancelButton, confirmButton));
+        CancelButton = cancelButton;
+    }
 }

@@ -1,3 +1,5 @@
+using Pralix.Host;
+
 namespace Pralix.Screen;
 
 // The exit question and the exit.
@@ -8,19 +10,45 @@ public sealed partial class MainScene
         Driving.returnButton.Clicked += OnReturnBtnClick;
         Driving.returnPanel.confirmButton.Clicked += OnConfirmBtnClick;
         Driving.returnPanel.cancelButton.Clicked += OnCancelBtnClick;
+        Context.Scene.CloseRequested += OnWindowCloseRequested;
     }
 
-    private void OnReturnBtnClick()
+    private void OnReturnBtnClick() => AskToExit(Driving);
+
+    /// <summary>
+    /// The window's close button asks what the return button asks. Where the driving panel is not on top, the question
+    /// stands over everything, as there is no STOP to keep clear.
+    /// </summary>
+    private void OnWindowCloseRequested()
     {
-        Driving.returnPanel.Shown = true;
+        // SDL tells of a close twice: the window's, then the app's as its last window.
+        if (Driving.returnPanel.IsActive)
+            return;
+        Log.Debug($"{TAG}The window's close asks the exit question");
+        AskToExit(Context.Scene.CanReach(Driving.urgencyButton) ? Driving : View.exitQuestionSlot);
+    }
+
+    private void AskToExit(Node place)
+    {
+        var question = Driving.returnPanel;
+        if (question.Parent != place)
+            place.Add(question);
+        question.Shown = true;
+        ShowWhatExitCutsOff();
         grpcClient?.StopUpdateLog();
         OnWhitePlaceClick();
     }
 
-    private void OnCancelBtnClick() => Driving.returnPanel.Shown = false;
+    private void OnCancelBtnClick()
+    {
+        Log.Debug($"{TAG}OnCancelBtnClick");
+        Driving.returnPanel.Shown = false;
+    }
 
     private void OnConfirmBtnClick()
     {
+        if (Context.Transfers.Running is { Count: > 0 } running)
+            Log.Warning($"{TAG}The exit cuts off: {string.Join(", ", running)}");
         // The app ends after one more frame, in which the Wi-Fi panel must not link again.
         nextLinkAttempt = TimeSpan.MaxValue;
         ReturnLinkPanel();
@@ -30,6 +58,23 @@ public sealed partial class MainScene
         CloseWebSocketProto();
         Context.Devices.Activity.exitApp();
     }
+
+    /// <summary>In every frame while the question is up, since a transfer may end meanwhile.</summary>
+    private void ShowWhatExitCutsOff()
+    {
+        var (question, running) = (Driving.returnPanel, Context.Transfers.Running);
+        if (!question.Shown)
+            return;
+        var text = string.Join("\n", running.Select(kind => robotCommands[CutOffBy(kind)]));
+        (question.cutOffText.Shown, question.cutOffText.Text) = (running.Count > 0, text);
+    }
+
+    private static Phrase CutOffBy(Transfer kind) => kind switch
+    {
+        Transfer.UploadToRobot => new("正在向机器人上传的升级包将被中断。", "The upload to the robot will be cut off."),
+        Transfer.Download => new("正在进行的下载将被中断。", "The download under way will be cut off."),
+        _ => new("正在进行的日志导出将被中断。", "The log export under way will be cut off."),
+    };
 
     private void ExitGrpc()
     {

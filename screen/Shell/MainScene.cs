@@ -97,6 +97,7 @@ public sealed partial class MainScene : BasePanel
             StepSpinners();
             updateLNState();
             CheckGrpcStatus();
+            ShowWhatExitCutsOff();
             lastFrameFailure = null;
         }
         catch (Exception e)
@@ -173,7 +174,8 @@ public sealed partial class MainScene : BasePanel
             return;
         else if (UpgradePanel.Shown)
             updateUpgradePanel();
-        else if (WiFiPanel.Shown)
+        // Linking while the operator is asked whether to exit would take the question away.
+        else if (WiFiPanel.Shown && !Driving.returnPanel.Shown)
             updateWiFiPanel();
     }
 

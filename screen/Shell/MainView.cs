@@ -21,6 +21,9 @@ public sealed class MainView : Node
     public readonly UpgradeView upgrade = new();
     public readonly VideoSurface rawImage = new("rawImage") { Background = Theme.Ground };
 
+    /// <summary>Where the exit question goes when the window's close button asks it over another screen.</summary>
+    public readonly Node exitQuestionSlot = new Node("exitQuestionSlot").Filling();
+
     public MainView(ScreenSize screen)
     {
         Width = Height = Length.Fill;
@@ -33,7 +36,7 @@ public sealed class MainView : Node
             driving, menuPanel, menuJoystickPanel, skydroidMenuPanel,
             KMLabPanel, logPanel, jointsDataPanel, wifiSettingPanel, ipSetPanel,
             voiceSettingsPanel, voiceControllPanel, wifi, versionPanelObject,
-            toastLinkBreaked.InCorner(Anchors.Top, inward: new(0, -3)), upgrade, rawImage.Filling(),
+            toastLinkBreaked.InCorner(Anchors.Top, inward: new(0, -3)), upgrade, rawImage.Filling(), exitQuestionSlot,
         ];
         foreach (var panel in panels)
             Add(new Node { panel }.Filling());

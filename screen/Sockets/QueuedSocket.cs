@@ -34,6 +34,8 @@ internal sealed class QueuedSocket : IDisposable
 
     private readonly SocketHandlers handlers;
     private readonly UiThread ui;
+    private readonly RepeatedLine handlerFailures;
+    private readonly Uri server;
     private readonly Backlog received = new();
     private readonly Channel<byte[]> unsent = Channel.CreateBounded<byte[]>(MostUnsent);
     private readonly CancellationTokenSource abort = new();
@@ -48,7 +50,8 @@ internal sealed class QueuedSocket : IDisposable
     public QueuedSocket(string url, SocketHandlers handlers, UiThread ui, TimeProvider time, Log log, int mostBytes)
     {
         (this.handlers, this.ui, this.time, this.mostBytes) = (handlers, ui, time, Math.Min(mostBytes, Backlog.MostBytes));
-        var server = new Uri(url);
+        handlerFailures = new(log);
+        server = new Uri(url);
         Task.Run(() => RunAsync(server)).Forget(log);
     }
 
@@ -57,13 +60,25 @@ internal sealed class QueuedSocket : IDisposable
     /// <summary>Queues a binary frame, from any thread; false when not open, or when the peer has stopped reading.</summary>
     public bool Send(byte[] message) => IsOpen && unsent.Writer.TryWrite(message);
 
-    /// <summary>Delivers the messages received so far; none once disposed.</summary>
+    /// <summary>
+    /// Delivers the messages received so far; none once disposed. A message whose handler fails is given up, and the
+    /// others are still delivered, and whatever the frame does after them is still done.
+    /// </summary>
     public void Dispatch()
     {
         if (disposed)
             return;
         foreach (var message in received.TakeAll())
-            handlers.Message(message);
+        {
+            try
+            {
+                handlers.Message(message);
+            }
+            catch (Exception e)
+            {
+                handlerFailures.Error($"A message from {server} could not be handled: {e}");
+            }
+        }
     }
 
     /// <summary>What has been queued still goes out; a connection that is still being made is given up at once.</summary>

@@ -27,6 +27,7 @@ public sealed partial class MainScene
 
     public async Task ApkBreakpointResume(string loadPath, string savePath)
     {
+        using var downloading = Context.Transfers.Begin(Transfer.Download);
         downloadProgress = 0;
         try
         {

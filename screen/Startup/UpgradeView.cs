@@ -24,5 +24,6 @@ public sealed class UpgradeView : Panel
                 Dialog.Message(new("正在下载新版本...", "Downloading the new version...")),
                 progressImage,
                 progressText));
+        CancelButton = cancelUpgradeButton;
     }
 }

@@ -96,7 +96,6 @@ public sealed class ExecutableTests : IAsyncLifetime
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    [InlineData(null)]
     public async Task A_signal_or_closing_the_window_ends_it_in_order(string? signal)
     {
         await using var app = new AppProcess(desktop, data.Path);
@@ -106,6 +105,32 @@ public sealed class ExecutableTests : IAsyncLifetime
 
         Assert.Equal(0, await app.ExitCode());
         Assert.Contains(app.Lines, line => line.EndsWith("exit grpc end!"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Theory]
+    [InlineData("confirm")]
+    [InlineData("TERM")]
+    public async Task The_window_manager_s_close_asks_the_exit_question_which_Escape_cancels_and_a_signal_overrides(
+        string ending)
+    {
+        var (_, confirm) = await PlacesOfTheExit();
+        await using var app = new AppProcess(desktop, data.Path);
+        await app.Linked();
+        const string Asked = "The window's close asks the exit question";
+
+        await app.Xdotool("key alt+F4");
+        await app.Printed(Asked);
+        await app.Xdotool("key Escape");
+        await app.Printed("OnCancelBtnClick");
+        Assert.False(app.Process.HasExited);
+        await app.Xdotool("key alt+F4");
+        await app.Until(() => app.Lines.Count(line => line.EndsWith(Asked)) > 1);
+        await (ending == "confirm" ? app.Click(confirm) : app.Signal(ending));
+
+        Assert.Equal(0, await app.ExitCode());
+        Assert.Contains(app.Lines, line => line.EndsWith("exit grpc end!"));
+        Assert.Equal(0, simulator.Received.Count("rcEnterOrExitCharge"));
         Assert.Empty(app.Errors);
     }
 

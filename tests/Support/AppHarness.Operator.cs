@@ -64,6 +64,13 @@ public sealed partial class AppHarness
         Scene.Keyboard.Up(key);
     }
 
+    /// <summary>The window's close button, as the window manager passes it on; then a frame.</summary>
+    public void CloseWindow()
+    {
+        Assert.True(Scene.RequestClose(), "Nothing answers the window's close.");
+        Frame();
+    }
+
     /// <summary>Turns the mouse wheel over the middle of a node, and runs a frame.</summary>
     /// <param name="notches">Positive when turned away from the user.</param>
     public void Wheel(Node over, float notches)
