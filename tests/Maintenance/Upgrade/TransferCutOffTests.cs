@@ -38,9 +38,9 @@ public sealed class TransferCutOffTests : VersionScreenTest
 
         Simulator.Updates.Trouble = UpdateTrouble.None;
         await app.Until(() => Uploaded.Count() == 2);
-        app.Frame();
+        // The robot has both files before the upload's last reply has come back to the app.
+        await app.Until(() => !question.cutOffText.IsActive);
 
-        Assert.False(question.cutOffText.IsActive);
         Assert.True(question.IsActive);
         app.PressKey(Key.Escape);
         Assert.False(question.IsActive || app.System.Exited);
