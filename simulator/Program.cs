@@ -8,7 +8,8 @@ internal static class Program
 {
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
-        "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME]";
+        "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
+        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
@@ -34,6 +35,8 @@ internal static class Program
                 simulator.WriteAppFiles(folder);
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
+            if (given["--Fault"] is { } fault)
+                await BreakAsync(simulator.Cameras, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
@@ -77,6 +80,34 @@ internal static class Program
         });
     };
 
+    /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>
+    private static async Task BreakAsync(RobotCameras cameras, string fault)
+    {
+        var signalling = cameras.Signalling;
+        switch (fault)
+        {
+            case "camera-login":
+                await cameras.Rtsp.StopAsync();
+                cameras.Rtsp.RefusesLogin = true;
+                await cameras.Rtsp.StartAsync();
+                break;
+            case "signalling-silent":
+                signalling.SilentLogin = true;
+                break;
+            case "signalling-malformed" or "signalling-huge" or "signalling-offer" or "signalling-flood":
+                signalling.Garbling = fault switch
+                {
+                    "signalling-malformed" => Garbling.Malformed,
+                    "signalling-huge" => Garbling.Huge,
+                    "signalling-offer" => Garbling.BrokenOffer,
+                    _ => Garbling.Flood,
+                };
+                break;
+            default:
+                throw new SimulatorException(Usage);
+        }
+    }
+
     private static Dictionary<string, string?> Parse(string[] arguments)
     {
         var given = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase)
@@ -85,6 +116,7 @@ internal static class Program
             ["--DataFolder"] = null,
             ["--AppDataFolder"] = null,
             ["--RobotName"] = null,
+            ["--Fault"] = null,
         };
         foreach (var pair in arguments.Chunk(2))
         {

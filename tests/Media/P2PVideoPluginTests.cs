@@ -218,6 +218,8 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 
     void P2PVideoPluginEvents.onStreamEnded() => events.Add("ended");
 
+    void P2PVideoPluginEvents.onStreamUnreadable(string text) => events.Add($"unreadable {text}");
+
     private IP2PVideoPlugin Create()
     {
         var plugin = Devices.CreateP2PVideoPlugin(() => networkName);

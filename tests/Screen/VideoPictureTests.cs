@@ -1,6 +1,7 @@
 using Pralix.Desktop;
 using Pralix.Host;
 using Pralix.Media;
+using Pralix.Screen;
 
 namespace Pralix.Tests.Screen;
 
@@ -92,6 +93,45 @@ public sealed class VideoPictureTests
         Assert.False(IsAt(app.Render(), Teal, 960, 540, within: 24));
         signalling.Client.OfferAgain();
         await Until(app, () => Shows(app, Teal, Teal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_camera_that_refuses_the_login_says_so_and_is_asked_at_most_3_times_in_the_second_minute(bool english)
+    {
+        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        var (rtsp, video) = (app.Simulator.Cameras.Rtsp, app.View.driving.videoPanel);
+        await rtsp.StopAsync();
+        rtsp.RefusesLogin = true;
+        await rtsp.StartAsync();
+        app.Simulator.Status.VisionOnline = false;
+        int Refusals() => app.Log.Lines.Count(line => line.Contains("camera refused the login; trying again"));
+        // Each attempt's answer comes in real time, while minutes pass on the app's clock.
+        app.HoldsClock = () => rtsp.Connections > Refusals();
+        app.Media.EndSplash();
+        VideoNotice[] notices = [video.yuntaiImage1Notice, video.yuntaiImage2Notice];
+        await app.Until(() => notices.All(notice => notice.IsActive));
+
+        foreach (var notice in notices)
+        {
+            Assert.StartsWith(english ? "The camera refused the login." : "相机拒绝了登录。", notice.text.Text);
+            Assert.Contains("CameraLogin", notice.text.Text);
+        }
+        app.Look("video-login-refused");
+        await app.Pass(60);
+        var firstMinute = rtsp.Connections;
+        await app.Pass(60);
+
+        Assert.InRange(rtsp.Connections - firstMinute, 1, 3);
+        Assert.False(app.Log.Has(rtsp.Password));
+        Assert.All(notices, notice => Assert.True(notice.IsActive));
+
+        // Once the first-person view stands in for the PTZ one, it names the refusal too.
+        app.Simulator.Status.VisionOnline = true;
+        await app.Until(() => video.yuntaiRefusedNotice.IsActive && video.firstVisionImage.HasPicture);
+        Assert.Equal(notices[0].text.Text, video.yuntaiRefusedNotice.text.Text);
+        app.Look("video-login-refused-first-person");
     }
 
     [Fact]
