@@ -136,7 +136,7 @@ internal sealed class PeerSession(
         catch (MediaException e)
         {
             // Logging in anew at once would only bring the same offer again.
-            owner.Unreadable(e.Message);
+            owner.Unreadable($"The robot's offer cannot be answered: {e.Message}");
             await EndStreamAsync();
             return;
         }

@@ -2,6 +2,7 @@ using Pralix.Desktop;
 using Pralix.Host;
 using Pralix.Media;
 using Pralix.Screen;
+using Pralix.Simulator;
 
 namespace Pralix.Tests.Screen;
 
@@ -132,6 +133,40 @@ public sealed class VideoPictureTests
         await app.Until(() => video.yuntaiRefusedNotice.IsActive && video.firstVisionImage.HasPicture);
         Assert.Equal(notices[0].text.Text, video.yuntaiRefusedNotice.text.Text);
         app.Look("video-login-refused-first-person");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_black_first_person_view_says_whether_it_waits_the_server_is_silent_or_the_stream_unreadable(bool english)
+    {
+        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        var (signalling, video) = (app.Simulator.Cameras.Signalling, app.View.driving.videoPanel);
+        signalling.SilentLogin = true;
+        app.Simulator.Status.VisionOnline = true;
+        app.Media.EndSplash();
+        await Until(app, () => app.Main.player1.isConnected && video.turnToFirstVision is { IsActive: true, Interactable: true });
+        app.Press(video.turnToFirstVision);
+        var notice = video.firstVisionNotice;
+        Assert.True(notice.IsActive && !notice.sign.IsActive);
+        Assert.Equal(english ? "Waiting for the robot's video" : "正在等待机器人的视频", notice.text.Text);
+        app.Look("first-person-waiting");
+
+        await Until(app, () => notice.sign.IsActive);
+        var server = $"{app.Simulator.PtzAddress}:{SignallingServer.Port}";
+        Assert.StartsWith(english ? $"The signalling server at {server} does not answer." : $"信令服务器 {server} 没有响应。", notice.text.Text);
+        app.Look("first-person-silent-server");
+
+        (signalling.SilentLogin, signalling.Garbling) = (false, Garbling.Malformed);
+        await Until(app, () => notice.text.Text == (english ? "The robot's stream cannot be read." : "无法读取机器人的视频流。"));
+        Assert.True(notice.sign.IsActive);
+        app.Look("first-person-unreadable");
+
+        signalling.Garbling = Garbling.None;
+        signalling.Client.Send(SocketIoPacket.Emit("server-disconnect"));
+        await Until(app, () => video.firstVisionImage.HasPicture);
+        app.Frame();
+        Assert.False(notice.IsActive);
     }
 
     [Fact]
