@@ -94,14 +94,17 @@ internal static class Program
             case "signalling-silent":
                 signalling.SilentLogin = true;
                 break;
-            case "signalling-malformed" or "signalling-huge" or "signalling-offer" or "signalling-flood":
-                signalling.Garbling = fault switch
-                {
-                    "signalling-malformed" => Garbling.Malformed,
-                    "signalling-huge" => Garbling.Huge,
-                    "signalling-offer" => Garbling.BrokenOffer,
-                    _ => Garbling.Flood,
-                };
+            case "signalling-malformed":
+                signalling.Garbling = Garbling.Malformed;
+                break;
+            case "signalling-huge":
+                signalling.Garbling = Garbling.Huge;
+                break;
+            case "signalling-offer":
+                signalling.Garbling = Garbling.BrokenOffer;
+                break;
+            case "signalling-flood":
+                signalling.Garbling = Garbling.Flood;
                 break;
             default:
                 throw new SimulatorException(Usage);

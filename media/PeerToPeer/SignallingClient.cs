@@ -152,7 +152,8 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
     {
         early.Enqueue(packet);
         if (early.Count > MostEarlyPackets)
-            throw new UnreadableMessageException($"The signalling server sent more than {MostEarlyPackets} messages before the login.");
+            throw new UnreadableMessageException(
+                $"The signalling server sent more than {MostEarlyPackets} messages before it answered the login.");
     }
 
     private async Task<SocketIoPacket> NextAsync(CancellationToken stop)

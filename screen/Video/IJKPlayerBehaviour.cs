@@ -12,7 +12,8 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     private const int Timeout = 10, reconnectInterval = 5, maxReconnectAttempts = 10;
 
     /// <summary>A camera may lock its account after a few refused logins, so these are spaced further and further apart.</summary>
-    private static readonly TimeSpan FirstWaitAfterRefusal = TimeSpan.FromSeconds(5), LongestWaitAfterRefusal = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan FirstWaitAfterRefusal = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan LongestWaitAfterRefusal = TimeSpan.FromSeconds(60);
 
     /// <summary>The tuning for low delay. The keys are the player's own, misspelling included.</summary>
     private static readonly (int Category, string Key, object Value)[] Options =

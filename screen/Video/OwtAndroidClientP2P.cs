@@ -51,7 +51,8 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
     /// </summary>
     public FirstPersonTrouble Trouble { get; private set; }
 
-    public string ServerUrl => currentServerURL;
+    /// <summary>Host and port of the signalling server, or empty.</summary>
+    public string ServerAuthority => Uri.TryCreate(currentServerURL, UriKind.Absolute, out var url) ? url.Authority : "";
 
     public VideoFeed RemoteFeed => Plugin.RemoteFeed;
 

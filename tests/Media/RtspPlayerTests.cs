@@ -48,8 +48,9 @@ public class RtspPlayerTests : MediaRig
     {
         using var forbidding = status == 403 ? new ForbiddingCamera() : null;
         var wrong = Cameras.Rtsp.Url(1).Replace(Cameras.Rtsp.Password, "hush@hush/hush");
+        var host = new Uri(Cameras.Rtsp.Url(1)).Host;
 
-        using var player = Play(forbidding is null ? wrong : wrong.Replace(new Uri(Cameras.Rtsp.Url(1)).Host, forbidding.Address));
+        using var player = Play(forbidding is null ? wrong : wrong.Replace(host, forbidding.Address));
 
         await Until(() => events.Count > 0);
         Assert.Equal(["refused"], events);

@@ -101,7 +101,7 @@ public sealed class VideoPictureTests
     [InlineData(false)]
     public async Task A_camera_that_refuses_the_login_says_so_and_is_asked_at_most_3_times_in_the_second_minute(bool english)
     {
-        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
         var (rtsp, video) = (app.Simulator.Cameras.Rtsp, app.View.driving.videoPanel);
         await rtsp.StopAsync();
         rtsp.RefusesLogin = true;
@@ -140,7 +140,7 @@ public sealed class VideoPictureTests
     [InlineData(false)]
     public async Task A_black_first_person_view_says_whether_it_waits_the_server_is_silent_or_the_stream_unreadable(bool english)
     {
-        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
         var (signalling, video) = (app.Simulator.Cameras.Signalling, app.View.driving.videoPanel);
         signalling.SilentLogin = true;
         app.Simulator.Status.VisionOnline = true;
@@ -154,11 +154,13 @@ public sealed class VideoPictureTests
 
         await Until(app, () => notice.sign.IsActive);
         var server = $"{app.Simulator.PtzAddress}:{SignallingServer.Port}";
-        Assert.StartsWith(english ? $"The signalling server at {server} does not answer." : $"信令服务器 {server} 没有响应。", notice.text.Text);
+        var silence = english ? $"The signalling server at {server} does not answer." : $"信令服务器 {server} 没有响应。";
+        Assert.StartsWith(silence, notice.text.Text);
         app.Look("first-person-silent-server");
 
         (signalling.SilentLogin, signalling.Garbling) = (false, Garbling.Malformed);
-        await Until(app, () => notice.text.Text == (english ? "The robot's stream cannot be read." : "无法读取机器人的视频流。"));
+        var unreadable = english ? "The robot's stream cannot be read." : "无法读取机器人的视频流。";
+        await Until(app, () => notice.text.Text == unreadable);
         Assert.True(notice.sign.IsActive);
         app.Look("first-person-unreadable");
 
@@ -221,7 +223,7 @@ public sealed class VideoPictureTests
 
     private static async Task<AppHarness> WatchingAsync(ScreenSize size, bool firstPerson = true, bool english = true)
     {
-        var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
         var cameras = app.Simulator.Cameras;
         cameras.Colour.Size = cameras.Infrared.Size = cameras.FirstPerson.Size = size;
         (cameras.Colour.Colour, cameras.Infrared.Colour, cameras.FirstPerson.Colour) = (Orange, Violet, Teal);
@@ -231,6 +233,8 @@ public sealed class VideoPictureTests
         await Until(app, () => Shows(app, Orange, Violet));
         return app;
     }
+
+    private static SimulatorOptions WithCameras(SimulatorOptions options) => options with { Cameras = true };
 
     /// <summary>Video comes in real time, so the app's clock may not run ahead of it.</summary>
     private static Task Until(AppHarness app, Func<bool> condition)
