@@ -16,6 +16,14 @@ internal static class Program
 
     private static readonly SemaphoreSlim Toggling = new(1);
 
+    private static readonly Dictionary<string, Garbling> Garblings = new()
+    {
+        ["signalling-malformed"] = Garbling.Malformed,
+        ["signalling-huge"] = Garbling.Huge,
+        ["signalling-offer"] = Garbling.BrokenOffer,
+        ["signalling-flood"] = Garbling.Flood,
+    };
+
     private static async Task<int> Main(string[] arguments)
     {
         var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -94,17 +102,8 @@ internal static class Program
             case "signalling-silent":
                 signalling.SilentLogin = true;
                 break;
-            case "signalling-malformed":
-                signalling.Garbling = Garbling.Malformed;
-                break;
-            case "signalling-huge":
-                signalling.Garbling = Garbling.Huge;
-                break;
-            case "signalling-offer":
-                signalling.Garbling = Garbling.BrokenOffer;
-                break;
-            case "signalling-flood":
-                signalling.Garbling = Garbling.Flood;
+            case var name when Garblings.TryGetValue(name, out var garbling):
+                signalling.Garbling = garbling;
                 break;
             default:
                 throw new SimulatorException(Usage);

@@ -67,7 +67,8 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
             }
             catch (Exception e)
             {
-                failure = attempt.IsCancellationRequested ? "The server did not answer." : e.GetBaseException().Message;
+                // A server that takes one version and then falls silent would otherwise be reported as turning the other down.
+                failure = attempt.IsCancellationRequested ? "The server did not answer." : failure ?? e.GetBaseException().Message;
             }
             client.Dispose();
             stop.ThrowIfCancellationRequested();

@@ -89,7 +89,7 @@ public sealed class VideoNotice : Row
     public VideoNotice(bool inRow = false) : base(gap: 16)
     {
         (Style, Shown, LetsPressesThrough) = (Theme.Chip, false, true);
-        text = inRow ? new() { Font = Theme.Small } : new() { Wrap = true, MaxLines = 4, MaxWidth = 720 };
+        text = inRow ? new() { Font = Theme.Small } : new() { Wrap = true, MaxLines = 4, MaxWidth = 640 };
         (Padding, Height) = inRow ? (new Edges(24, 0), Buttons.IconSize) : (new Edges(28, 18), default(Length));
         Add(sign, text);
     }

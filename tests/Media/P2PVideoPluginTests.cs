@@ -164,7 +164,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Server.SilentLogin = true;
         using var plugin = Create();
 
-        Assert.StartsWith("failed", await ConnectAsync(plugin));
+        Assert.Equal("failed The server did not answer.", await ConnectAsync(plugin));
         Assert.Equal(1, Server.Logins);
     }
 
