@@ -8,12 +8,21 @@ internal static class Program
 {
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
-        "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME]";
+        "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
+        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
 
     private static readonly SemaphoreSlim Toggling = new(1);
+
+    private static readonly Dictionary<string, Garbling> Garblings = new()
+    {
+        ["signalling-malformed"] = Garbling.Malformed,
+        ["signalling-huge"] = Garbling.Huge,
+        ["signalling-offer"] = Garbling.BrokenOffer,
+        ["signalling-flood"] = Garbling.Flood,
+    };
 
     private static async Task<int> Main(string[] arguments)
     {
@@ -34,6 +43,8 @@ internal static class Program
                 simulator.WriteAppFiles(folder);
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
+            if (given["--Fault"] is { } fault)
+                await BreakAsync(simulator.Cameras, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
@@ -91,6 +102,28 @@ internal static class Program
             : "The perception computer takes new connections and answers no opening");
     };
 
+    /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>
+    private static async Task BreakAsync(RobotCameras cameras, string fault)
+    {
+        var signalling = cameras.Signalling;
+        switch (fault)
+        {
+            case "camera-login":
+                await cameras.Rtsp.StopAsync();
+                cameras.Rtsp.RefusesLogin = true;
+                await cameras.Rtsp.StartAsync();
+                break;
+            case "signalling-silent":
+                signalling.SilentLogin = true;
+                break;
+            case var name when Garblings.TryGetValue(name, out var garbling):
+                signalling.Garbling = garbling;
+                break;
+            default:
+                throw new SimulatorException(Usage);
+        }
+    }
+
     private static Dictionary<string, string?> Parse(string[] arguments)
     {
         var given = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase)
@@ -99,6 +132,7 @@ internal static class Program
             ["--DataFolder"] = null,
             ["--AppDataFolder"] = null,
             ["--RobotName"] = null,
+            ["--Fault"] = null,
         };
         foreach (var pair in arguments.Chunk(2))
         {

@@ -25,6 +25,11 @@ public interface IIJKPlayerNative : IDisposable
     /// </summary>
     Action? OnCompletionAction { get; set; }
 
+    /// <summary>
+    /// The camera answered the login with 401 or 403. Raised in place of <see cref="OnCompletionAction"/>, at most once.
+    /// </summary>
+    Action? OnLoginRefusedAction { get; set; }
+
     /// <summary>Width, height, and the two terms of the pixel aspect ratio.</summary>
     Action<int, int, int, int>? OnVideoSizeChangedAction { get; set; }
 

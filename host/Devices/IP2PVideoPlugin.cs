@@ -15,6 +15,13 @@ public interface P2PVideoPluginEvents
     /// <summary>An accepted connection was lost. Never raised by <see cref="IP2PVideoPlugin.Disconnect"/>.</summary>
     void onServerDisconnected();
 
+    /// <summary>
+    /// What the robot or the server sent cannot be read: a message that is malformed or too large, or an offer that cannot
+    /// be answered. Told once for each login until a frame has come. When it ends the connection, onConnectFailed or
+    /// onServerDisconnected follows; otherwise the connection goes on.
+    /// </summary>
+    void onStreamUnreadable(string text);
+
     void onPublishSuccess();
 
     void onPublishFailed(string text);

@@ -3,6 +3,9 @@ namespace Pralix.Media;
 /// <summary>Video could not be set up or broke off; the message is one line for the log.</summary>
 public sealed class MediaException(string message) : Exception(message);
 
+/// <summary>A camera or a signalling server answered the login and turned it down.</summary>
+internal sealed class LoginRefusedException(string message) : Exception(message);
+
 public static class GStreamerRuntime
 {
     private const string Advice = "./run installs the packages needed.";

@@ -51,7 +51,10 @@ internal static unsafe partial class Gst
         delegate* unmanaged<nint, void> notify);
 
     [LibraryImport(Core)]
-    public static partial void gst_message_parse_error(GstMessage* message, out GError* error, nint debug);
+    public static partial void gst_message_parse_error(GstMessage* message, out GError* error, out nint debug);
+
+    [LibraryImport(Core)]
+    public static partial uint gst_resource_error_quark();
 
     [LibraryImport(Core)]
     public static partial int gst_pad_link(GObject source, GObject sink);

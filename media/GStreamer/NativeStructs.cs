@@ -15,6 +15,8 @@ internal struct GValue
 [StructLayout(LayoutKind.Explicit, Size = 16)]
 internal struct GError
 {
+    [FieldOffset(0)] public uint Domain;
+    [FieldOffset(4)] public int Code;
     [FieldOffset(8)] public nint Message;
 
     public readonly string Text => Marshal.PtrToStringUTF8(Message) ?? "";

@@ -18,7 +18,7 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
     private Task lastSession = Task.CompletedTask;
     private volatile Recording? recording;
     private volatile bool rendering, appActive = true;
-    private bool announcementWaiting;
+    private bool announcementWaiting, unreadableTold;
     private VideoFrame? announced;
 
     public event Action<string>? RemoteFrameAnnounced;
@@ -42,6 +42,7 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
     public void Connect(string serverUrl, string peerId)
     {
         Disconnect();
+        Volatile.Write(ref unreadableTold, false);
         var (previous, wanted) = (lastSession, connection.Token);
         var certificates = new CertificateMemory(settings.DataFolder, networkName(), context.Log);
         lastSession = context.Run(async stop =>
@@ -103,13 +104,22 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
 
     bool IPeerSessionOwner.IsAllowed(string peer) => allowedPeers.Contains(peer);
 
-    void IPeerSessionOwner.OfferFailed(string reason) => context.Failed(Subject, reason);
+    /// <summary>A flood of bad messages is told once: until a frame shows that the stream can be read, or a new login.</summary>
+    void IPeerSessionOwner.Unreadable(string reason)
+    {
+        context.Failed(Subject, reason);
+        if (!Interlocked.Exchange(ref unreadableTold, true))
+            Raise(to => to.onStreamUnreadable(reason), connection.Token);
+    }
 
     void IPeerSessionOwner.FrameArrived(VideoFrame frame)
     {
         RemoteFeed.Publish();
         if (!freshness.IsWithin(StaleAfter))
+        {
             context.Recovered(Subject);
+            Volatile.Write(ref unreadableTold, false);
+        }
         freshness.Touch();
         if (rendering && appActive && !Interlocked.Exchange(ref announcementWaiting, true))
             context.Raise(Announce, CancellationToken.None);
@@ -153,6 +163,11 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         {
             context.Failed(Subject, e.Message);
             raise(to => to.onLoginRefused(e.Message));
+        }
+        catch (UnreadableMessageException e)
+        {
+            ((IPeerSessionOwner)this).Unreadable(e.Message);
+            raise(to => to.onConnectFailed(e.Message));
         }
 
         void StreamEnded()

@@ -13,7 +13,8 @@ internal interface IPeerSessionOwner
 
     void FrameArrived(VideoFrame frame);
 
-    void OfferFailed(string reason);
+    /// <summary>The robot or the server sent what cannot be read, or an offer that cannot be answered.</summary>
+    void Unreadable(string reason);
 }
 
 /// <summary>Answers the robot's offers for as long as one signalling connection lasts.</summary>
@@ -44,6 +45,8 @@ internal sealed class PeerSession(
         catch (Exception e)
         {
             stop.ThrowIfCancellationRequested();
+            if (e is UnreadableMessageException)
+                owner.Unreadable(e.Message);
             return e.Message;
         }
         finally
@@ -75,7 +78,7 @@ internal sealed class PeerSession(
     {
         while (true)
         {
-            var (from, message) = await signalling.ReceiveAsync(stop);
+            var (from, message) = await signalling.ReceiveAsync(owner.Unreadable, stop);
             if (!owner.IsAllowed(from))
             {
                 log.Debug($"Ignored a message of the peer {JsonValue.Create(from).ToJsonString()}");
@@ -119,7 +122,7 @@ internal sealed class PeerSession(
     {
         if (offer.IceUser is null)
         {
-            log.Debug("Ignored a malformed offer");
+            owner.Unreadable("The robot's offer names no ICE login.");
             return;
         }
         if (stream?.IceUser != offer.IceUser)
@@ -133,7 +136,7 @@ internal sealed class PeerSession(
         catch (MediaException e)
         {
             // Logging in anew at once would only bring the same offer again.
-            owner.OfferFailed(e.Message);
+            owner.Unreadable($"The robot's offer cannot be answered: {e.Message}");
             await EndStreamAsync();
             return;
         }

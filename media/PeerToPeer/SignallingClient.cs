@@ -5,13 +5,13 @@ using static Pralix.Media.SocketIoPacket;
 
 namespace Pralix.Media;
 
-/// <summary>The server answered the login and turned it down.</summary>
-internal sealed class LoginRefusedException(string message) : Exception(message);
-
 /// <summary>An authenticated connection to the signalling server: Socket.IO on a TLS web socket.</summary>
 internal sealed class SignallingClient(SocketIoChannel channel, int engineVersion, Log log) : IDisposable
 {
     private const int AuthenticationId = 0;
+
+    /// <summary>What the robot says before the server has answered the login: its introduction, an offer, candidates.</summary>
+    private const int MostEarlyPackets = 256;
 
     /// <summary>
     /// A newer server turns the older version down, while an older one would accept the newer and then misread it.
@@ -27,6 +27,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
 
     /// <exception cref="MediaException">No connection was made; the message says why.</exception>
     /// <exception cref="LoginRefusedException">The server refused us.</exception>
+    /// <exception cref="UnreadableMessageException">The server sent what cannot be read.</exception>
     public static async Task<SignallingClient> ConnectAsync(
         Uri server, string token, CertificateMemory certificates, TimeSpan limit, Log log, CancellationToken stop)
     {
@@ -59,9 +60,15 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
                 if (refusal is null)
                     return client;
             }
+            catch (UnreadableMessageException)
+            {
+                client.Dispose();
+                throw;
+            }
             catch (Exception e)
             {
-                failure = attempt.IsCancellationRequested ? "The server did not answer." : e.GetBaseException().Message;
+                // A server that takes one version and then falls silent would otherwise be reported as turning the other down.
+                failure = attempt.IsCancellationRequested ? "The server did not answer." : failure ?? e.GetBaseException().Message;
             }
             client.Dispose();
             stop.ThrowIfCancellationRequested();
@@ -77,18 +84,24 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
         channel.SendAsync(Emit(PeerMessage.EventName, message.Wrap("to", peer), Interlocked.Increment(ref lastId)), stop);
 
     /// <summary>The next message of a peer.</summary>
+    /// <param name="unreadable">Hears of each message that is passed over because it cannot be read.</param>
     /// <exception cref="WebSocketException">The server has dropped us or fallen silent.</exception>
-    public async Task<(string From, PeerMessage Message)> ReceiveAsync(CancellationToken stop)
+    /// <exception cref="UnreadableMessageException">A message is too large.</exception>
+    public async Task<(string From, PeerMessage Message)> ReceiveAsync(Action<string> unreadable, CancellationToken stop)
     {
         while (true)
         {
             var packet = early.TryDequeue(out var waiting) ? waiting : await NextAsync(stop);
             if (packet.Kind == Acknowledgement && packet.Id != AuthenticationId && ErrorIn(packet.Argument(0)) is { } code)
                 log.Debug($"A signalling message was not delivered: {(code == "2201" ? "the peer is not online" : code)}");
-            if (packet.EventName == PeerMessage.EventName
-                && packet.Argument(1).Field("from").Text() is { } from
-                && PeerMessage.Unwrap(packet.Argument(1)) is { } message)
+            if (!packet.IsReadable)
+                unreadable("The signalling server sent a message that is not Socket.IO.");
+            else if (packet.EventName != PeerMessage.EventName)
+                continue;
+            else if (packet.Argument(1).Field("from").Text() is { } from && PeerMessage.Unwrap(packet.Argument(1)) is { } message)
                 return (from, message);
+            else
+                unreadable("The signalling server passed on a peer's message that cannot be read.");
         }
     }
 
@@ -116,7 +129,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
         if (engineVersion == 4)
             await channel.SendAsync(new(Connect), stop);
         while (await NextAsync(stop) is { Kind: not Connect } packet)
-            early.Enqueue(packet);
+            Keep(packet);
     }
 
     /// <returns>Why the server refuses us, or null.</returns>
@@ -126,7 +139,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
         var answer = early.FirstOrDefault(IsAnswer);
         // The robot may speak before the server has answered.
         while (answer is null || !IsAnswer(answer))
-            early.Enqueue(answer = await NextAsync(stop));
+            Keep(answer = await NextAsync(stop));
 
         var result = answer.Argument(answer.Kind == Event ? 1 : 0);
         Uid = result.Field("uid").Text() ?? token;
@@ -134,6 +147,14 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
 
         static bool IsAnswer(SocketIoPacket packet) =>
             packet is { Kind: Acknowledgement, Id: AuthenticationId } or { EventName: "server-authenticated" };
+    }
+
+    private void Keep(SocketIoPacket packet)
+    {
+        early.Enqueue(packet);
+        if (early.Count > MostEarlyPackets)
+            throw new UnreadableMessageException(
+                $"The signalling server sent more than {MostEarlyPackets} messages before it answered the login.");
     }
 
     private async Task<SocketIoPacket> NextAsync(CancellationToken stop)

@@ -4,10 +4,14 @@ using System.Text;
 
 namespace Pralix.Media;
 
+/// <summary>A peer sent what cannot be read: a message too large, or one that its protocol does not know.</summary>
+public sealed class UnreadableMessageException(string message) : Exception(message);
+
 /// <summary>Sends and receives Socket.IO packets over a web socket. Any thread may send; one receives.</summary>
 public sealed class SocketIoChannel(WebSocket socket) : IDisposable
 {
-    private const int LargestPacket = 1 << 20;
+    /// <summary>An offer with all its candidates takes a few kilobytes.</summary>
+    public const int LargestPacket = 1 << 20;
 
     private readonly SemaphoreSlim sending = new(1);
 
@@ -25,6 +29,7 @@ public sealed class SocketIoChannel(WebSocket socket) : IDisposable
     }
 
     /// <exception cref="WebSocketException">The other side has left.</exception>
+    /// <exception cref="UnreadableMessageException">A message is larger than <see cref="LargestPacket"/>.</exception>
     public async Task<SocketIoPacket> ReceiveAsync(CancellationToken stop)
     {
         var frame = new ArrayBufferWriter<byte>();
@@ -34,7 +39,7 @@ public sealed class SocketIoChannel(WebSocket socket) : IDisposable
             part = await socket.ReceiveAsync(frame.GetMemory(1024), stop);
             frame.Advance(part.Count);
             if (frame.WrittenCount > LargestPacket)
-                throw new WebSocketException("A packet is too large.");
+                throw new UnreadableMessageException($"A message of more than {LargestPacket >> 20} MB was refused.");
         }
         while (!part.EndOfMessage);
 

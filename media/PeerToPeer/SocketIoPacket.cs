@@ -10,7 +10,12 @@ public sealed record SocketIoPacket(string Kind, JsonNode? Body = null, int? Id 
     public const string Open = "0", Close = "1", Ping = "2", Pong = "3";
     public const string Connect = "40", Disconnect = "41", Event = "42", Acknowledgement = "43", Error = "44";
 
+    private static readonly string[] Kinds = [Open, Close, Ping, Pong, Connect, Disconnect, Event, Acknowledgement, Error];
+
     public string? EventName => Kind == Event ? Argument(0).Text() : null;
+
+    /// <summary>False for a frame of a kind that Socket.IO does not know, or with a body that is not JSON.</summary>
+    public bool IsReadable { get; private init; } = true;
 
     public static SocketIoPacket Emit(string name, JsonNode? argument = null, int? id = null) =>
         new(Event, new JsonArray(name, argument), id);
@@ -20,7 +25,11 @@ public sealed record SocketIoPacket(string Kind, JsonNode? Body = null, int? Id 
         var kind = frame[..Math.Min(frame.StartsWith('4') ? 2 : 1, frame.Length)];
         var rest = frame[kind.Length..];
         var body = rest.TrimStart("0123456789".ToCharArray());
-        return new(kind, Json.TryParse(body), int.TryParse(rest[..^body.Length], out var id) ? id : null);
+        var parsed = Json.TryParse(body);
+        return new(kind, parsed, int.TryParse(rest[..^body.Length], out var id) ? id : null)
+        {
+            IsReadable = Kinds.Contains(kind) && (body == "" || parsed is not null),
+        };
     }
 
     public JsonNode? Argument(int index) => (Body as JsonArray)?.ElementAtOrDefault(index);

@@ -24,6 +24,8 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
 
     public Action? OnCompletionAction { get; set; }
 
+    public Action? OnLoginRefusedAction { get; set; }
+
     public Action<int, int, int, int>? OnVideoSizeChangedAction { get; set; }
 
     public VideoFeed ExternalTexture { get; } = new();
@@ -50,19 +52,19 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
     {
         // A login put together from the settings stands as typed, one in a whole URL may be escaped: "%40" can mean either.
         var login = url.Login.Reveal();
-        var failure = await PlayAsync(login, stop);
-        if (failure.Contains("Unauthorized", StringComparison.Ordinal) && Uri.UnescapeDataString(login) != login)
-            failure = await PlayAsync(Uri.UnescapeDataString(login), stop);
+        var (failure, refused) = await PlayAsync(login, stop);
+        if (refused && Uri.UnescapeDataString(login) != login)
+            (failure, refused) = await PlayAsync(Uri.UnescapeDataString(login), stop);
         freshness.Clear();
-        context.Failed(Subject, failure);
-        context.Raise(() => OnCompletionAction?.Invoke(), disposed.Token);
+        context.Failed(Subject, refused ? $"The camera refused the login ({failure})" : failure);
+        context.Raise(() => (refused ? OnLoginRefusedAction : OnCompletionAction)?.Invoke(), disposed.Token);
     }
 
-    /// <returns>Why the stream is over.</returns>
-    private async Task<string> PlayAsync(string login, CancellationToken stop)
+    /// <returns>Why the stream is over, and whether the camera refused the login.</returns>
+    private async Task<(string Failure, bool Refused)> PlayAsync(string login, CancellationToken stop)
     {
         if (!url.Address.StartsWith("rtsp", StringComparison.OrdinalIgnoreCase))
-            return "The address is not an RTSP URL.";
+            return ("The address is not an RTSP URL.", false);
         try
         {
             await using var pipeline = new Pipeline(Description);
@@ -80,11 +82,15 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
             LeaveInOrder(pipeline, camera);
             pipeline.OnFrame(pipeline["frames"], ExternalTexture, OnFrame);
             await pipeline.PlayToEndAsync(stop);
-            return "The stream has ended.";
+            return ("The stream has ended.", false);
+        }
+        catch (LoginRefusedException e)
+        {
+            return (e.Message, true);
         }
         catch (MediaException e)
         {
-            return e.Message;
+            return (e.Message, false);
         }
     }
 

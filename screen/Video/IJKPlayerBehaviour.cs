@@ -11,6 +11,10 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     private const string TAG = "IJKPlayerBehaviour";
     private const int Timeout = 10, reconnectInterval = 5, maxReconnectAttempts = 10;
 
+    /// <summary>A camera may lock its account after a few refused logins, so these are spaced further and further apart.</summary>
+    private static readonly TimeSpan FirstWaitAfterRefusal = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan LongestWaitAfterRefusal = TimeSpan.FromSeconds(60);
+
     /// <summary>The tuning for low delay. The keys are the player's own, misspelling included.</summary>
     private static readonly (int Category, string Key, object Value)[] Options =
     [
@@ -39,7 +43,9 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     ];
 
     private readonly Log log = context.Log;
+    private readonly LoginBackoff refusals = new(FirstWaitAfterRefusal, LongestWaitAfterRefusal);
     private IIJKPlayerNative? _playerNative;
+    private TimeSpan? waitAfterRefusal;
     private double _time, reconnectTimer;
     private int reconnectAttempts;
     private bool needReconnect;
@@ -50,7 +56,22 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     public event Action? OnDisconnect, OnPrepared;
 
     /// <summary>Holds the camera login: log it only through <see cref="StreamUrl"/>.</summary>
-    public string live_url { get; set; } = "";
+    public string live_url
+    {
+        get;
+        set
+        {
+            if (field == value)
+                return;
+            field = value;
+            // A changed login deserves a prompt try.
+            refusals.Accepted();
+            waitAfterRefusal = null;
+        }
+    } = "";
+
+    /// <summary>The camera has refused the login, and not taken it since.</summary>
+    public bool LoginRefused => waitAfterRefusal is not null;
 
     public bool autoPlay { get; init; }
 
@@ -62,6 +83,7 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
         var bridge = _playerNative = context.Devices.Media.CreateRtspPlayer(live_url);
         bridge.OnPreparedAction = OnPreparedAction;
         bridge.OnCompletionAction = OnCompletionAction;
+        bridge.OnLoginRefusedAction = OnLoginRefusedAction;
         bridge.OnVideoSizeChangedAction = (i, i1, i2, i3) => log.Debug($"{TAG}i:{i} i1:{i1} i2:{i2} i3:{i3}");
         foreach (var (category, key, value) in Options)
         {
@@ -162,7 +184,7 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
         if (isConnected || !needReconnect || reconnectAttempts >= maxReconnectAttempts)
             return;
         reconnectTimer += seconds;
-        if (reconnectTimer <= reconnectInterval)
+        if (reconnectTimer <= (waitAfterRefusal?.TotalSeconds ?? reconnectInterval))
             return;
         reconnectTimer = 0;
         log.Debug($"{TAG}try connect {++reconnectAttempts} ...");
@@ -174,6 +196,22 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
         OnPrepared?.Invoke();
         log.Debug($"{TAG}m38u ready...");
         (needReconnect, isConnected, reconnectAttempts) = (false, true, 0);
+        refusals.Accepted();
+        waitAfterRefusal = null;
+    }
+
+    private void OnLoginRefusedAction()
+    {
+        OnDisconnect?.Invoke();
+        isConnected = false;
+        var wait = refusals.Dropped(context.Scene.Clock.Now);
+        var line = $"{TAG}The {role} camera refused the login; trying again in {wait.TotalSeconds:0} s";
+        if (wait == FirstWaitAfterRefusal)
+            log.Info(line);
+        else
+            log.Debug(line);
+        waitAfterRefusal = wait;
+        RetryUnlessConnected("login refused...");
     }
 
     private void OnCompletionAction()

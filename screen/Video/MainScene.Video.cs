@@ -9,6 +9,18 @@ public sealed partial class MainScene
     private static readonly Phrase ScreenshotFailed = new("截图失败，未保存图片。", "Screenshot failed. No picture was saved.");
     private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
 
+    private static readonly Phrase CameraRefusedLogin = new(
+        "相机拒绝了登录。请检查 CameraLogin 设置，或实验室“IP设置”中的“相机账号密码”。",
+        "The camera refused the login. Check the CameraLogin setting, or Camera Login in the lab's IP Settings.");
+
+    private static readonly Phrase WaitingForFirstPerson = new("正在等待机器人的视频", "Waiting for the robot's video");
+    private static readonly Phrase SignallingSilent = new(
+        "信令服务器 {0} 没有响应。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
+        "The signalling server at {0} does not answer. "
+        + "Check PTZ Host in the lab's IP Settings, or the DefaultPerceptionHost setting.");
+    private static readonly Phrase SignallingRefused = new("信令服务器拒绝了登录。", "The signalling server refused the login.");
+    private static readonly Phrase StreamUnreadable = new("无法读取机器人的视频流。", "The robot's stream cannot be read.");
+
     private VideoMode videoMode_ = VideoMode.hik;
     private SwitchState recorderState = SwitchState.off;
     private TimeSpan recorderStartTime;
@@ -56,7 +68,33 @@ public sealed partial class MainScene
         else if (isFirstVisionAvailable_ && videoMode_ != VideoMode.fv)
             (Video.firstVisionPanel.Shown, Video.lightButtonObject.Shown) = (true, false);
         Video.Arrange(recording: recorderState == SwitchState.on);
+        ShowWhyNoPicture();
     }
+
+    /// <summary>A picture that has none says why, as far as that is known.</summary>
+    private void ShowWhyNoPicture()
+    {
+        ShowWhyNoPicture(Video.yuntaivideoImage1, Video.yuntaiImage1Notice, player1);
+        ShowWhyNoPicture(Video.yuntaivideoImage2, Video.yuntaiImage2Notice, player2);
+        var standsIn = Video.firstVisionPanel.Shown && videoMode_ == VideoMode.hik;
+        var refused = player1.LoginRefused || player2.LoginRefused;
+        Video.yuntaiRefusedNotice.Show(standsIn && refused ? robotCommands[CameraRefusedLogin] : null);
+
+        var trouble = owtClient?.Trouble ?? FirstPersonTrouble.None;
+        var missing = Video.firstVisionPanel.Shown && !Video.firstVisionImage.HasPicture;
+        Video.firstVisionNotice.Show(missing ? WhyNoFirstPerson(trouble) : null, isFault: trouble != FirstPersonTrouble.None);
+    }
+
+    private void ShowWhyNoPicture(VideoSurface picture, VideoNotice notice, IJKPlayerBehaviour player) =>
+        notice.Show(player.LoginRefused && !picture.HasPicture ? robotCommands[CameraRefusedLogin] : null);
+
+    private string WhyNoFirstPerson(FirstPersonTrouble trouble) => trouble switch
+    {
+        FirstPersonTrouble.ServerSilent => string.Format(robotCommands[SignallingSilent], owtClient?.ServerAuthority),
+        FirstPersonTrouble.LoginRefused => robotCommands[SignallingRefused],
+        FirstPersonTrouble.StreamUnreadable => robotCommands[StreamUnreadable],
+        _ => robotCommands[WaitingForFirstPerson],
+    };
 
     private void updateRecoderTime()
     {

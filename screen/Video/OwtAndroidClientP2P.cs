@@ -2,6 +2,16 @@ using Pralix.Host;
 
 namespace Pralix.Screen;
 
+/// <summary>What stands in the way of the first-person picture, as far as the client knows.</summary>
+public enum FirstPersonTrouble
+{
+    /// <summary>Nothing is known to be wrong: the robot's video is awaited.</summary>
+    None,
+    ServerSilent,
+    LoginRefused,
+    StreamUnreadable,
+}
+
 /// <summary>Keeps the first-person video connected, and hands on what is asked of it. UI thread only.</summary>
 public sealed partial class OwtAndroidClientP2P : IDisposable
 {
@@ -17,6 +27,7 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
     private readonly WebSocketClient? webSocketClient;
     private IP2PVideoPlugin? plugin;
     private string currentServerURL = "", lastDrop = "";
+    private bool unreadableThisLogin;
 
     /// <param name="webSocketClient">When given, the stream follows that connection's losses and returns.</param>
     public OwtAndroidClientP2P(
@@ -34,6 +45,15 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
 
     public bool OwtInitSuccess { get; private set; }
 
+    /// <summary>
+    /// Each reason stands until something shows otherwise: an answer of the server clears its silence or refusal, a frame
+    /// clears everything.
+    /// </summary>
+    public FirstPersonTrouble Trouble { get; private set; }
+
+    /// <summary>Host and port of the signalling server, or empty.</summary>
+    public string ServerAuthority => Uri.TryCreate(currentServerURL, UriKind.Absolute, out var url) ? url.Authority : "";
+
     public VideoFeed RemoteFeed => Plugin.RemoteFeed;
 
     private IP2PVideoPlugin Plugin => plugin ?? throw new InvalidOperationException("The first-person video is not set up.");
@@ -45,6 +65,7 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
         plugin = createPlugin();
         plugin.RemoteFrameAnnounced += size =>
         {
+            Trouble = FirstPersonTrouble.None;
             loginBackoff.StreamRunning(clock.Now);
             RemoteFrameAnnounced?.Invoke(size);
         };
@@ -153,6 +174,7 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
     {
         // A retry that is still due would tear this connection down again.
         CancelRetries();
+        unreadableThisLogin = false;
         Plugin.Connect(currentServerURL, peerId);
     }
 
@@ -196,15 +218,29 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
         {
             log.Debug($"Connected successfully: {text}");
             (client.IsStreamActive, client.OwtInitSuccess, client.noFrameCounter) = (true, true, 0);
+            if (client.Trouble is FirstPersonTrouble.ServerSilent or FirstPersonTrouble.LoginRefused)
+                client.Trouble = FirstPersonTrouble.None;
         }
 
         public void onConnectFailed(string text)
         {
             client.MarkInactive($"Connection failed: {text}");
+            if (!client.unreadableThisLogin)
+                client.Trouble = FirstPersonTrouble.ServerSilent;
             client.clock.Invoke(client.ReconnectOwtStream, PauseAfterFailure);
         }
 
-        public void onLoginRefused(string text) => client.RetryAfterDrop(text, client.ReconnectOwtStream);
+        public void onLoginRefused(string text)
+        {
+            client.Trouble = FirstPersonTrouble.LoginRefused;
+            client.RetryAfterDrop(text, client.ReconnectOwtStream);
+        }
+
+        public void onStreamUnreadable(string text)
+        {
+            log.Debug($"{TAG}Unreadable: {text}");
+            (client.Trouble, client.unreadableThisLogin) = (FirstPersonTrouble.StreamUnreadable, true);
+        }
 
         public void onServerDisconnected() => client.RetryAfterDrop("Server disconnected", client.TriggerStreamReconnect);
 

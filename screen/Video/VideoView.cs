@@ -22,6 +22,12 @@ public sealed class VideoView : Node
     public readonly Label lightButtonObject =
         new(new Phrase("暂无视频", "No video yet")) { Font = Theme.Small, Color = Theme.DimText, Padding = new(12, 0) };
 
+    /// <summary>Over each picture while it has none: why.</summary>
+    public readonly VideoNotice yuntaiImage1Notice = new(), yuntaiImage2Notice = new(), firstVisionNotice = new();
+
+    /// <summary>Beside the first-person buttons while that view stands in for a PTZ camera that refuses the login.</summary>
+    public readonly VideoNotice yuntaiRefusedNotice = new(inRow: true);
+
     private readonly ScreenSize screen;
     private readonly Node yuntaiPictures;
     private readonly Row lastRecording = new(gap: 14) { Style = Theme.Chip, Height = Buttons.IconSize, Padding = new(24, 0) };
@@ -30,14 +36,18 @@ public sealed class VideoView : Node
     public VideoView(ScreenSize screen) : base("videoPanel")
     {
         (this.screen, Width, Height, Layer) = (screen, Length.Fill, Length.Fill, Layers.Video);
-        yuntaiPictures = new Node { yuntaivideoImage1, yuntaivideoImage2 };
+        yuntaiPictures = new Node
+        {
+            yuntaivideoImage1.With(yuntaiImage1Notice), yuntaivideoImage2.With(yuntaiImage2Notice),
+        };
         yuntaiButtons =
             new(gap: 10) { turnToFirstVision, screenshotButton1, lightButton, zeroYuntaiLocButton, lightButtonObject };
         firstVisionButtons = new(gap: 10) { turnToYuntai, screenshotButton2 };
         Add(
             yuntaiPanel.Filling().With(yuntaiPictures.Filling()),
-            firstVisionPanel.Filling().With(firstVisionImage.Filling()),
-            new Row(gap: 10) { yuntaiButtons, firstVisionButtons, recoderButton1 }.InCorner(Anchors.TopLeft, inward: new(0, 114)),
+            firstVisionPanel.Filling().With(firstVisionImage.Filling().With(firstVisionNotice)),
+            new Row(gap: 10) { yuntaiButtons, firstVisionButtons, recoderButton1, yuntaiRefusedNotice }
+                .InCorner(Anchors.TopLeft, inward: new(0, 114)),
             lastRecording.With(new Image("recorder", 34) { Tint = Theme.DimText }, recoderTimeText).InCorner(Anchors.Top));
         SetFullScreen(yuntaivideoImage2, false);
         SetFullScreen(yuntaivideoImage1, false);
@@ -66,5 +76,28 @@ public sealed class VideoView : Node
         other.MoveToBack();
         // It would show wherever the large picture leaves a margin.
         other.Shown = !full;
+    }
+}
+
+/// <summary>Says why a picture is missing; a fault comes with its sign, the wait for a first picture without.</summary>
+public sealed class VideoNotice : Row
+{
+    public readonly Image sign = new("icon_error_white", 34) { Tint = Theme.Fault };
+    public readonly Label text;
+
+    /// <param name="inRow">One line as high as the buttons beside it, in place of a block over a picture.</param>
+    public VideoNotice(bool inRow = false) : base(gap: 16)
+    {
+        (Style, Shown, LetsPressesThrough) = (Theme.Chip, false, true);
+        text = inRow ? new() { Font = Theme.Small } : new() { Wrap = true, MaxLines = 4, MaxWidth = 640 };
+        (Padding, Height) = inRow ? (new Edges(24, 0), Buttons.IconSize) : (new Edges(28, 18), default(Length));
+        Add(sign, text);
+    }
+
+    /// <param name="reason">Null hides the notice.</param>
+    public void Show(string? reason, bool isFault = true)
+    {
+        Shown = reason is not null;
+        (text.Text, sign.Shown) = (reason ?? "", isFault);
     }
 }

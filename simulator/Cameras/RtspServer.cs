@@ -30,12 +30,19 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
         "rtph264pay name=pay0 pt=96 config-interval=-1 )";
 
     private Run? running;
+    private int connections;
 
     public string User { get; set; } = "operator";
 
     public required string Password { get; set; }
 
     public RtspLoginMethod LoginMethod { get; set; } = RtspLoginMethod.Digest;
+
+    /// <summary>Answers each request with 401, as a camera does whose account has another password or is locked.</summary>
+    public bool RefusesLogin { get; set; }
+
+    /// <summary>Counts the viewers' connections: a player makes one for each attempt.</summary>
+    public int Connections => Volatile.Read(ref connections);
 
     /// <summary>The whole URL of a channel, counted from 1, with its login.</summary>
     public string Url(int channel) => $"rtsp://{User}:{Password}@{address}:{Port}{PathOf(channel)}";
@@ -78,6 +85,7 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
             throw new SimulatorException($"Port {Port} on {address} is taken; is another simulator running?");
         }
         var stop = new CancellationTokenSource();
+        server.Connect("client-connected", _ => Interlocked.Increment(ref connections), Report);
         RequireLogin(server);
         for (var i = 0; i < channels.Count; i++)
             Mount(server, PathOf(i + 1), channels[i], stop.Token);
@@ -122,10 +130,12 @@ public sealed class RtspServer(string address, IReadOnlyList<SimulatedCamera> ch
         gst_rtsp_token_set_string(token, "media.factory.role", Role);
         using var auth = gst_rtsp_auth_new();
         gst_rtsp_auth_set_supported_methods(auth, (int)LoginMethod);
+        // A password that nobody has been told.
+        var password = RefusesLogin ? $"{Password}-{Guid.NewGuid():N}" : Password;
         if (LoginMethod == RtspLoginMethod.Digest)
-            gst_rtsp_auth_add_digest(auth, User, Password, token);
+            gst_rtsp_auth_add_digest(auth, User, password, token);
         else
-            gst_rtsp_auth_add_basic(auth, Convert.ToBase64String(Encoding.UTF8.GetBytes($"{User}:{Password}")), token);
+            gst_rtsp_auth_add_basic(auth, Convert.ToBase64String(Encoding.UTF8.GetBytes($"{User}:{password}")), token);
         gst_rtsp_server_set_auth(server, auth);
     }
 

@@ -10,12 +10,18 @@ namespace Pralix.Simulator;
 /// <summary>One client of the <see cref="SignallingServer"/>.</summary>
 public sealed class SignallingConnection
 {
-    private const int PeerNotOnline = 2201;
+    private const int PeerNotOnline = 2201, FloodMessages = 25_000;
+
+    private static readonly TimeSpan FloodLength = TimeSpan.FromSeconds(5);
+
+    private static readonly string BrokenSdp =
+        "v=0\r\no=- 1 1 IN IP4 127.0.0.1\r\ns=-\r\nt=0 0\r\na=ice-ufrag:broken\r\nm=video not a media line\r\n";
 
     private readonly SignallingServer server;
     private readonly SocketIoChannel channel;
     private readonly RobotPeer robot;
     private readonly Channel<SocketIoPacket> outbox = Channel.CreateUnbounded<SocketIoPacket>();
+    private Task garbling = Task.CompletedTask;
     private int heartbeats;
 
     internal SignallingConnection(SignallingServer server, SocketIoChannel channel, SimulatedCamera camera, Log log) =>
@@ -50,7 +56,7 @@ public sealed class SignallingConnection
         Task[] loops = [ReceiveAsync(over.Token), SendAsync(over.Token), robot.RunAsync(over.Token)];
         await Task.WhenAny(loops);
         await over.CancelAsync();
-        await Task.WhenAll(loops).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        await Task.WhenAll([.. loops, garbling]).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
     private async Task SendAsync(CancellationToken stop)
@@ -80,16 +86,21 @@ public sealed class SignallingConnection
                     server.CountLogin();
                     Acknowledge(packet, new JsonObject { ["error"] = code });
                     break;
+                case { EventName: "authentication" } when server.SilentLogin:
+                    server.CountLogin();
+                    break;
                 case { EventName: "authentication" }:
                     server.CountLogin();
                     Acknowledge(packet, new JsonObject { ["uid"] = packet.Argument(1).Field("token").Text() });
                     if (server.DropsEachLogin)
-                    {
                         Send(Emit("server-disconnect"));
-                        break;
+                    else if (server.Garbling != Garbling.None)
+                        garbling = GarbleAsync(server.Garbling, stop);
+                    else
+                    {
+                        Send(PeerMessage.Introduction());
+                        robot.Offer();
                     }
-                    Send(PeerMessage.Introduction());
-                    robot.Offer();
                     break;
                 case { EventName: PeerMessage.EventName } when packet.Argument(1).Field("to").Text() != server.PeerName:
                     Acknowledge(packet, PeerNotOnline);
@@ -100,6 +111,35 @@ public sealed class SignallingConnection
                     robot.Take(message);
                     break;
             }
+        }
+    }
+
+    private async Task GarbleAsync(Garbling how, CancellationToken stop)
+    {
+        SocketIoPacket Unreadable(string data) =>
+            Emit(PeerMessage.EventName, new JsonObject { ["from"] = server.PeerName, ["data"] = data });
+        switch (how)
+        {
+            case Garbling.Malformed:
+                Send(new SocketIoPacket("this is not Socket.IO"));
+                Send(new SocketIoPacket($"{Event}[\"{PeerMessage.EventName}\", {{no json"));
+                Send(Unreadable("{not json either"));
+                break;
+            case Garbling.Huge:
+                Send(Unreadable(new string('x', 10 << 20)));
+                break;
+            case Garbling.BrokenOffer:
+                Send(PeerMessage.Description("offer", BrokenSdp));
+                break;
+            case Garbling.Flood:
+                const int Rounds = 50;
+                for (var round = 0; round < Rounds; round++)
+                {
+                    for (var i = 0; i < FloodMessages / Rounds; i++)
+                        Send(Unreadable($"flood {round * FloodMessages / Rounds + i}"));
+                    await Task.Delay(FloodLength / Rounds, stop);
+                }
+                break;
         }
     }
 

@@ -9,6 +9,24 @@ using Pralix.Media;
 
 namespace Pralix.Simulator;
 
+/// <summary>What a garbling server sends after each login, in place of the robot's introduction and offer.</summary>
+public enum Garbling
+{
+    None,
+
+    /// <summary>Frames that are not Socket.IO, and peer messages that are not JSON.</summary>
+    Malformed,
+
+    /// <summary>One peer message of 10 MB.</summary>
+    Huge,
+
+    /// <summary>An offer whose session description cannot be read.</summary>
+    BrokenOffer,
+
+    /// <summary>25,000 unreadable peer messages in 5 s.</summary>
+    Flood,
+}
+
 /// <summary>The robot's signalling server, with the peer behind it that offers first-person video to whoever logs in.</summary>
 public sealed class SignallingServer : ISimulatedServer
 {
@@ -53,6 +71,11 @@ public sealed class SignallingServer : ISimulatedServer
 
     /// <summary>When set, every login is accepted and then dropped at once with a server-disconnect.</summary>
     public bool DropsEachLogin { get; set; }
+
+    /// <summary>When set, every login is taken and never answered, while the connection stays up.</summary>
+    public bool SilentLogin { get; set; }
+
+    public Garbling Garbling { get; set; }
 
     /// <summary>Counts the logins asked for, refused and dropped ones too.</summary>
     public int Logins => Volatile.Read(ref logins);

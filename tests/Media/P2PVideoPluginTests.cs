@@ -135,6 +135,39 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         await Until(() => events.Contains("not published"));
     }
 
+    [Theory]
+    [InlineData(Garbling.Malformed, "The signalling server sent a message that is not Socket.IO.")]
+    [InlineData(Garbling.BrokenOffer, "The robot's offer cannot be answered: set-remote-description: ")]
+    [InlineData(Garbling.Flood, "The signalling server passed on a peer's message that cannot be read.")]
+    [InlineData(Garbling.Huge, "A message of more than 1 MB was refused.")]
+    public async Task What_cannot_be_read_is_told_once_and_a_huge_message_is_refused_unread(Garbling how, string reason)
+    {
+        Server.Garbling = how;
+        using var plugin = Create();
+
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+
+        // The flood's every message is read and passed over, and one of them told.
+        await Until(() => events.Count > 1
+            && (how != Garbling.Flood || Log.Lines.Count(line => line.EndsWith(reason, StringComparison.Ordinal)) >= 25_000));
+        Assert.StartsWith($"unreadable {reason}", events[1]);
+        if (how == Garbling.Huge)
+            await Until(() => events.Contains("disconnected"));
+        Assert.Single(events, happening => happening.StartsWith("unreadable"));
+        Assert.Equal(0, plugin.RemoteFeed.Published);
+    }
+
+    [Fact]
+    public async Task A_server_that_takes_the_login_and_never_answers_it_is_given_up()
+    {
+        Devices = new(Settings, Ui, TimeProvider.System, Log.Log) { Patience = TimeSpan.FromSeconds(2) };
+        Server.SilentLogin = true;
+        using var plugin = Create();
+
+        Assert.Equal("failed The server did not answer.", await ConnectAsync(plugin));
+        Assert.Equal(1, Server.Logins);
+    }
+
     [Fact]
     public async Task A_foreign_peer_gets_no_answer()
     {
@@ -217,6 +250,8 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     void P2PVideoPluginEvents.onPublishFailed(string text) => events.Add("not published");
 
     void P2PVideoPluginEvents.onStreamEnded() => events.Add("ended");
+
+    void P2PVideoPluginEvents.onStreamUnreadable(string text) => events.Add($"unreadable {text}");
 
     private IP2PVideoPlugin Create()
     {

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Pralix.Host;
 using Pralix.Simulator;
 
@@ -39,14 +41,20 @@ public class RtspPlayerTests : MediaRig
         await Until(() => Shows(player.ExternalTexture, Orange, Padded));
     }
 
-    [Fact]
-    public async Task A_wrong_login_is_refused_and_not_logged()
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    public async Task A_refused_login_is_told_apart_from_a_broken_stream_and_not_logged(int status)
     {
-        using var player = Play(Cameras.Rtsp.Url(1).Replace(Cameras.Rtsp.Password, "hush@hush/hush"));
+        using var forbidding = status == 403 ? new ForbiddingCamera() : null;
+        var wrong = Cameras.Rtsp.Url(1).Replace(Cameras.Rtsp.Password, "hush@hush/hush");
+        var host = new Uri(Cameras.Rtsp.Url(1)).Host;
+
+        using var player = Play(forbidding is null ? wrong : wrong.Replace(host, forbidding.Address));
 
         await Until(() => events.Count > 0);
-        Assert.Equal(["completed"], events);
-        Assert.True(Log.Has("Unauthorized"));
+        Assert.Equal(["refused"], events);
+        Assert.True(Log.Has($"The camera refused the login ({(status == 401 ? "Unauthorized" : "Forbidden")} ({status}))"));
         Assert.False(Log.Has("hush") || Log.Has(Cameras.Rtsp.User));
     }
 
@@ -100,11 +108,59 @@ public class RtspPlayerTests : MediaRig
         var player = Devices.CreateRtspPlayer(url);
         player.OnPreparedAction = () => events.Add("prepared");
         player.OnCompletionAction = () => events.Add("completed");
+        player.OnLoginRefusedAction = () => events.Add("refused");
         player.OnVideoSizeChangedAction = (width, height, _, _) => events.Add($"{width}x{height}");
         player.SetOptionValue(IJKFFOptionCategory.Format, "rtsp_transport", "udp");
         player.SetOptionIntValue(IJKFFOptionCategory.Format, "stimeout", 25_000_000);
         player.SetOptionIntValue(IJKFFOptionCategory.Format, "http-detect-rangs-support", 0);
         player.PrepareToPlay();
         return player;
+    }
+}
+
+/// <summary>A camera that forbids every request, on a loopback address of its own.</summary>
+internal sealed class ForbiddingCamera : IDisposable
+{
+    private readonly TcpListener listener;
+    private readonly Task answering;
+
+    public ForbiddingCamera()
+    {
+        listener = new(IPAddress.Parse(Address), RtspServer.Port);
+        listener.Start();
+        answering = Task.Run(AnswerAsync);
+    }
+
+    public string Address { get; } = Loopback.NextAddress();
+
+    public void Dispose()
+    {
+        listener.Dispose();
+        answering.Wait(Wait.Limit);
+    }
+
+    private async Task AnswerAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                using var reader = new StreamReader(client.GetStream());
+                await using var writer = new StreamWriter(client.GetStream()) { AutoFlush = true };
+                var sequence = "";
+                while (await reader.ReadLineAsync() is { } line)
+                {
+                    if (line.StartsWith("CSeq:", StringComparison.OrdinalIgnoreCase))
+                        sequence = line;
+                    else if (line == "")
+                        await writer.WriteAsync($"RTSP/1.0 403 Forbidden\r\n{sequence}\r\n\r\n");
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        {
+            // Disposed.
+        }
     }
 }

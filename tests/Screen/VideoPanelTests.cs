@@ -73,6 +73,51 @@ public sealed class VideoPanelTests
     }
 
     [Theory]
+    [InlineData("refused refused refused refused refused refused", "5 10 20 40 60 60")]
+    [InlineData("refused refused taken refused refused", "5 10 5 10")]
+    [InlineData("refused refused changed refused refused", "5 10 5 10")]
+    [InlineData("refused refused linked refused", "5 10 20")]
+    public async Task A_camera_that_refuses_the_login_is_asked_again_after_5_s_doubling_to_60_s_until_it_is_taken_or_changed(
+        string happenings, string waits)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { Prepare = Cameras("127.0.0.9", "u:s3cret") });
+        var (players, colour, notice) = (app.Media.Players, app.Main.player1, app.View.driving.videoPanel.yuntaiImage1Notice);
+        var infrared = players[1];
+        infrared.VideoCachedDuration = 40;
+        FakeRtspPlayer Camera() => players.Last(player => player.IsPlaying && player != infrared);
+
+        var seen = new List<double>();
+        foreach (var happening in happenings.Split(' '))
+        {
+            var (count, from) = (players.Count, app.Scene.Clock.Now);
+            switch (happening)
+            {
+                case "taken":
+                    Camera().OnPreparedAction!();
+                    app.Frame();
+                    Assert.False(notice.IsActive);
+                    continue;
+                case "changed" or "linked":
+                    colour.live_url = happening == "changed" ? colour.live_url.Replace("s3cret", "n3w") : colour.live_url;
+                    colour.Init();
+                    colour.Play();
+                    continue;
+            }
+            Camera().OnLoginRefusedAction!();
+            app.Frame();
+            Assert.True(notice.IsActive);
+            // Minutes pass, in frames of a quarter of a second.
+            await Wait.Until(() => players.Count > count, () => app.Tick(TimeSpan.FromSeconds(0.25)));
+            seen.Add((app.Scene.Clock.Now - from).TotalSeconds);
+        }
+
+        Assert.Equal(waits.Split(' ').Length, seen.Count);
+        Assert.All(
+            seen.Zip(waits.Split(' ').Select(double.Parse)), pair => Assert.InRange(pair.First, pair.Second, pair.Second + 0.3));
+        Assert.False(app.Log.Has("s3cret") || app.Log.Has("n3w"));
+    }
+
+    [Theory]
     [InlineData("dropped dropped dropped", "1 2 4")]
     [InlineData("refused dropped refused", "1 2 4")]
     [InlineData("failed failed", "5 5")]

@@ -1,6 +1,8 @@
 using Pralix.Desktop;
 using Pralix.Host;
 using Pralix.Media;
+using Pralix.Screen;
+using Pralix.Simulator;
 
 namespace Pralix.Tests.Screen;
 
@@ -94,6 +96,81 @@ public sealed class VideoPictureTests
         await Until(app, () => Shows(app, Teal, Teal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_camera_that_refuses_the_login_says_so_and_is_asked_at_most_3_times_in_the_second_minute(bool english)
+    {
+        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
+        var (rtsp, video) = (app.Simulator.Cameras.Rtsp, app.View.driving.videoPanel);
+        await rtsp.StopAsync();
+        rtsp.RefusesLogin = true;
+        await rtsp.StartAsync();
+        app.Simulator.Status.VisionOnline = false;
+        int Refusals() => app.Log.Lines.Count(line => line.Contains("camera refused the login; trying again"));
+        // Each attempt's answer comes in real time, while minutes pass on the app's clock.
+        app.HoldsClock = () => rtsp.Connections > Refusals();
+        app.Media.EndSplash();
+        VideoNotice[] notices = [video.yuntaiImage1Notice, video.yuntaiImage2Notice];
+        await app.Until(() => notices.All(notice => notice.IsActive));
+
+        foreach (var notice in notices)
+        {
+            Assert.StartsWith(english ? "The camera refused the login." : "相机拒绝了登录。", notice.text.Text);
+            Assert.Contains("CameraLogin", notice.text.Text);
+        }
+        app.Look("video-login-refused");
+        await app.Pass(60);
+        var firstMinute = rtsp.Connections;
+        await app.Pass(60);
+
+        Assert.InRange(rtsp.Connections - firstMinute, 1, 3);
+        Assert.False(app.Log.Has(rtsp.Password));
+        Assert.All(notices, notice => Assert.True(notice.IsActive));
+
+        // Once the first-person view stands in for the PTZ one, it names the refusal too.
+        app.Simulator.Status.VisionOnline = true;
+        await app.Until(() => video.yuntaiRefusedNotice.IsActive && video.firstVisionImage.HasPicture);
+        Assert.Equal(notices[0].text.Text, video.yuntaiRefusedNotice.text.Text);
+        app.Look("video-login-refused-first-person");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_black_first_person_view_says_whether_it_waits_the_server_is_silent_or_the_stream_unreadable(bool english)
+    {
+        await using var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
+        var (signalling, video) = (app.Simulator.Cameras.Signalling, app.View.driving.videoPanel);
+        signalling.SilentLogin = true;
+        app.Simulator.Status.VisionOnline = true;
+        app.Media.EndSplash();
+        await Until(app, () => app.Main.player1.isConnected && video.turnToFirstVision is { IsActive: true, Interactable: true });
+        app.Press(video.turnToFirstVision);
+        var notice = video.firstVisionNotice;
+        Assert.True(notice.IsActive && !notice.sign.IsActive);
+        Assert.Equal(english ? "Waiting for the robot's video" : "正在等待机器人的视频", notice.text.Text);
+        app.Look("first-person-waiting");
+
+        await Until(app, () => notice.sign.IsActive);
+        var server = $"{app.Simulator.PtzAddress}:{SignallingServer.Port}";
+        var silence = english ? $"The signalling server at {server} does not answer." : $"信令服务器 {server} 没有响应。";
+        Assert.StartsWith(silence, notice.text.Text);
+        app.Look("first-person-silent-server");
+
+        (signalling.SilentLogin, signalling.Garbling) = (false, Garbling.Malformed);
+        var unreadable = english ? "The robot's stream cannot be read." : "无法读取机器人的视频流。";
+        await Until(app, () => notice.text.Text == unreadable);
+        Assert.True(notice.sign.IsActive);
+        app.Look("first-person-unreadable");
+
+        signalling.Garbling = Garbling.None;
+        signalling.Client.Send(SocketIoPacket.Emit("server-disconnect"));
+        await Until(app, () => video.firstVisionImage.HasPicture);
+        app.Frame();
+        Assert.False(notice.IsActive);
+    }
+
     [Fact]
     public async Task A_signalling_server_that_drops_each_login_gets_at_most_6_logins_in_30_s()
     {
@@ -146,7 +223,7 @@ public sealed class VideoPictureTests
 
     private static async Task<AppHarness> WatchingAsync(ScreenSize size, bool firstPerson = true, bool english = true)
     {
-        var app = await AppHarness.StartAsync(new() { English = english, Simulator = sim => sim with { Cameras = true } });
+        var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
         var cameras = app.Simulator.Cameras;
         cameras.Colour.Size = cameras.Infrared.Size = cameras.FirstPerson.Size = size;
         (cameras.Colour.Colour, cameras.Infrared.Colour, cameras.FirstPerson.Colour) = (Orange, Violet, Teal);
@@ -156,6 +233,8 @@ public sealed class VideoPictureTests
         await Until(app, () => Shows(app, Orange, Violet));
         return app;
     }
+
+    private static SimulatorOptions WithCameras(SimulatorOptions options) => options with { Cameras = true };
 
     /// <summary>Video comes in real time, so the app's clock may not run ahead of it.</summary>
     private static Task Until(AppHarness app, Func<bool> condition)

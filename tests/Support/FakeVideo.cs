@@ -19,6 +19,8 @@ public sealed class FakeRtspPlayer(string url) : IIJKPlayerNative
 
     public Action? OnCompletionAction { get; set; }
 
+    public Action? OnLoginRefusedAction { get; set; }
+
     public Action<int, int, int, int>? OnVideoSizeChangedAction { get; set; }
 
     public VideoFeed ExternalTexture { get; } = new();
