@@ -26,24 +26,26 @@ public sealed partial class MainScene
 
     public void OnGetJoyStickValue(string arrayString)
     {
-        // Messages come in every frame, from long before there is a link.
-        if (grpcClient is not { } link)
-        {
-            Log.Trace("grpcClient is null!");
-            return;
-        }
         Log.Trace($"{TAG}arrayString: {arrayString}");
         if (ParseIntArrayFromString(arrayString) is not { } channels)
             return;
 
         var previous = preJoyValuesArray;
         preJoyValuesArray = channels;
-        (x_axis_value, y_axis_value) = (Axis(channels[Forward]), Axis(channels[Lateral]));
-        // The first message has nothing to differ from.
-        if (previous[SpeedDown] != 0)
-            RunHandheldButtons(channels, previous);
-        else
+        // The first message has nothing to differ from. Messages come in every frame, from long before there is a link,
+        // and each is kept for the next to differ from: so a stop button held while the app links is no press, and
+        // letting it go later no release.
+        var primes = previous[SpeedDown] == 0;
+        if (primes)
             stopRest = channels[Emergency];
+        if (grpcClient is not { } link)
+        {
+            Log.Trace("grpcClient is null!");
+            return;
+        }
+        (x_axis_value, y_axis_value) = (Axis(channels[Forward]), Axis(channels[Lateral]));
+        if (!primes)
+            RunHandheldButtons(channels, previous);
         link.ZoomDirection = DirectionOf(channels[Zoom]);
         UseRightStick(link, channels[RightX], channels[RightY]);
     }

@@ -123,6 +123,29 @@ public sealed class HandheldTests
     }
 
     [Fact]
+    public async Task A_stop_button_held_while_the_app_links_is_no_press_and_letting_it_go_later_never_releases()
+    {
+        await using var app = await AppHarness.StartAsync(Unit);
+        // The unit talks from the start, long before there is a robot; its first message is the channel's rest.
+        app.Handheld.Send((12, 1000));
+        app.Handheld.Send((12, 2000));
+        app.Media.EndSplash();
+        await app.Until(() => app.App.Link is { IsLinked: true });
+        app.Simulator.Robot.Set(robot => robot.Walking());
+        await app.Shows("mode_walk");
+
+        app.Handheld.Send((12, 2000));
+        app.Handheld.Send((12, 1000));
+        await app.SendsNo("rcDriverEstop", 0);
+        app.Handheld.Send((12, 2000));
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        await app.Pass(2);
+        app.Handheld.Send((12, 1000));
+        await app.SendsNo("rcResumeEstop", 0);
+        Assert.Equal((1, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
+    }
+
+    [Fact]
     public async Task After_a_message_that_turns_the_buttons_off_the_next_one_sets_the_stop_channel_s_rest_anew()
     {
         await using var app = await Walking(Unit);
