@@ -59,6 +59,7 @@ public sealed partial class MainScene
         Context.Devices.Handheld.ConnectionStatus += connected =>
             Driving.noHandheldNotice.Shown = !connected.Equals("true", StringComparison.OrdinalIgnoreCase);
         remoteControllerHelper = new(Context.Devices.Handheld, Clock, Log);
+        ShowIfUnopened(remoteControllerHelper);
         // A window that starts without the focus never hears of losing it.
         if (!Context.Scene.HasFocus)
             remoteControllerHelper.StopListening();
@@ -81,6 +82,13 @@ public sealed partial class MainScene
             StepSpeed(-HandheldStep);
 
         bool Changed(int channel) => channels[channel] != previous[channel];
+    }
+
+    /// <summary>A controller that cannot even be opened answers nothing, and for the operator none is connected.</summary>
+    private void ShowIfUnopened(RemoteControllerHelper bridge)
+    {
+        if (!bridge.IsOpen)
+            Driving.noHandheldNotice.Shown = true;
     }
 
     private void StepHeight(double by)
@@ -116,6 +124,7 @@ public sealed partial class MainScene
         {
             Log.Debug($"{TAG}应用获得焦点：重新初始化遥控器插件并启动监听");
             bridge.ReinitializePluginInstance_Public();
+            ShowIfUnopened(bridge);
             DelayGetChannelsAfterResume(bridge).Forget(Log);
         }
         else

@@ -201,6 +201,28 @@ public sealed class HandheldTests
     }
 
     [Fact]
+    public async Task Where_no_pad_can_be_used_at_all_the_panel_says_that_none_is_connected()
+    {
+        await using var app = await AppHarness.LinkedAsync(Unit with
+        {
+            Prepare = app =>
+            {
+                app.Log.Expect("Game pads cannot be used");
+                app.Handheld.Failures["Open"] = new IOException("Game pads cannot be used on this system.");
+            },
+        });
+        Assert.Contains(app.Panel.noHandheldNotice.text.Text, app.ShownTexts);
+
+        // Taken up anew with the focus, and then answered.
+        app.Handheld.Failures.Clear();
+        app.Scene.SetFocus(false);
+        app.Scene.SetFocus(true);
+        Assert.Contains("getConnectionStatus", app.Handheld.Calls);
+        app.Handheld.Answer(connected: "true");
+        Assert.False(app.Panel.noHandheldNotice.IsActive);
+    }
+
+    [Fact]
     public async Task The_controller_is_left_alone_without_the_focus_and_taken_up_anew_with_it()
     {
         await using var app = await AppHarness.LinkedAsync(Unit);
