@@ -146,7 +146,7 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         if (!IsShownOn)
         {
             if (!Connect(historyWifiName, historyWifiPassword) && grpcClientInstance is not null)
-                ErrorToast(robotCommands[NothingToRejoin], seconds: 3);
+                ErrorToast(robotCommands[NothingToRejoin], seconds: 5);
             return;
         }
         IsShownOn = false;

@@ -26,24 +26,26 @@ public sealed partial class MainScene
 
     public void OnGetJoyStickValue(string arrayString)
     {
-        // Messages come in every frame, from long before there is a link.
-        if (grpcClient is not { } link)
-        {
-            Log.Trace("grpcClient is null!");
-            return;
-        }
         Log.Trace($"{TAG}arrayString: {arrayString}");
         if (ParseIntArrayFromString(arrayString) is not { } channels)
             return;
 
         var previous = preJoyValuesArray;
         preJoyValuesArray = channels;
-        (x_axis_value, y_axis_value) = (Axis(channels[Forward]), Axis(channels[Lateral]));
-        // The first message has nothing to differ from.
-        if (previous[SpeedDown] != 0)
-            RunHandheldButtons(channels, previous);
-        else
+        // The first message has nothing to differ from. Messages come in every frame, from long before there is a link,
+        // and each is kept for the next to differ from: so a stop button held while the app links is no press, and
+        // letting it go later no release.
+        var primes = previous[SpeedDown] == 0;
+        if (primes)
             stopRest = channels[Emergency];
+        if (grpcClient is not { } link)
+        {
+            Log.Trace("grpcClient is null!");
+            return;
+        }
+        (x_axis_value, y_axis_value) = (Axis(channels[Forward]), Axis(channels[Lateral]));
+        if (!primes)
+            RunHandheldButtons(channels, previous);
         link.ZoomDirection = DirectionOf(channels[Zoom]);
         UseRightStick(link, channels[RightX], channels[RightY]);
     }
@@ -57,6 +59,7 @@ public sealed partial class MainScene
         Context.Devices.Handheld.ConnectionStatus += connected =>
             Driving.noHandheldNotice.Shown = !connected.Equals("true", StringComparison.OrdinalIgnoreCase);
         remoteControllerHelper = new(Context.Devices.Handheld, Clock, Log);
+        ShowIfUnopened(remoteControllerHelper);
         // A window that starts without the focus never hears of losing it.
         if (!Context.Scene.HasFocus)
             remoteControllerHelper.StopListening();
@@ -79,6 +82,13 @@ public sealed partial class MainScene
             StepSpeed(-HandheldStep);
 
         bool Changed(int channel) => channels[channel] != previous[channel];
+    }
+
+    /// <summary>A controller that cannot even be opened answers nothing, and for the operator none is connected.</summary>
+    private void ShowIfUnopened(RemoteControllerHelper bridge)
+    {
+        if (!bridge.IsOpen)
+            Driving.noHandheldNotice.Shown = true;
     }
 
     private void StepHeight(double by)
@@ -114,6 +124,7 @@ public sealed partial class MainScene
         {
             Log.Debug($"{TAG}应用获得焦点：重新初始化遥控器插件并启动监听");
             bridge.ReinitializePluginInstance_Public();
+            ShowIfUnopened(bridge);
             DelayGetChannelsAfterResume(bridge).Forget(Log);
         }
         else

@@ -32,6 +32,9 @@ public sealed class RemoteControllerHelper : IDisposable
 
     public event Action<string>? OnControlModeChanged, OnError;
 
+    /// <summary>Whether the plug-in could be opened, at the start or at the last re-initialisation.</summary>
+    public bool IsOpen => isOpen;
+
     public event Action<float[]>? OnChannelsUpdated;
 
     public event Action<int>? OnSignalQualityChanged;

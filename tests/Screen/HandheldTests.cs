@@ -123,6 +123,29 @@ public sealed class HandheldTests
     }
 
     [Fact]
+    public async Task A_stop_button_held_while_the_app_links_is_no_press_and_letting_it_go_later_never_releases()
+    {
+        await using var app = await AppHarness.StartAsync(Unit);
+        // The unit talks from the start, long before there is a robot; its first message is the channel's rest.
+        app.Handheld.Send((12, 1000));
+        app.Handheld.Send((12, 2000));
+        app.Media.EndSplash();
+        await app.Until(() => app.App.Link is { IsLinked: true });
+        app.Simulator.Robot.Set(robot => robot.Walking());
+        await app.Shows("mode_walk");
+
+        app.Handheld.Send((12, 2000));
+        app.Handheld.Send((12, 1000));
+        await app.SendsNo("rcDriverEstop", 0);
+        app.Handheld.Send((12, 2000));
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        await app.Pass(2);
+        app.Handheld.Send((12, 1000));
+        await app.SendsNo("rcResumeEstop", 0);
+        Assert.Equal((1, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
+    }
+
+    [Fact]
     public async Task After_a_message_that_turns_the_buttons_off_the_next_one_sets_the_stop_channel_s_rest_anew()
     {
         await using var app = await Walking(Unit);
@@ -174,6 +197,28 @@ public sealed class HandheldTests
         app.Handheld.Answer(connected: "false");
         Assert.Contains(app.Panel.noHandheldNotice.text.Text, app.ShownTexts);
         app.Handheld.Answer(connected: "True");
+        Assert.False(app.Panel.noHandheldNotice.IsActive);
+    }
+
+    [Fact]
+    public async Task Where_no_pad_can_be_used_at_all_the_panel_says_that_none_is_connected()
+    {
+        await using var app = await AppHarness.LinkedAsync(Unit with
+        {
+            Prepare = app =>
+            {
+                app.Log.Expect("Game pads cannot be used");
+                app.Handheld.Failures["Open"] = new IOException("Game pads cannot be used on this system.");
+            },
+        });
+        Assert.Contains(app.Panel.noHandheldNotice.text.Text, app.ShownTexts);
+
+        // Taken up anew with the focus, and then answered.
+        app.Handheld.Failures.Clear();
+        app.Scene.SetFocus(false);
+        app.Scene.SetFocus(true);
+        Assert.Contains("getConnectionStatus", app.Handheld.Calls);
+        app.Handheld.Answer(connected: "true");
         Assert.False(app.Panel.noHandheldNotice.IsActive);
     }
 

@@ -162,6 +162,9 @@ public sealed class UplinkScreenTests
         await app.Pass(0.5);
         Assert.Equal((false, false), (view.two_point_four_G_Wifi_Btn.IsOn, view.loadingPanel.Shown));
         Assert.Equal(0, app.Simulator.Received.Count("ConnectWifi"));
+        // Two lines that say what to do next stand long enough to be read.
+        await app.Pass(4.4);
+        Assert.Equal(reason, app.Toast);
     }
 
     [Fact]
