@@ -92,10 +92,15 @@ public sealed class WebSocketProtoClient
     /// The perception computer may be gone, and this service with it, unheard: an open connection is closed and opened
     /// again, so that it cannot look open to a peer that is no longer there.
     /// </summary>
-    public void Reopen(string reason)
+    /// <param name="unheardFor">How long the perception computer has said nothing: a command that went out since then
+    /// and has no answer had nobody to take it, however long ago that was.</param>
+    public void Reopen(string reason, TimeSpan unheardFor)
     {
-        if (LNWebSocketState)
-            websocket.Drop(reason);
+        if (!LNWebSocketState)
+            return;
+        websocket.Dispatch();
+        TellUnanswered(unheardFor > AnswerPatience ? unheardFor : AnswerPatience);
+        websocket.Drop(reason);
     }
 
     /// <summary>For good.</summary>
@@ -143,9 +148,12 @@ public sealed class WebSocketProtoClient
         }
     }
 
-    private void OnLost()
+    private void OnLost() => TellUnanswered(AnswerPatience);
+
+    /// <summary>A command without an answer that went out so shortly before is told lost; any other is forgotten.</summary>
+    private void TellUnanswered(TimeSpan patience)
     {
-        if (unanswered is var (type, sentAt) && time.GetElapsedTime(sentAt) <= AnswerPatience)
+        if (unanswered is var (type, sentAt) && time.GetElapsedTime(sentAt) <= patience)
         {
             log.Info($"{TAG}{type} went out on a connection that broke before any answer");
             CommandLost?.Invoke(type);

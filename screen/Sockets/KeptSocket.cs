@@ -49,6 +49,9 @@ internal sealed class KeptSocket
     /// <summary>From <see cref="Lost"/> to <see cref="Restored"/> or the close.</summary>
     public bool IsLost => down;
 
+    /// <summary>Since the last message or opening; zero while none has been.</summary>
+    public TimeSpan Unheard => lastHeard == 0 ? TimeSpan.Zero : time.GetElapsedTime(lastHeard);
+
     /// <summary>Drops the socket at hand, if any, and connects to the URL now; later attempts go there too.</summary>
     /// <exception cref="UriFormatException">The text is no URL.</exception>
     public void Open(string serverUrl)

@@ -30,9 +30,9 @@ public sealed partial class MainScene
         isWebSocketOpened_ = true;
         if (webSocketClient is null)
         {
-            webSocketClient = new(Context.Scene, Context.Time, Log);
+            var client = webSocketClient = new(Context.Scene, Context.Time, Log);
             // Both sockets lead to the perception computer, which may have gone away unheard.
-            webSocketClient.OnConnectionLost += () => webSocketProtoClient?.Reopen("the status connection was lost");
+            client.OnConnectionLost += () => webSocketProtoClient?.Reopen("the status connection was lost", client.Unheard);
         }
         var url = $"ws://{Context.Addresses.PerceptionHostOrDefault()}:{webSocketPort}";
         Log.Debug($"LN1: {url}");

@@ -58,6 +58,9 @@ public sealed class WebSocketClient
     /// <summary>Between <see cref="OnConnectionLost"/> and <see cref="OnConnectionRestored"/>: the service is being tried again.</summary>
     public bool IsLost => websocket.IsLost;
 
+    /// <summary>How long the service has said nothing; zero while it never has.</summary>
+    public TimeSpan Unheard => websocket.Unheard;
+
     /// <summary>Whether this connection is open and its last word on the first-person stream was "online".</summary>
     public bool IsVisionOnline => visionOnline && IsConnected;
 

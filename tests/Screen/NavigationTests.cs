@@ -71,6 +71,37 @@ public sealed class NavigationTests
         await app.Until(() => service.State == STATE.Mapping);
     }
 
+    [NetworkNamespaceFact]
+    public async Task A_command_sent_after_the_perception_computer_fell_silent_is_told_once_the_silence_is_noticed()
+    {
+        await using var app = await LinkedInsideAsync();
+        if (app is null)
+            return;
+        var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var controls = app.View.driving.localNavigationBgImage;
+        PressSwitch(app);
+        app.Press(app.View.driving.infoButton);
+        app.Press(controls.startMappingButton);
+        await app.Until(() => client.LNState == STATE.Mapping && controls.addLNPointButton.IsActive);
+
+        // The perception computer goes away unheard, the robot's polls answered all along; a point is asked for some
+        // seconds later, on a connection that still looks open, and long before the silence is noticed.
+        await NetworkNamespace.DropAsync(app.Simulator.Address, StatusService.Port, NavigationService.Port);
+        await app.Pass(2);
+        app.Press(controls.addLNPointButton);
+        Assert.Null(app.Toast);
+        await app.Until(() => app.Log.Has("nothing heard for 10 s"));
+        await app.Until(() => app.Toast?.Contains("did not arrive") == true);
+        // Only the point is told: the mapping that was answered before is not.
+        Assert.Equal(["AddWaypoint"], app.Log.Lines.Where(line => line.Contains("before any answer"))
+            .Select(line => line.Contains("AddWaypoint") ? "AddWaypoint" : line));
+
+        await NetworkNamespace.RestoreAsync();
+        await app.Until(() => client.LNWebSocketState && app.Main.webSocketClient!.IsConnected);
+        app.Press(controls.addLNPointButton);
+        await app.Until(() => controls.wayPointText.Text == "1");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -216,6 +216,37 @@ public sealed class StatusSocketTests
         Assert.False(notice.IsActive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_perception_computer_that_does_not_answer_from_the_start_is_told_once_the_first_opening_fails(
+        bool takesConnections)
+    {
+        var nowhere = Loopback.NextAddress();
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            Prepare = a =>
+            {
+                if (takesConnections)
+                    a.Simulator.Status.AnswersOpenings = false;
+                else
+                    File.WriteAllLines(a.Data["netip.txt"], File.ReadAllLines(a.Data["netip.txt"])
+                        .Select(line => line.StartsWith("PerceptionHost:") ? $"PerceptionHost: {nowhere}" : line));
+            },
+        });
+        var notice = app.View.driving.perceptionLostNotice;
+        var linked = app.Clock.GetUtcNow();
+
+        // At the latest when the first opening is given up, after 10 s.
+        await app.Until(() => notice.IsActive);
+        Assert.InRange(app.Clock.GetUtcNow() - linked, TimeSpan.Zero, TimeSpan.FromSeconds(11));
+        Assert.Contains("perception computer does not answer", notice.text.Text);
+        if (!takesConnections)
+            return;
+        app.Simulator.Status.AnswersOpenings = true;
+        await app.Until(() => app.Main.webSocketClient!.IsConnected && !notice.IsActive);
+    }
+
     [Fact]
     public async Task A_connection_that_was_given_up_delivers_nothing_more()
     {
