@@ -13,8 +13,8 @@ public sealed unsafe class GObject() : SafeHandle(0, ownsHandle: true)
 
     public override bool IsInvalid => handle == 0;
 
-    /// <summary>Sets a text property to exactly this text.</summary>
-    public void SetText(string property, string text)
+    /// <summary>Sets a text property to exactly this text; null unsets it.</summary>
+    public void SetText(string property, string? text)
     {
         var value = ValueOf(StringType, text);
         GLib.g_object_set_property(this, property, value);

@@ -62,7 +62,9 @@ internal struct GstRtspMessage
     [FieldOffset(0)] public int Type;
     [FieldOffset(8)] public int Method;
 
-    public readonly bool IsPauseRequest => Type == 1 && Method == 16;
+    public readonly bool IsRequest => Type == 1;
+
+    public readonly bool IsPauseRequest => IsRequest && Method == 16;
 }
 
 [StructLayout(LayoutKind.Explicit, Size = 152)]

@@ -72,11 +72,7 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
             // The login stays out of the location, which GStreamer's error texts quote.
             camera.SetText("location", url.Address);
             if (login is not "")
-            {
-                var parts = login.Split(':', 2);
-                camera.SetText("user-id", parts[0]);
-                camera.SetText("user-pw", parts.ElementAtOrDefault(1) ?? "");
-            }
+                LogInOnce(pipeline, camera, login);
             options.Apply(camera, pipeline["decoder"]);
             SelectFirstH264Track(pipeline, camera);
             LeaveInOrder(pipeline, camera);
@@ -102,6 +98,29 @@ internal sealed class RtspPlayerPlugin(StreamUrl url, MediaContext context) : II
             if (track.CapsField(1, "encoding-name") == "H264")
                 chosen ??= track.Number(0);
             track.Return(chosen == track.Number(0));
+        });
+    }
+
+    /// <summary>
+    /// GStreamer answers each refusal of a login with the same login again, up to 36 times in one attempt, while a camera
+    /// may lock its account after a few. A request is sent again only when the camera asked for a login, so its first
+    /// repetition carries the login and its second is never made: without a login to give, GStreamer gives up.
+    /// </summary>
+    private static unsafe void LogInOnce(Pipeline pipeline, GObject camera, string login)
+    {
+        var (user, password) = (login.Split(':', 2)[0], login.Split(':', 2).ElementAtOrDefault(1) ?? "");
+        int? lastMethod = null;
+        pipeline.On(camera, "before-send", message =>
+        {
+            var request = message.Structure<GstRtspMessage>(0);
+            if (request->IsRequest)
+            {
+                var again = request->Method == lastMethod;
+                camera.SetText("user-id", again ? null : user);
+                camera.SetText("user-pw", again ? null : password);
+                lastMethod = request->Method;
+            }
+            message.Return(true);
         });
     }
 

@@ -46,7 +46,7 @@ public class RtspPlayerTests : MediaRig
     [InlineData(403)]
     public async Task A_refused_login_is_told_apart_from_a_broken_stream_and_not_logged(int status)
     {
-        using var forbidding = status == 403 ? new ForbiddingCamera() : null;
+        using var forbidding = status == 403 ? new RefusingCamera("403 Forbidden") : null;
         var wrong = Cameras.Rtsp.Url(1).Replace(Cameras.Rtsp.Password, "hush@hush/hush");
         var host = new Uri(Cameras.Rtsp.Url(1)).Host;
 
@@ -56,6 +56,23 @@ public class RtspPlayerTests : MediaRig
         Assert.Equal(["refused"], events);
         Assert.True(Log.Has($"The camera refused the login ({(status == 401 ? "Unauthorized" : "Forbidden")} ({status}))"));
         Assert.False(Log.Has("hush") || Log.Has(Cameras.Rtsp.User));
+    }
+
+    /// <summary>A camera may lock its account after a few wrong passwords, and GStreamer alone would send it eight.</summary>
+    [Theory]
+    [InlineData("Digest", "hush@hush/hush", 1)]
+    [InlineData("Basic", "hush@hush/hush", 1)]
+    [InlineData("Digest", "hush%40hush", 2)]
+    public async Task A_camera_that_refuses_the_login_is_given_the_password_once_for_each_way_of_reading_it(
+        string method, string password, int logins)
+    {
+        using var camera = new RefusingCamera("401 Unauthorized", $"WWW-Authenticate: {method} realm=\"camera\", nonce=\"a1\"");
+
+        using var player = Play($"rtsp://operator:{password}@{camera.Address}:{RtspServer.Port}/h264/ch1/sub/av_tream");
+
+        await Until(() => events.Count > 0);
+        Assert.Equal(["refused"], events);
+        Assert.Equal(logins, camera.Logins);
     }
 
     [Fact]
@@ -118,20 +135,28 @@ public class RtspPlayerTests : MediaRig
     }
 }
 
-/// <summary>A camera that forbids every request, on a loopback address of its own.</summary>
-internal sealed class ForbiddingCamera : IDisposable
+/// <summary>A camera that refuses every request, on a loopback address of its own, and counts the logins it is sent.</summary>
+internal sealed class RefusingCamera : IDisposable
 {
     private readonly TcpListener listener;
     private readonly Task answering;
+    private readonly string status, challenge;
+    private int logins;
 
-    public ForbiddingCamera()
+    /// <param name="status">Code and reason of each answer.</param>
+    /// <param name="challenge">A header that asks for a login, or none.</param>
+    public RefusingCamera(string status, string challenge = "")
     {
+        (this.status, this.challenge) = (status, challenge == "" ? "" : challenge + "\r\n");
         listener = new(IPAddress.Parse(Address), RtspServer.Port);
         listener.Start();
         answering = Task.Run(AnswerAsync);
     }
 
     public string Address { get; } = Loopback.NextAddress();
+
+    /// <summary>The requests that carried a login.</summary>
+    public int Logins => Volatile.Read(ref logins);
 
     public void Dispose()
     {
@@ -153,8 +178,10 @@ internal sealed class ForbiddingCamera : IDisposable
                 {
                     if (line.StartsWith("CSeq:", StringComparison.OrdinalIgnoreCase))
                         sequence = line;
+                    else if (line.StartsWith("Authorization:", StringComparison.OrdinalIgnoreCase))
+                        Interlocked.Increment(ref logins);
                     else if (line == "")
-                        await writer.WriteAsync($"RTSP/1.0 403 Forbidden\r\n{sequence}\r\n\r\n");
+                        await writer.WriteAsync($"RTSP/1.0 {status}\r\n{sequence}\r\n{challenge}\r\n");
                 }
             }
         }
