@@ -333,6 +333,8 @@ public sealed class DrivingTests
         await app.Choose(scenes.stairsButton, "stair");
         Assert.Equal(("0.80m/s", null), (speed.speedText.Text, speed.presets.Chosen));
         await app.Choose(scenes.walkButton, "walk");
+        // Each period sends the move before the limit, so the robot must have the walking limit before W goes down.
+        await app.Until(() => app.SpeedSent == 31);
         app.Scene.Keyboard.Down(Key.W);
         await app.Until(() => app.Robot.Velocity.Forward > 0);
         Assert.Equal(0.31 * app.Robot.MaxSpeed, app.Robot.Velocity.Forward, 0.001);
