@@ -10,8 +10,8 @@ public static class Excerpt
     /// <summary>The text on one line; one that is longer than <paramref name="longest"/> is cut and its size told.</summary>
     public static string Of(string text, int longest = Longest)
     {
-        var line = text.Length > longest ? text[..longest] : text;
-        line = line.ReplaceLineEndings(" ");
-        return line.Length == text.Length ? line : $"{line}… ({Encoding.UTF8.GetByteCount(text)} bytes)";
+        var isCut = text.Length > longest;
+        var line = (isCut ? text[..longest] : text).ReplaceLineEndings(" ");
+        return isCut ? $"{line}… ({Encoding.UTF8.GetByteCount(text)} bytes)" : line;
     }
 }
