@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Grpc.Core;
+using Pralix.Host;
 
 namespace Pralix.Link;
 
@@ -8,6 +9,7 @@ namespace Pralix.Link;
 public sealed partial class GrpcClient
 {
     private const string Muex = "muex: ";
+    private const int LongestReplyLine = 4 * Excerpt.Longest;
 
     /// <summary>The failure that each repeating call or conversion has last reported, until it next succeeds.</summary>
     private readonly ConcurrentDictionary<string, string> standingFailures = new();
@@ -34,8 +36,9 @@ public sealed partial class GrpcClient
             using var call = rpc(request, default);
             var reply = await call.ConfigureAwait(false);
             standingFailures.TryRemove(name, out _);
+            // A reply can carry a whole file of the robot's.
             if (after is not null)
-                log.Debug(after + reply);
+                log.Debug(after + Excerpt.Of($"{reply}", LongestReplyLine));
             return reply;
         }
         catch (Exception e) when (IsFailedCall(e))

@@ -36,11 +36,11 @@ public sealed partial class GrpcClient
         {
             case 0:
                 RobotSystemAVersion = json;
-                log.Debug($"robotSystemAVersionInfo : {json}");
+                log.Debug($"robotSystemAVersionInfo : {Excerpt.Of(json)}");
                 break;
             case 1:
                 RobotSystemBVersion = json;
-                log.Debug($"robotSystemBVersionInfo : {json}");
+                log.Debug($"robotSystemBVersionInfo : {Excerpt.Of(json)}");
                 break;
         }
     });

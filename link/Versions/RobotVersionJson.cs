@@ -15,12 +15,19 @@ public static class RobotVersionJson
         Converters = { new VersionText() },
     };
 
+    /// <summary>A version file names a few dozen versions; this leaves room for many.</summary>
+    public const int Limit = 64 * 1024;
+
     /// <summary>Reads a version text; an empty one gives no record.</summary>
-    /// <exception cref="JsonException">The text is not a JSON object of versions.</exception>
-    internal static T? Parse<T>(string text) where T : class =>
-        string.IsNullOrWhiteSpace(text)
-            ? null
-            : JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The version text is not a JSON object.");
+    /// <exception cref="JsonException">The text is not a JSON object of versions, or is larger than the limit.</exception>
+    internal static T? Parse<T>(string text) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        if (Encoding.UTF8.GetByteCount(text) > Limit)
+            throw new JsonException($"The version text is larger than {Limit / 1024} KB.");
+        return JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The version text is not a JSON object.");
+    }
 
     /// <summary>A version written without quotes keeps its digits: 1.10 is not 1.1.</summary>
     private sealed class VersionText : JsonConverter<string>

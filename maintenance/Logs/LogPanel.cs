@@ -100,7 +100,9 @@ public sealed partial class LogPanel : BasePanel
         logFilePath = archive;
         Toast("正在上传，请稍等......", seconds: 4);
         View.uploadButton.Interactable = false;
-        var result = await Context.Devices.LogFiles.uploadSystemLog(logFilePath, ended.Token);
+        string result;
+        using (Context.Transfers.Begin(Transfer.LogUpload))
+            result = await Context.Devices.LogFiles.uploadSystemLog(logFilePath, ended.Token);
         View.uploadButton.Interactable = true;
         uploadLogToServerCallback(result);
     }

@@ -67,7 +67,7 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
             var text = watchdog.Expired ? $"Download failed: The server sent nothing for {Watchdog.StallLimit.TotalSeconds} s"
                 : e is HttpRequestException ? $"Download failed: {e.Message}"
                 : $"Download error: {e.Message}";
-            LastFailure = watchdog.Expired ? new(ServerFaultKind.Silent) : FaultOf(e);
+            LastFailure = watchdog.Expired ? new(ServerFaultKind.Silent) : ServerFault.Of(e);
             OnStatusChanged(text);
             logger.LogError(text);
             return false;
@@ -81,17 +81,6 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
 
     /// <summary>Has no effect on a download that was started with the caller's own token.</summary>
     public void CancelDownload() => cancellationTokenSource?.Cancel();
-
-    private static ServerFault FaultOf(Exception e) => e switch
-    {
-        ServerFaultException refused => refused.Fault,
-        HttpRequestException { InnerException: IOException } or HttpRequestException
-        {
-            HttpRequestError: HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse,
-        } => new(ServerFaultKind.Cut),
-        HttpRequestException => ServerFault.Unreachable,
-        _ => new(ServerFaultKind.Disk, e.Message),
-    };
 
     private async Task<long> ReceiveAsync(string url, string destinationPath, long limit, Watchdog watchdog)
     {

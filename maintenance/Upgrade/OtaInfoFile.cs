@@ -1,5 +1,6 @@
 using System.Text;
 using Pralix.Host;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 

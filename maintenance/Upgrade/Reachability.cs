@@ -2,6 +2,7 @@ using Grpc.Core;
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
 using Pralix.Link;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 

@@ -1,5 +1,6 @@
 using Pralix.Host;
 using Pralix.Link;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 

@@ -59,7 +59,8 @@ public sealed partial class versionPanel
 
     private void UpdateSystemAUI()
     {
-        Log.Debug($"{TAG} robotSystemAVersion : {CachedText(SystemA)}, robotSystemBVersion : {CachedText(SystemB)}");
+        Log.Debug(
+            $"{TAG} robotSystemAVersion : {Excerpt.Of(CachedText(SystemA))}, robotSystemBVersion : {Excerpt.Of(CachedText(SystemB))}");
         ShowRobotVersion();
         AskForVersion(SystemA);
         AskForVersion(SystemB);

@@ -1,7 +1,7 @@
 namespace Pralix.Screen;
 
 /// <summary>Work that an exit now would cut off.</summary>
-public enum Transfer { UploadToRobot, Download, LogExport }
+public enum Transfer { UploadToRobot, Download, LogExport, LogUpload }
 
 /// <summary>
 /// The transfers under way, which the exit question names. The screens that move files tell it when one begins and ends;

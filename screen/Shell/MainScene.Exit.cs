@@ -73,7 +73,8 @@ public sealed partial class MainScene
     {
         Transfer.UploadToRobot => new("正在向机器人上传的升级包将被中断。", "The upload to the robot will be cut off."),
         Transfer.Download => new("正在进行的下载将被中断。", "The download under way will be cut off."),
-        _ => new("正在进行的日志导出将被中断。", "The log export under way will be cut off."),
+        Transfer.LogExport => new("正在进行的日志导出将被中断。", "The log export under way will be cut off."),
+        _ => new("正在进行的日志上传将被中断。", "The log upload under way will be cut off."),
     };
 
     private void ExitGrpc()

@@ -8,7 +8,9 @@ public sealed partial class MainScene
 {
     private const string PackageName = "pralix.apk";
 
-    private static readonly Phrase DownloadFailed = new("新版本下载失败", "The new version could not be downloaded.");
+    private const float FailureSeconds = 5;
+
+    private static readonly Phrase DownloadFailed = new("新版本下载失败：{0}", "The new version could not be downloaded: {0}");
     private static readonly Phrase InstallFailed = new("新版本未安装，安装包位于：", "The new version was not installed. Its package is ");
 
     private volatile float downloadProgress;
@@ -37,7 +39,9 @@ public sealed partial class MainScene
         catch (Exception e) when (UpdateServerClient.IsFailure(e))
         {
             Log.Warning($"{TAG}The download failed: {(e is OperationCanceledException ? "The server fell silent." : e.Message)}");
-            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[DownloadFailed], UpgradePanel.Name, duration: 4);
+            var fault = e is OperationCanceledException ? new(ServerFaultKind.Silent) : ServerFault.Of(e);
+            var text = string.Format(robotCommands[DownloadFailed], robotCommands[fault.Text]);
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, text, UpgradePanel.Name, FailureSeconds);
             return;
         }
         finally

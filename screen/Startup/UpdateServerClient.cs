@@ -61,7 +61,7 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             file.SetLength(0);
         else if (response.StatusCode != HttpStatusCode.PartialContent
             || headers.ContentRange?.From != file.Length || headers.ContentRange.Length != total)
-            throw new HttpRequestException("The server's answer is not the rest of the package.");
+            throw NotThePackage("The server's answer is not the rest of the package.");
 
         await using var body = await response.Content.ReadAsStreamAsync(watchdog.Token);
         var buffer = new byte[256 * 1024];
@@ -70,14 +70,14 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             if (file.Position + count > total)
             {
                 file.SetLength(0);
-                throw new HttpRequestException("The package is longer than announced.");
+                throw NotThePackage("The package is longer than announced.");
             }
             file.Write(buffer, 0, count);
             watchdog.Restart(Watchdog.StallLimit);
             progress((float)file.Position / total);
         }
         if (file.Length != total)
-            throw new HttpRequestException("The package is shorter than announced.");
+            throw NotThePackage("The package is shorter than announced.");
     }
 
     /// <summary>
@@ -113,7 +113,7 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             using var head = await SendAsync(new(HttpMethod.Head, url), watchdog);
             return head.Content.Headers.ContentLength is > 0 and var length
                 ? length
-                : throw new HttpRequestException("The server does not tell the package's length.");
+                : throw NotThePackage("The server does not tell the package's length.");
         }
         catch (Exception e) when (IsFailure(e))
         {
@@ -125,12 +125,11 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
     private async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, Watchdog watchdog)
     {
         var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, watchdog.Token);
-        // A network's sign-in page answers every request with a page of its own, and with status 200.
-        if (response.IsSuccessStatusCode && response.Content.Headers.ContentType?.MediaType != "text/html")
+        if (ServerFault.OfAnswer(response) is not { } refused)
             return response;
         using (response)
         {
-            throw new HttpRequestException((int)response.StatusCode switch
+            throw new ServerFaultException(refused, (int)response.StatusCode switch
             {
                 < 300 => "The server sent a web page.",
                 < 400 => $"The server sent the request on more than {MostRedirects} times ({(int)response.StatusCode}).",
@@ -138,4 +137,6 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             });
         }
     }
+
+    private static ServerFaultException NotThePackage(string message) => new(new(ServerFaultKind.NotThePackage), message);
 }

@@ -15,6 +15,23 @@ public sealed partial class RobotSimulator
     /// <summary>What the receiver of log uploads answers.</summary>
     public int LogUploadStatus { get; set; } = StatusCodes.Status200OK;
 
+    /// <summary>While set, an upload is taken whole and then left unanswered, until this is cleared.</summary>
+    public bool HoldsLogUploads
+    {
+        get => !logUploadsLetGo.Task.IsCompleted;
+        set
+        {
+            if (value == HoldsLogUploads)
+                return;
+            if (value)
+                logUploadsLetGo = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            else
+                logUploadsLetGo.TrySetResult();
+        }
+    }
+
+    private TaskCompletionSource logUploadsLetGo = Answered();
+
     private void AddLogUploadReceiver()
     {
         Outside.Map(app => app.MapPost("/logs", ReceiveLogAsync));
@@ -26,9 +43,17 @@ public sealed partial class RobotSimulator
         var hash = await SHA256.HashDataAsync(http.Request.Body, http.RequestAborted);
         var name = http.Request.GetTypedHeaders().ContentDisposition?.FileNameStar.Value;
         LogUploads.Add(new(name, Convert.ToHexStringLower(hash)));
+        await logUploadsLetGo.Task.WaitAsync(http.RequestAborted);
         http.Response.StatusCode = LogUploadStatus;
         // As a network's sign-in page would, this leads to something that answers a GET with success.
         if (LogUploadStatus == StatusCodes.Status302Found)
             http.Response.Headers.Location = $"{UpdatesUrl}pralix_version.txt";
+    }
+
+    private static TaskCompletionSource Answered()
+    {
+        var answered = new TaskCompletionSource();
+        answered.SetResult();
+        return answered;
     }
 }

@@ -96,12 +96,12 @@ public sealed class ExecutableTests : IAsyncLifetime
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public async Task A_signal_or_closing_the_window_ends_it_in_order(string? signal)
+    public async Task A_signal_ends_it_in_order(string signal)
     {
         await using var app = new AppProcess(desktop, data.Path);
         await app.Linked();
 
-        await (signal is null ? app.Xdotool("key alt+F4") : app.Signal(signal));
+        await app.Signal(signal);
 
         Assert.Equal(0, await app.ExitCode());
         Assert.Contains(app.Lines, line => line.EndsWith("exit grpc end!"));

@@ -155,8 +155,43 @@ public sealed class AppUpdateTests
         app.Press(app.View.upgrade.upgradeButton);
         await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
 
-        Assert.Equal("The new version could not be downloaded.", app.Toast);
+        Assert.Equal(
+            "The new version could not be downloaded: the server sent the request on more than 3 times (302 Found)", app.Toast);
         Assert.Equal(1 + UpdateServerClient.MostRedirects, app.Simulator.Updates.Requests.Total - asked);
+        Assert.Empty(app.System.Installed);
+    }
+
+    [Theory]
+    [InlineData("stalled", true, "The new version could not be downloaded: the server sent nothing for 60 s")]
+    [InlineData("cut", true, "The new version could not be downloaded: the connection ended before the whole file had come")]
+    [InlineData("cut", false, "新版本下载失败：文件未传完，连接就中断了")]
+    [InlineData("error", true, "The new version could not be downloaded: the server answered with the error 500 Internal Server Error")]
+    [InlineData("error", false, "新版本下载失败：服务器回答了错误 500 Internal Server Error")]
+    public async Task A_failed_download_of_the_app_says_what_failed_for_as_long_as_the_other_error_toasts(
+        string failure, bool english, string toast)
+    {
+        await using var app = await Offered(english);
+        var (server, view) = (app.Simulator.Updates, app.View.upgrade);
+        app.Log.Expect("The download failed");
+        server.Trouble = failure switch
+        {
+            "stalled" => new() { StallAfter = 100_000 },
+            "cut" => new() { CutAfter = 100_000 },
+            _ => new() { ErrorPage = 500 },
+        };
+
+        app.Press(view.upgradeButton);
+        if (failure == "stalled")
+        {
+            await app.UntilWithoutClock(() => view.progressText.Text == "25.00%");
+            await app.Pass(61);
+        }
+        await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown && app.Toast is not null);
+
+        Assert.Equal(toast, app.Toast);
+        app.Look($"app-download-{failure}");
+        await app.Pass(4.5);
+        Assert.Equal(toast, app.Toast);
         Assert.Empty(app.System.Installed);
     }
 

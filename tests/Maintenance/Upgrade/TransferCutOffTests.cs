@@ -10,6 +10,8 @@ public sealed class TransferCutOffTests : VersionScreenTest
     [InlineData("download", false, "正在进行的下载将被中断。")]
     [InlineData("log export", true, "The log export under way will be cut off.")]
     [InlineData("log export", false, "正在进行的日志导出将被中断。")]
+    [InlineData("log upload", true, "The log upload under way will be cut off.")]
+    [InlineData("log upload", false, "正在进行的日志上传将被中断。")]
     public async Task The_exit_question_names_what_an_exit_would_cut_off_and_the_exit_logs_it(
         string work, bool english, string cutOff)
     {
@@ -60,6 +62,14 @@ public sealed class TransferCutOffTests : VersionScreenTest
                 Simulator.Updates.Trouble = new() { File = Rk3588.Package, StallAfter = 100_000 };
                 app.Press(View.NetUpdateButton);
                 await app.UntilWithoutClock(() => View.updateProgressPanel.download.ring.Fill > 0);
+                break;
+            case "log upload":
+                File.WriteAllText(app.Data["2020_01_01_00_00_00_Old_SYSA_Robot_Log.tgz"], "log");
+                Simulator.HoldsLogUploads = true;
+                app.Press(View.returnButton);
+                app.Press(app.OpenLab().logPanelButton);
+                app.Press(app.App.Logs.View.uploadButton);
+                await app.UntilWithoutClock(() => Simulator.LogUploads.Any());
                 break;
             default:
                 app.Press(View.returnButton);

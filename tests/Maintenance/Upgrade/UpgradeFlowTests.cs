@@ -230,6 +230,27 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_robot_version_text_far_larger_than_a_version_file_is_refused_and_never_logged_whole(bool online)
+    {
+        await Open();
+        app.Log.Expect("Upgrade Error", "Online upgrade error", "Upload error");
+        Store();
+        // Its version is one that an upgrade would replace, and it stands before the padding.
+        Simulator.VersionFiles["now_version.txt"] = $$"""{"NV-SYSA": "1.0.0",{{"\n"}}"SN": "{{new string('7', 100_000)}}"}""";
+        await app.Link.FetchSystemVersion("now_version.txt", 0);
+
+        await app.Until(() => View.robotVersionText.Text == "Unknow");
+        await Upgrade(online ? View.NetUpdateButton : View.LocalUpdateButton);
+
+        Assert.Equal("The robot's version cannot be read", app.Toast);
+        Assert.Empty(Uploaded);
+        Assert.DoesNotContain(Simulator.Updates.Requests, request => request.Method == "GET" && request.File != "pralix_version.txt");
+        Assert.DoesNotContain(app.Log.Lines, line => line.Contains(new string('7', 10_000)));
+    }
+
+    [Theory]
     [InlineData("SYSA_OTA_Download.tgz", "No previous upload")]
     [InlineData("robot_ota.txt", "In progress (0%)")]
     public async Task A_refused_upload_shows_as_a_failure(string refused, string status)

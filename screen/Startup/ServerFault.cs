@@ -1,7 +1,6 @@
 using Pralix.Host;
-using Pralix.Screen;
 
-namespace Pralix.Maintenance;
+namespace Pralix.Screen;
 
 public enum ServerFaultKind
 {
@@ -13,6 +12,7 @@ public enum ServerFaultKind
     Cut,
     TooLarge,
     Empty,
+    NotThePackage,
     Disk,
 }
 
@@ -41,6 +41,7 @@ public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
         ServerFaultKind.Cut => new("文件未传完，连接就中断了", "the connection ended before the whole file had come"),
         ServerFaultKind.TooLarge => new("文件大于 {0}", "the file is larger than {0}"),
         ServerFaultKind.Empty => new("服务器发来的文件是空的", "the server sent an empty file"),
+        ServerFaultKind.NotThePackage => new("服务器发来的不是所要的安装包", "what the server sent is not the package asked for"),
         _ => new("无法保存到数据文件夹：{0}", "it cannot be stored in the data folder: {0}"),
     };
 
@@ -58,6 +59,18 @@ public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
             _ => null,
         };
     }
+
+    /// <summary>Why a request failed, where it was not given up for silence.</summary>
+    public static ServerFault Of(Exception e) => e switch
+    {
+        ServerFaultException refused => refused.Fault,
+        HttpIOException or HttpRequestException { InnerException: IOException } or HttpRequestException
+        {
+            HttpRequestError: HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse,
+        } => new(ServerFaultKind.Cut),
+        HttpRequestException => Unreachable,
+        _ => new(ServerFaultKind.Disk, e.Message),
+    };
 
     /// <summary>The reason with its detail.</summary>
     public Phrase Text => new(string.Format(Reason.Chinese, Detail), string.Format(Reason.English, Detail));
