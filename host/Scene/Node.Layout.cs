@@ -93,6 +93,15 @@ public partial class Node
         }
     }
 
+    /// <summary>
+    /// Measures and places a child once more, for a parent that makes room for one child only where the others went.
+    /// </summary>
+    protected static void LayOutAgain(Node child, Rect area)
+    {
+        child.Measure(area.Width);
+        child.Place(area);
+    }
+
     private protected ShownNodes ShownChildren => new(children);
 
     /// <summary>Walks the shown children without allocating, as layout does in every frame.</summary>

@@ -6,6 +6,8 @@ namespace Pralix.Screen;
 /// <summary>The driving panel. Its controls float over the video, and STOP lies over everything.</summary>
 public sealed class DrivingView : Panel
 {
+    private const float NoticesClearance = 24;
+
     public readonly Control robotBgImage = new("robotBgImage") { Layer = Layers.Backdrop };
     public readonly VideoView videoPanel;
     public readonly Image leftStopBarrierImage = Barrier("left", Anchors.Left, 480, Length.Fill);
@@ -39,9 +41,12 @@ public sealed class DrivingView : Panel
     /// <summary>The gas demo puts its readings in here.</summary>
     public readonly Popup emergency_demo = new("emergency_demo");
 
-    /// <summary>Messages that stay, one below the other, under the place of the toast.</summary>
-    public readonly Column notices =
-        new(gap: 12) { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
+    /// <summary>
+    /// Messages that stay, one below the other, under the place of the toast and above the controls at the bottom.
+    /// Those for which there is no room there now wait until there is.
+    /// </summary>
+    public readonly FittingColumn notices =
+        new(gap: 12, "notices") { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
     public readonly Notice perceptionLostNotice = new("perceptionLostNotice", alarm: Theme.Warning) { Shown = false };
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
@@ -91,18 +96,40 @@ public sealed class DrivingView : Panel
         foreach (var popup in new[] { infoBgImage, emergency_demo })
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
-        Add(notices.With(perceptionLostNotice, navigationingToast, toastLowerBattery20, toastLowerBattery5, lastRobotError));
-        notices.Add(focusLostNotice, noHandheldNotice);
+        // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
+        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
+        notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);
         Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
     }
+
+    /// <summary>The controls at the bottom, popups included, whose tops the notices keep above.</summary>
+    public Node[] UnderNotices =>
+    [
+        leftJoystick, rightJoystick, mainleftbottom, rechargeButton, rmsButton, localNavigationBgImage,
+        postureBgImage, speedBgImage, heightBgImage,
+    ];
 
     public Node[] Barriers => [leftStopBarrierImage, rightStopBarrierImage, frontStopBarrierImage, rearStopBarrierImage];
 
     /// <summary>Moves the notices to the left while a popup at the right would cover their ends.</summary>
     public void KeepNoticesClear() =>
         notices.Position = notices.Position with { X = infoBgImage.Shown || emergency_demo.Shown ? -320 : 0 };
+
+    /// <summary>The notices are laid out again once the controls below them, popups included, have their places.</summary>
+    protected override void PlaceChildren(Rect area)
+    {
+        base.PlaceChildren(area);
+        var floor = area.Y;
+        foreach (var control in UnderNotices)
+        {
+            if (control.IsActive)
+                floor = Math.Max(floor, control.Bounds.Top);
+        }
+        notices.MaxHeight = Math.Max(0, area.At(notices.Anchor).Y + notices.Position.Y - floor - NoticesClearance);
+        LayOutAgain(notices, area);
+    }
 
     private static Button Square(string icon) =>
         new(icon: icon, iconSize: 44) { Width = Buttons.Height, Height = Buttons.Height };

@@ -83,7 +83,7 @@ public sealed class RobotErrorNotice : Row
 
     public RobotErrorNotice() : base(gap: 16, "lastRobotError")
     {
-        (Style, Padding, Shown) = (new(Theme.Line, Theme.Fault, Radius: 40), new(36, 12, 12, 12), false);
+        (Style, Padding, Layer, Shown) = (new(Theme.Line, Theme.Fault, Radius: 40), new(36, 12, 12, 12), Layers.Notice, false);
         Add(new Image("icon_error_white", Notice.IconSize) { Tint = Theme.Fault }, lastRobotErrorText, killRobotErrorToast);
     }
 }

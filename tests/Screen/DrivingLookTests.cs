@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Screen;
 using Pralix.Simulator;
 using Rcentry;
 using static Pralix.Tests.Screen.DrivingStory;
@@ -39,23 +40,23 @@ public sealed class DrivingLookTests
             Load = 12.5f,
         });
         app.Scene.SetFocus(false);
-        panel.noHandheldNotice.Shown = true;
+        await app.Simulator.PerceptionComputer.StopAsync();
+        await app.Until(() => panel.perceptionLostNotice.IsActive);
+        panel.noHandheldNotice.Shown = panel.navigationingToast.Shown = true;
         Look("trouble");
-        // The notices lie where no control is, so that they hide none.
-        Assert.Empty(
-            from button in panel.Descendants().OfType<Button>()
-            where button.IsActive && !panel.notices.Descendants().Contains(button)
-            where button.Bounds.Overlaps(panel.notices.Bounds)
-            select button.ToString());
         foreach (var (button, name) in new[] { (panel.infoButton, "info"), (panel.emergencyButton, "gas") })
         {
             app.Press(button);
             Look($"trouble-{name}");
             Assert.True(app.Scene.CanReach(panel.lastRobotError.killRobotErrorToast), name);
         }
+        // The posture popup with all its buttons leaves no room: the notices wait until it closes.
+        app.Press(panel.postureButton);
+        Look("trouble-posture");
         app.Main.OnWhitePlaceClick();
         app.Scene.SetFocus(true);
-        panel.noHandheldNotice.Shown = false;
+        panel.noHandheldNotice.Shown = panel.navigationingToast.Shown = false;
+        await app.Simulator.PerceptionComputer.StartAsync();
         await app.Report(robot => new RobotState { Docking = ChargeSwitchState.ExitingTile }.Walking());
         Look("leaving");
         await app.Report(robot => new RobotState().Walking());
@@ -91,6 +92,75 @@ public sealed class DrivingLookTests
         {
             app.Look($"driving-{state}");
             Assert.True(app.Scene.CanReach(panel.urgencyButton), state);
+            AssertNoticesHideNoControl(panel, state);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1920, 1080)]
+    [InlineData(false, 1920, 1080)]
+    [InlineData(false, 2340, 1080)]
+    [InlineData(true, 1920, 1200)]
+    public async Task A_notice_that_finds_no_room_waits_behind_the_more_urgent_ones_and_shows_once_room_frees(
+        bool english, int width, int height)
+    {
+        await using var app = await Walking(new() { English = english, Screen = new(width, height) });
+        var panel = app.Panel;
+        app.Simulator.Robot.RaiseError("Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.");
+        await app.Until(() => panel.lastRobotError.Shown);
+        await app.Report(robot => robot with { Battery = 4 });
+        app.Scene.SetFocus(false);
+        await app.Simulator.PerceptionComputer.StopAsync();
+        await app.Until(() => panel.perceptionLostNotice.IsActive);
+        var battery = panel.toastLowerBattery5;
+
+        // The posture popup leaves room for the most urgent alone; the battery waits.
+        app.Press(panel.postureButton);
+        Look("posture");
+        Assert.True(panel.notices.Holds(panel.focusLostNotice));
+        Assert.False(panel.notices.Holds(battery));
+
+        // Each notice that goes frees room for those that wait.
+        app.Press(panel.postureButton);
+        Look("popup-closed");
+        app.Press(panel.lastRobotError.killRobotErrorToast);
+        Look("fault-closed");
+        app.Scene.SetFocus(true);
+        Look("focus-back");
+        Assert.True(panel.notices.Holds(battery));
+
+        void Look(string state)
+        {
+            app.Look($"notices-{state}");
+            AssertNoticesHideNoControl(panel, state);
+            // Never a less urgent notice while a more urgent one waits.
+            var wanted = panel.notices.Children.Where(notice => notice.IsActive).ToList();
+            Assert.Equal(wanted.TakeWhile(panel.notices.Holds), wanted.Where(panel.notices.Holds));
+        }
+    }
+
+    /// <summary>
+    /// Nothing that can be pressed or read lies under the notices but the video, a page, a dialog or an overlay that
+    /// covers them all, or the docking card, which is a dialog too.
+    /// </summary>
+    private static void AssertNoticesHideNoControl(DrivingView panel, string state)
+    {
+        var notices = panel.notices.Bounds;
+        if (notices.Width * notices.Height == 0)
+            return;
+        Assert.Empty(
+            from node in panel.Descendants()
+            where node is Control or Panel && node.IsActive && node.Bounds.Overlaps(notices)
+            where !Covers(node) && !Inside(node, panel.notices) && !Inside(node, panel.autoChargeBgImage)
+            where !Ancestors(node).Any(above => Covers(above) && above.Layer >= Layers.Page)
+            select $"{state}: {node}");
+
+        bool Covers(Node node) => node is VideoSurface || (node.Width.Fills && node.Height.Fills);
+        bool Inside(Node node, Node outer) => node == outer || Ancestors(node).Contains(outer);
+        IEnumerable<Node> Ancestors(Node node)
+        {
+            for (var above = node.Parent; above is not null && above != panel; above = above.Parent)
+                yield return above;
         }
     }
 }
