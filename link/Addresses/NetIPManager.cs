@@ -150,8 +150,10 @@ public sealed class NetIPManager(Utils utils, Log log)
         foreach (var (number, key) in read.Refused)
         {
             var value = key == HikPass ? "" : $" {Excerpt.Of(read.File.Entries[key].Value, 80)}";
-            log.Warning($"{fileName} line {number}: {key}{value} is not {(key == HikPass ? "user:password" : "an IPv4 address")}, "
-                + "so its default stands in");
+            var (kind, outcome) = key == HikPass ? ("user:password", "so its default stands in")
+                : key == Jetson ? ("an IPv4 address", "and is not used")
+                : ("an IPv4 address", "so its default stands in");
+            log.Warning($"{fileName} line {number}: {key}{value} is not {kind}, {outcome}");
         }
     }
 
