@@ -20,8 +20,9 @@ internal sealed class RunningApp : IAsyncDisposable
     private readonly Task frames;
     private volatile bool ended;
 
-    private RunningApp(string robot)
+    private RunningApp(string robot, Action<string>? prepare)
     {
+        prepare?.Invoke(data.Path);
         var settings = new AppSettings
         {
             DataFolder = data.Path,
@@ -66,9 +67,10 @@ internal sealed class RunningApp : IAsyncDisposable
     public DrawCounts Counts { get; private set; } = new();
 
     /// <summary>The app on its driving panel.</summary>
-    public static async Task<RunningApp> LinkedAsync(string robot)
+    /// <param name="prepare">Fills the data folder, whose path it gets, before the app starts.</param>
+    public static async Task<RunningApp> LinkedAsync(string robot, Action<string>? prepare = null)
     {
-        var running = new RunningApp(robot);
+        var running = new RunningApp(robot, prepare);
         await running.Do(running.media.EndSplash);
         await running.Until(() => running.App.Link is { IsLinked: true, RobotSystemAVersion: not "" });
         return running;

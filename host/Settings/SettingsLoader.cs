@@ -12,6 +12,10 @@ namespace Pralix.Host;
 /// </summary>
 public static class SettingsLoader
 {
+    /// <summary>The console's levels by name; the library would also take a number, or a level that shows nothing.</summary>
+    private static readonly LogLevel[] LogLevels =
+        [LogLevel.Trace, LogLevel.Debug, LogLevel.Information, LogLevel.Warning, LogLevel.Error];
+
     private static readonly PropertyInfo[] Settings = [.. typeof(AppSettings).GetProperties().Where(p => p.CanWrite)];
 
     /// <exception cref="SettingsException">A file cannot be read, or a name or value is bad.</exception>
@@ -58,6 +62,9 @@ public static class SettingsLoader
         IConfiguration file;
         try
         {
+            // A folder in the file's place is no missing file: taken for one, the settings in it would be passed over.
+            if (Directory.Exists(path))
+                throw new IOException("it is a folder, not a file");
             var builder = new ConfigurationBuilder();
             using var stream = File.Exists(path) ? File.OpenRead(path) : null;
             file = (stream is null ? builder : builder.AddJsonStream(stream)).Build();
@@ -93,9 +100,8 @@ public static class SettingsLoader
             return ParseScreen(text) ?? throw Bad("a size from 1920x1080 to 7680x4320");
         if (type == typeof(LogLevel))
         {
-            return Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level)
-                ? level
-                : throw Bad("Trace, Debug, Information, Warning or Error");
+            var named = Array.FindIndex(LogLevels, level => level.ToString().Equals(text, StringComparison.OrdinalIgnoreCase));
+            return named >= 0 ? LogLevels[named] : throw Bad("Trace, Debug, Information, Warning or Error");
         }
         if (text == "" || setting.GetCustomAttribute<UrlAttribute>() is not { Schemes: var schemes })
             return text;

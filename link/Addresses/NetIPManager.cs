@@ -3,9 +3,9 @@ using Pralix.Host;
 namespace Pralix.Link;
 
 /// <summary>
-/// The addresses that a service user has set in netip.txt; for the UI thread. A getter reads the file anew and gives ""
-/// for an absent key, whereupon the caller takes its default from <see cref="Utils"/>. An end-of-edit handler saves at
-/// once and tells whether it did.
+/// The addresses that a service user has set in netip.txt. A getter gives "" for an absent key, and for a value that is
+/// not of its key's kind, whereupon the caller takes its default from <see cref="Utils"/>. The file is read again only
+/// when it has changed. An end-of-edit handler saves at once and tells whether it did.
 /// </summary>
 public sealed class NetIPManager(Utils utils, Log log)
 {
@@ -14,20 +14,48 @@ public sealed class NetIPManager(Utils utils, Log log)
     public const string MotionHost = "MotionHost", PerceptionHost = "PerceptionHost", Jetson = "Jetson";
     public const string HikHost = "HikHost", HikRtspHost = "HikRtspHost", HikPass = "HikPass";
 
+    /// <summary>What the value of a key must be; a value of another kind is neither saved nor used.</summary>
+    private static readonly Dictionary<string, Func<string, bool>> Kinds = new()
+    {
+        [MotionHost] = Utils.IsValidIPv4,
+        [PerceptionHost] = Utils.IsValidIPv4,
+        [Jetson] = Utils.IsValidIPv4,
+        [HikPass] = Utils.IsCameraLogin,
+    };
+
+    /// <summary>A file system may keep a file's time this coarsely, so a change within it can go unseen by its stamp.</summary>
+    private static readonly TimeSpan StampGrain = TimeSpan.FromSeconds(2);
+
+    private volatile Snapshot? snapshot;
+
     public string filePath => utils.FullPath(fileName);
 
     /// <summary>The file's contents as last read.</summary>
-    public IReadOnlyDictionary<string, string> configDataDictionary { get; private set; } = new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> configDataDictionary =>
+        Current().File.Entries.ToDictionary(entry => entry.Key, entry => entry.Value.Value);
 
-    /// <summary>The value as it stands in the file; the getters of hosts give it in the form to connect to.</summary>
+    /// <summary>The file is larger than <see cref="Utils.LargestConfigFile"/>, so it was not read.</summary>
+    public bool IsTooLarge => Current().File.IsTooLarge;
+
+    /// <summary>The lines whose values are not used, in their order in the file.</summary>
+    public IReadOnlyList<RefusedLine> RefusedLines => Current().Refused;
+
+    /// <summary>The value as it stands in the file, used or not; the getters give it in the form to connect to.</summary>
     public string GetConfigValue(string key)
     {
-        configDataDictionary = utils.ReadAndParseConfigFile(filePath);
-        if (configDataDictionary.TryGetValue(key, out var value))
-            return value;
+        if (Current().File.Entries.TryGetValue(key, out var entry))
+            return entry.Value;
         log.Debug($"Key '{key}' not found in the dictionary.");
         return "";
     }
+
+    public bool IsRefused(string key) => RefusedLines.Any(line => line.Key == key);
+
+    /// <summary>Whether a value is of the kind that the key takes; most take any text.</summary>
+    public static bool IsOfKind(string key, string value) => !Kinds.TryGetValue(key, out var kind) || kind(value);
+
+    /// <summary>Whether a value may be saved for the key: of its kind, and on one line.</summary>
+    public static bool Fits(string key, string value) => !Utils.HasLineBreak(value) && IsOfKind(key, value);
 
     public string GetMotionHost() => LoggedHost(MotionHost);
 
@@ -41,7 +69,7 @@ public sealed class NetIPManager(Utils utils, Log log)
     public string GetHikRtspHost() => LoggedHost(HikRtspHost);
 
     /// <summary>The camera login, or a whole URL; never to be logged.</summary>
-    public string GetHikPass() => GetConfigValue(HikPass);
+    public string GetHikPass() => Usable(HikPass);
 
     public string MotionHostOrDefault() => GetMotionHost() is not "" and var host ? host : utils.MC_HOST_IP;
 
@@ -49,23 +77,26 @@ public sealed class NetIPManager(Utils utils, Log log)
 
     public string HikHostOrDefault() => GetHikHost() is not "" and var host ? host : utils.PERCEPTION_HOST_IP;
 
-    public bool OnMotionHostEndEdit(string value) => EndEdit(MotionHost, value, Utils.IsValidIPv4(value));
+    public bool OnMotionHostEndEdit(string value) => EndEdit(MotionHost, value, Fits(MotionHost, value));
 
-    public bool OnPerceptionHostEndEdit(string value) => EndEdit(PerceptionHost, value, Utils.IsValidIPv4(value));
+    public bool OnPerceptionHostEndEdit(string value) => EndEdit(PerceptionHost, value, Fits(PerceptionHost, value));
 
-    public bool OnJetsonEndEdit(string value) => EndEdit(Jetson, value, Utils.IsValidIPv4(value));
+    public bool OnJetsonEndEdit(string value) => EndEdit(Jetson, value, Fits(Jetson, value));
 
-    public bool OnHikHostEndEdit(string value) => EndEdit(HikHost, value, !Utils.HasLineBreak(value));
+    public bool OnHikHostEndEdit(string value) => EndEdit(HikHost, value, Fits(HikHost, value));
 
-    public bool OnHikRtspHostEndEdit(string value) => EndEdit(HikRtspHost, value, !Utils.HasLineBreak(value));
+    public bool OnHikRtspHostEndEdit(string value) => EndEdit(HikRtspHost, value, Fits(HikRtspHost, value));
 
-    public bool OnHikPassEndEdit(string value) => EndEdit(HikPass, value, !Utils.HasLineBreak(value));
+    /// <summary>An empty login clears the setting, so that the default stands in again.</summary>
+    public bool OnHikPassEndEdit(string value) => EndEdit(HikPass, value, value == "" || Fits(HikPass, value));
 
     /// <summary>Whatever is more than a plain host may hold the camera login.</summary>
     private static string ForLog(string value) =>
         (value.AsSpan().ContainsAny(':', '@') ? StreamUrl.Split(value).ToString() : value).ReplaceLineEndings(" ");
 
-    private string Host(string key) => Utils.NormalizeHost(GetConfigValue(key));
+    private string Usable(string key) => GetConfigValue(key) is var value && Fits(key, value) ? value : "";
+
+    private string Host(string key) => Utils.NormalizeHost(Usable(key));
 
     private string LoggedHost(string key)
     {
@@ -90,4 +121,45 @@ public sealed class NetIPManager(Utils utils, Log log)
             return false;
         }
     }
+
+    /// <summary>The file as last read, read again when its size or time has changed. Read errors reach the caller.</summary>
+    private Snapshot Current()
+    {
+        var info = new FileInfo(filePath);
+        var stamp = info.Exists ? (info.Length, info.LastWriteTimeUtc) : default;
+        if (snapshot is { } last && last.Stamp == stamp && last.IsSettled)
+            return last;
+
+        var readAt = DateTime.UtcNow;
+        var file = utils.ReadConfigFile(filePath);
+        RefusedLine[] refused =
+        [
+            .. file.Entries.Where(entry => entry.Value.Value != "" && !Fits(entry.Key, entry.Value.Value))
+                .Select(entry => new RefusedLine(entry.Value.Line, entry.Key)).OrderBy(line => line.Number),
+        ];
+        var next = new Snapshot(stamp, stamp.LastWriteTimeUtc < readAt - StampGrain, file, refused);
+        if (snapshot is not { } previous || previous.File.IsTooLarge != file.IsTooLarge || !previous.Refused.SequenceEqual(refused))
+            Tell(next);
+        return snapshot = next;
+    }
+
+    private void Tell(Snapshot read)
+    {
+        if (read.File.IsTooLarge)
+            log.Warning($"{filePath} is larger than {Utils.LargestConfigFile / 1024} KB and was not read; the defaults stand in");
+        foreach (var (number, key) in read.Refused)
+        {
+            var value = key == HikPass ? "" : $" {Excerpt.Of(read.File.Entries[key].Value, 80)}";
+            var (kind, outcome) = key == HikPass ? ("user:password", "so its default stands in")
+                : key == Jetson ? ("an IPv4 address", "and is not used")
+                : ("an IPv4 address", "so its default stands in");
+            log.Warning($"{fileName} line {number}: {key}{value} is not {kind}, {outcome}");
+        }
+    }
+
+    /// <param name="IsSettled">The file's time lies far enough back that a change would show in its stamp.</param>
+    private sealed record Snapshot((long Length, DateTime LastWriteTimeUtc) Stamp, bool IsSettled, ConfigFile File, RefusedLine[] Refused);
 }
+
+/// <summary>A line of netip.txt whose value is not of its key's kind, and so is not used.</summary>
+public readonly record struct RefusedLine(int Number, string Key);

@@ -12,6 +12,9 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
 {
     public const string TAG = "Utils: ";
 
+    /// <summary>A settings file of a handful of lines, with ample room; a larger one is not read.</summary>
+    public const int LargestConfigFile = 64 * 1024;
+
     public string MC_HOST_IP { get; } = NormalizeHost(settings.DefaultMotionHost);
 
     /// <summary>Also the default address of the PTZ controller.</summary>
@@ -31,26 +34,35 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
     public static string NormalizeHost(string host) =>
         IsValidIPv4(host) ? string.Join('.', host.Split('.').Select(int.Parse)) : host;
 
+    /// <summary>A user name, ":" and a password; or a whole URL, whose scheme stands before its first ":".</summary>
+    public static bool IsCameraLogin(string? login) => login?.IndexOf(':') > 0;
+
     public static bool HasLineBreak(string text) => text.AsSpan().ContainsAny("\r\n\f\u0085\u2028\u2029");
 
     public string FullPath(string filePath) => Path.Combine(settings.DataFolder, filePath);
 
     /// <summary>Reads lines of the form "key: value". Of several lines with one key the last wins.</summary>
-    public Dictionary<string, string> ReadAndParseConfigFile(string filePath)
+    public Dictionary<string, string> ReadAndParseConfigFile(string filePath) =>
+        ReadConfigFile(filePath).Entries.ToDictionary(entry => entry.Key, entry => entry.Value.Value);
+
+    /// <summary>The same, with the number of the line that each value stands on.</summary>
+    public ConfigFile ReadConfigFile(string filePath)
     {
         var path = FullPath(filePath);
-        var values = new Dictionary<string, string>();
         if (!File.Exists(path))
         {
             log.Debug($"{TAG}Config file not found: {path}");
-            return values;
+            return ConfigFile.Empty;
         }
-        foreach (var line in File.ReadLines(path))
+        if (ReadConfigLines(path) is not { } lines)
+            return ConfigFile.Empty with { IsTooLarge = true };
+        var entries = new Dictionary<string, ConfigEntry>();
+        for (var i = 0; i < lines.Count; i++)
         {
-            if (ParseLine(line) is var (key, value))
-                values[key] = value;
+            if (ParseLine(lines[i]) is var (key, value))
+                entries[key] = new(value, i + 1);
         }
-        return values;
+        return new(entries, IsTooLarge: false);
     }
 
     /// <summary>
@@ -65,7 +77,12 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
 
         var path = FullPath(filePath);
         var existed = File.Exists(path);
-        List<string> lines = existed ? [.. File.ReadLines(path)] : [];
+        var lines = existed ? ReadConfigLines(path) : [];
+        if (lines is null)
+        {
+            log.Warning($"{TAG}{path} is larger than {LargestConfigFile / 1024} KB and was not read; it is written anew with {key} alone");
+            lines = [];
+        }
         var winner = lines.FindLastIndex(line => ParseLine(line)?.Key == key);
         if (winner >= 0 && lines[winner].StartsWith(key + ":", StringComparison.Ordinal))
             lines[winner] = setting;
@@ -102,6 +119,25 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
         AppendFile($"{now:yyyy_MM_dd_HH}_android_log.txt", $"{now:yyyy/MM/dd/HH:mm:ss}    {content}\n");
     }
 
+    /// <summary>The lines of a file, or null for one larger than <see cref="LargestConfigFile"/>, which is not read.</summary>
+    private static List<string>? ReadConfigLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        if (stream.Length > LargestConfigFile)
+            return null;
+        // The file may grow while it is read.
+        var bytes = new byte[LargestConfigFile + 1];
+        var length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (length > LargestConfigFile)
+            return null;
+        var preamble = bytes.AsSpan(0, length).StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        using var text = new StringReader(Encoding.UTF8.GetString(bytes, preamble, length - preamble));
+        List<string> lines = [];
+        while (text.ReadLine() is { } line)
+            lines.Add(line);
+        return lines;
+    }
+
     private static (string Key, string Value)? ParseLine(string line) =>
         line.Split(':', StringSplitOptions.TrimEntries) is [var key, .. { Length: > 0 } rest]
             ? (key, string.Join(':', rest))
@@ -110,3 +146,11 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
     [GeneratedRegex(@"^((25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\.){3}(25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\z")]
     private static partial Regex IPv4();
 }
+
+/// <summary>A settings file as read: each key's value and the number of its line.</summary>
+public sealed record ConfigFile(IReadOnlyDictionary<string, ConfigEntry> Entries, bool IsTooLarge)
+{
+    public static readonly ConfigFile Empty = new(new Dictionary<string, ConfigEntry>(), IsTooLarge: false);
+}
+
+public readonly record struct ConfigEntry(string Value, int Line);

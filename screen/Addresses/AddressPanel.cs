@@ -9,9 +9,13 @@ namespace Pralix.Screen;
 public sealed class AddressPanel(Node ipSetPanel, ScreenContext context) : BasePanel(ipSetPanel, context)
 {
     private static readonly Phrase NotAnAddress = new("未保存：不是有效的IPv4地址", "Not saved: this is not an IPv4 address.");
+    private static readonly Phrase NotALogin = new("未保存：须为“用户名:密码”", "Not saved: this is not user:password.");
     private static readonly Phrase NotOneLine = new("未保存：值不能含有换行", "Not saved: a value must not contain a line break.");
     private static readonly Phrase NotSaved = new("未保存：无法写入 netip.txt", "Not saved: netip.txt cannot be written.");
     private static readonly Phrase NotRead = new("无法读取 netip.txt", "netip.txt cannot be read.");
+    private static readonly Phrase NotUsed = new("标红的值未被采用，已改用默认值。", "The values marked in red are not used; the defaults stand in for them.");
+    private static readonly Phrase TooLarge = new(
+        "netip.txt 大于 64 KB，未被读取；保存任一项即重写该文件。", "netip.txt is larger than 64 KB and was not read; saving a field writes it anew.");
 
     public AddressView View { get; } = new();
 
@@ -21,32 +25,45 @@ public sealed class AddressPanel(Node ipSetPanel, ScreenContext context) : BaseP
     {
         var (file, defaults) = (Context.Addresses, Context.Utils);
         View.returnButton.Clicked += OnIpSetPanelReturnBtnClick;
-        Bind(View.motionHost, NetIPManager.MotionHost, file.OnMotionHostEndEdit, defaults.MC_HOST_IP, isIPv4: true);
+        Bind(View.motionHost, NetIPManager.MotionHost, file.OnMotionHostEndEdit, defaults.MC_HOST_IP, NotAnAddress);
         Bind(View.perceptionHost, NetIPManager.PerceptionHost, file.OnPerceptionHostEndEdit, defaults.PERCEPTION_HOST_IP,
-            isIPv4: true);
-        Bind(View.jetson, NetIPManager.Jetson, file.OnJetsonEndEdit, "", isIPv4: true);
+            NotAnAddress);
+        Bind(View.jetson, NetIPManager.Jetson, file.OnJetsonEndEdit, "", NotAnAddress);
         Bind(View.hikHost, NetIPManager.HikHost, file.OnHikHostEndEdit, defaults.PERCEPTION_HOST_IP);
         Bind(View.hikRtspHost, NetIPManager.HikRtspHost, file.OnHikRtspHostEndEdit, defaults.HIK_STREAM_HOST_IP);
-        Bind(View.hikPass, NetIPManager.HikPass, file.OnHikPassEndEdit, robotCommands[new Phrase("用户名:密码", "user:password")]);
+        Bind(View.hikPass, NetIPManager.HikPass, file.OnHikPassEndEdit, robotCommands[new Phrase("用户名:密码", "user:password")],
+            NotALogin);
+        if (file.IsTooLarge || file.RefusedLines is not [])
+            ErrorToast(robotCommands[file.IsTooLarge ? TooLarge : NotUsed], seconds: 4);
     }
 
-    private void Bind(TextField field, string key, Func<string, bool> save, string placeholder, bool isIPv4 = false)
+    /// <param name="wrongKind">What is said of a value that is not of the kind that the key takes.</param>
+    private void Bind(TextField field, string key, Func<string, bool> save, string placeholder, Phrase? wrongKind = null)
     {
         SetInputFieldValue(field, key);
         field.Placeholder = placeholder;
-        var stored = field.Text;
+        // A stored value that is not used is marked as a typed one that is not saved.
+        field.IsInvalid = Context.Addresses.IsRefused(key);
+        var (stored, storedIsInvalid) = (field.Text, field.IsInvalid);
         field.EditEnded += value =>
         {
-            field.IsInvalid = value != stored && !save(value);
+            if (value == stored)
+            {
+                field.IsInvalid = storedIsInvalid;
+                return;
+            }
+            field.IsInvalid = !save(value);
             if (!field.IsInvalid)
-                stored = value;
+                (stored, storedIsInvalid) = (value, false);
             else
-                ErrorToast(robotCommands[Refusal(value, isIPv4)], seconds: 3);
+                ErrorToast(robotCommands[Refusal(key, value, wrongKind)], seconds: 3);
         };
     }
 
-    private static Phrase Refusal(string value, bool isIPv4) =>
-        isIPv4 && !Utils.IsValidIPv4(value) ? NotAnAddress : Utils.HasLineBreak(value) ? NotOneLine : NotSaved;
+    private static Phrase Refusal(string key, string value, Phrase? wrongKind) =>
+        wrongKind is not null && !NetIPManager.IsOfKind(key, value) ? wrongKind
+        : Utils.HasLineBreak(value) ? NotOneLine
+        : NotSaved;
 
     private void SetInputFieldValue(TextField field, string key)
     {

@@ -119,6 +119,7 @@ public sealed partial class MainScene
     {
         mainPanelInit();
         var (robotHost, ptzHost) = (Context.Addresses.MotionHostOrDefault(), Context.Addresses.HikHostOrDefault());
+        ShowUnusedAddresses();
         if (grpcClient is null)
         {
             Log.Info($"Linking to the {CurrentPralixType} robot at {robotHost}");
@@ -133,6 +134,14 @@ public sealed partial class MainScene
         // The sockets open now; a loss before this link is not theirs to make up for.
         linkLost = false;
         StartVideoAndSockets(ptzHost);
+    }
+
+    /// <summary>Told at each link, since a line mended after it takes effect at the next start.</summary>
+    private void ShowUnusedAddresses()
+    {
+        var unused = NetIpNotice.Of(Context);
+        Driving.netIpNotice.Shown = unused is not null;
+        Driving.netIpNotice.text.Text = unused is null ? "" : robotCommands[unused];
     }
 
     private void CheckGrpcStatus()

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Pralix.Host;
 
 namespace Pralix.Tests.Host;
@@ -37,9 +38,32 @@ public sealed class SettingsTests : IDisposable
     [InlineData("Screen", "--Screen")]
     [InlineData("Scren", "--Scren", "1920x1080")]
     [InlineData("LogLevel", "--LogLevel", "17")]
+    [InlineData("LogLevel", "--LogLevel", "3")]
+    [InlineData("LogLevel", "--LogLevel", "None")]
+    [InlineData("LogLevel", "--LogLevel", "Critical")]
+    [InlineData("LogLevel", "--LogLevel", "Warning,Error")]
     [InlineData("UpdateServer", "--UpdateServer", "ftp://127.0.0.1/")]
     public void A_bad_argument_is_named(string name, params string[] arguments) =>
         Assert.Contains(name, Assert.Throws<SettingsException>(() => Load(arguments)).Message);
+
+    [Theory]
+    [InlineData("trace", LogLevel.Trace)]
+    [InlineData("Debug", LogLevel.Debug)]
+    [InlineData("INFORMATION", LogLevel.Information)]
+    [InlineData("Warning", LogLevel.Warning)]
+    [InlineData("Error", LogLevel.Error)]
+    public void The_log_level_is_one_of_five_names(string name, LogLevel level) =>
+        Assert.Equal(level, Load("--LogLevel", name).LogLevel);
+
+    [Fact]
+    public void A_folder_in_place_of_the_settings_file_ends_the_start_as_an_unreadable_file()
+    {
+        Directory.CreateDirectory(folder["settings.json"]);
+
+        var message = Assert.Throws<SettingsException>(() => Load()).Message;
+
+        Assert.Equal($"{folder["settings.json"]} cannot be read: it is a folder, not a file", message);
+    }
 
     [Theory]
     [InlineData("UpdateServer")]

@@ -73,8 +73,75 @@ public sealed class AddressSettingsTests : IDisposable
             || addresses.OnPerceptionHostEndEdit(value)
             || addresses.OnJetsonEndEdit(value)));
         Assert.False(addresses.OnHikPassEndEdit("pw\nMotionHost: 10.6.6.6"));
+        Assert.False(addresses.OnHikPassEndEdit("s3cret") || addresses.OnHikPassEndEdit(":s3cret"));
         Assert.Throws<ArgumentException>(() => utils.UpdateConfigValue("netip.txt", "HikHost", "a\rb"));
         Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Theory]
+    [InlineData("MotionHost: robot one!", "MotionHost")]
+    [InlineData("MotionHost: 127.0.91.999", "MotionHost")]
+    [InlineData("PerceptionHost: 300.1.1.1", "PerceptionHost")]
+    [InlineData("Jetson: 10.0.0", "Jetson")]
+    [InlineData("HikPass: s3cret", "HikPass")]
+    public void A_value_not_of_its_keys_kind_is_told_by_its_line_and_neither_used_nor_rewritten(string line, string key)
+    {
+        Stored = $"HikHost: cam\n\nMotionHost: 10.0.0.1\n{line}\n";
+
+        var used = new Dictionary<string, Func<string>>
+        {
+            ["MotionHost"] = addresses.GetMotionHost,
+            ["PerceptionHost"] = addresses.GetPerceptionHost,
+            ["Jetson"] = addresses.GetJetsonIp,
+            ["HikPass"] = addresses.GetHikPass,
+        };
+
+        Assert.Equal("", used[key]());
+        Assert.Equal([new RefusedLine(4, key)], addresses.RefusedLines);
+        Assert.Equal(line[(key.Length + 2)..], addresses.GetConfigValue(key));
+        Assert.Equal("cam", addresses.GetHikHost());
+        Assert.Equal($"HikHost: cam\n\nMotionHost: 10.0.0.1\n{line}\n", Stored);
+        Assert.False(log.Has("s3cret"));
+    }
+
+    [Theory]
+    [InlineData(Utils.LargestConfigFile, "10.0.0.1", false)]
+    [InlineData(Utils.LargestConfigFile + 1, "", true)]
+    [InlineData(1 << 20, "", true)]
+    public void A_file_larger_than_64_KB_is_not_read(int size, string motionHost, bool tooLarge)
+    {
+        var line = "MotionHost: 10.0.0.1\nHikHost: ";
+        Stored = line + new string('x', size - line.Length - 1) + "\n";
+
+        Assert.Equal(size, new FileInfo(folder["netip.txt"]).Length);
+        Assert.Equal((motionHost, tooLarge), (addresses.GetMotionHost(), addresses.IsTooLarge));
+        Assert.Empty(addresses.RefusedLines);
+        if (!tooLarge)
+            return;
+        Assert.True(addresses.OnPerceptionHostEndEdit("10.0.0.2"));
+        Assert.Equal(("PerceptionHost: 10.0.0.2\n", false), (Stored, addresses.IsTooLarge));
+    }
+
+    [Fact]
+    public void The_file_is_read_again_only_when_it_changes()
+    {
+        var past = DateTime.UtcNow.AddHours(-1);
+        Stored = "MotionHost: 10.0.0.1\n";
+        File.SetLastWriteTimeUtc(folder["netip.txt"], past);
+        Assert.Equal("10.0.0.1", addresses.GetMotionHost());
+
+        // The same size and time: taken for the file already read.
+        Stored = "MotionHost: 10.0.0.2\n";
+        File.SetLastWriteTimeUtc(folder["netip.txt"], past);
+        Assert.Equal("10.0.0.1", addresses.GetMotionHost());
+
+        File.SetLastWriteTimeUtc(folder["netip.txt"], past.AddSeconds(1));
+        Assert.Equal("10.0.0.2", addresses.GetMotionHost());
+        // Just written, so another change within the file system's time grain would go unseen by the time.
+        Stored = "MotionHost: 10.0.0.3\n";
+        Assert.Equal("10.0.0.3", addresses.GetMotionHost());
+        Stored = "MotionHost: 10.0.0.4\n";
+        Assert.Equal("10.0.0.4", addresses.GetMotionHost());
     }
 
     [Fact]

@@ -31,10 +31,12 @@ public sealed class VideoPanelTests
     {
         await using var app = await AppHarness.LinkedAsync(new()
         {
+            Settings = settings => settings with { DefaultPerceptionHost = "no host" },
             Prepare = app =>
             {
                 app.Media.Failure = new DllNotFoundException("no GStreamer");
-                File.AppendAllText(app.Data["netip.txt"], "PerceptionHost: no host\n");
+                File.WriteAllLines(
+                    app.Data["netip.txt"], File.ReadAllLines(app.Data["netip.txt"]).Where(line => !line.StartsWith("PerceptionHost:")));
                 app.Log.Expect("cannot start", "status connection");
             },
         });
