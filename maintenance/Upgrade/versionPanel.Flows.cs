@@ -27,6 +27,9 @@ public sealed partial class versionPanel
         "该升级包不适用于此机器人，请重新升级", "This package is for another kind of robot. Please start the upgrade again.");
     private static readonly Phrase AddressChanged = new(
         "机器人地址已更改，请重启应用后再升级", "The robot's address was changed. Restart the app before you upgrade.");
+    private static readonly Phrase PackageDamaged = new(
+        "本地升级包 {0} {1}。未发送，请用“在线升级”重新下载。",
+        "The stored package {0} {1}, so it was not sent. Download it again with Online Upgrade.");
 
     public bool IsUpgrading { get; private set; }
 
@@ -47,7 +50,8 @@ public sealed partial class versionPanel
             var system = system_type;
             var robotVersion = await LearnRobotVersionAsync(system);
             flow = new Flow(system, FilesOf(system), robotVersion);
-            await Task.Run(flow.Pair.Recover);
+            if (await Task.Run(flow.Pair.Recover) is [_, ..] removed)
+                Log.Info($"{TAG} removed what no whole replacement of the stored pair left: {string.Join(", ", removed)}");
             await steps(flow);
         }
         catch (Exception e) when (!Ended.IsCancellationRequested)
@@ -203,6 +207,13 @@ public sealed partial class versionPanel
         {
             ShowErrorMessage("Local file not found", $"Package not found: {files.LocalApkPath}");
             ToastFailure($"Can not find robot package: {files.LocalApkPath}");
+            return;
+        }
+        if (await Task.Run(flow.Pair.CheckPackage) is { } damaged)
+        {
+            var text = Fill(PackageDamaged, Path.GetFileName(files.LocalApkPath), damaged.Reason);
+            Log.Warning($"{TAG} {text.English}");
+            ToastFailure(robotCommands[text], FailureSeconds);
             return;
         }
 
