@@ -178,6 +178,24 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         AssertStoredPairUntouched();
     }
 
+    [Theory]
+    [InlineData(true, "robot_ota.txt cannot be written in the data folder: a folder stands in its place")]
+    [InlineData(false, "无法在数据文件夹中写入 robot_ota.txt：该处是一个同名文件夹")]
+    public async Task An_info_file_that_cannot_be_written_is_named_so(bool online, string toast)
+    {
+        await Open(options: new() { English = online });
+        app.Log.Expect("The package was not stored");
+        File.WriteAllText(app.Data[Rk3588.Package], "stored");
+        Directory.CreateDirectory(app.Data[Rk3588.Info]);
+
+        await Upgrade(online ? View.NetUpdateButton : View.LocalUpdateButton);
+
+        Assert.Equal(toast, app.Toast);
+        app.Look($"version-info-blocked-{online}");
+        Assert.Empty(Uploaded);
+        Assert.Equal("stored", File.ReadAllText(app.Data[Rk3588.Package]));
+    }
+
     [Fact]
     public async Task A_package_can_be_fetched_on_another_network_than_the_robots()
     {
