@@ -26,12 +26,7 @@ public sealed class StoredPairTests : IDisposable
     public void A_replacement_cut_off_after_its_record_was_written_is_finished_by_the_next_run(params string[] waiting)
     {
         StoreNew();
-        foreach (var name in waiting)
-        {
-            File.Move(folder[name], folder[name + ".new"]);
-            if (name != Record)
-                File.WriteAllText(folder[name], "old");
-        }
+        PutBack(waiting);
 
         Assert.Empty(pair.Recover());
 
@@ -63,12 +58,7 @@ public sealed class StoredPairTests : IDisposable
     public void Waiting_files_that_differ_from_their_record_are_removed(string name, string content)
     {
         StoreNew();
-        foreach (var waiting in new[] { Package, Info, Record })
-        {
-            File.Move(folder[waiting], folder[waiting + ".new"]);
-            if (waiting != Record)
-                File.WriteAllText(folder[waiting], "old");
-        }
+        PutBack(Package, Info, Record);
         File.WriteAllText(folder[name + ".new"], content);
 
         Assert.Equal(3, pair.Recover().Count);
@@ -147,6 +137,17 @@ public sealed class StoredPairTests : IDisposable
     {
         File.WriteAllText(pair.IncomingPackagePath, package);
         pair.Replace(new("new"u8.ToArray()));
+    }
+
+    /// <summary>Sends stored files back to wait beside the old pair, as if the replacement had been cut off.</summary>
+    private void PutBack(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            File.Move(folder[name], folder[name + ".new"]);
+            if (name != Record)
+                File.WriteAllText(folder[name], "old");
+        }
     }
 
     private void AssertOnlyThePairHolds(string content, bool withRecord)
