@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Pralix.Host;
@@ -25,7 +26,7 @@ public sealed record FileMark(string Name, long Size, string Sha256)
 
     public static FileMark? Parse(string line, string name) =>
         line.Split(' ') is [var named, var size, var hash] && named == name
-        && long.TryParse(size, System.Globalization.NumberStyles.None, null, out var bytes)
+        && long.TryParse(size, NumberStyles.None, null, out var bytes)
         && hash.Length == 64 && hash.All(char.IsAsciiHexDigitLower)
             ? new(name, bytes, hash)
             : null;
@@ -65,7 +66,8 @@ public enum PackageFaultKind
     Shorter,
     Longer,
     Changed,
-    NoRecord,
+    RecordDamaged,
+    RecordUnreadable,
 }
 
 /// <summary>Why a stored package is not known to be the one that was downloaded.</summary>
@@ -81,6 +83,8 @@ public sealed record PackageFault(PackageFaultKind Kind, long Size = 0, long Exp
             $"比下载时长：有 {size}，应为 {expected}", $"is longer than when it was downloaded: {size}, not {expected}"),
         (PackageFaultKind.Changed, _) => new(
             "下载后已被改动（SHA-256 不符）", "has changed since it was downloaded: its SHA-256 is another"),
+        (PackageFaultKind.RecordDamaged, _) => new(
+            $"无法核对，其记录 {RecordName} 已损坏", $"cannot be checked, as its record {RecordName} is damaged"),
         _ => new($"无法核对，其记录 {RecordName} 无法读取", $"cannot be checked, as its record {RecordName} cannot be read"),
     };
 

@@ -105,24 +105,21 @@ public sealed class StoredPair(OtaFileSet files)
             return new(PackageFaultKind.Empty);
         if (!Path.Exists(RecordPath))
             return null;
-        if (ReadRecord() is not { } record)
-            return new(PackageFaultKind.NoRecord, RecordName: Path.GetFileName(RecordPath));
+        PairRecord? record;
+        try
+        {
+            record = PairRecord.Read(RecordPath, files);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new(PackageFaultKind.RecordUnreadable, RecordName: Path.GetFileName(RecordPath));
+        }
+        if (record is null)
+            return new(PackageFaultKind.RecordDamaged, RecordName: Path.GetFileName(RecordPath));
         var expected = record.Package.Size;
         if (size != expected)
             return new(size < expected ? PackageFaultKind.Shorter : PackageFaultKind.Longer, size, expected);
         return FileMark.Matches(files.LocalApkPath, record.Package) ? null : new(PackageFaultKind.Changed);
-
-        PairRecord? ReadRecord()
-        {
-            try
-            {
-                return PairRecord.Read(RecordPath, files);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
     }
 
     private void PutInPlace()

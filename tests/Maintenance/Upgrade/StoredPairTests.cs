@@ -95,9 +95,9 @@ public sealed class StoredPairTests : IDisposable
         { "new", null, new(PackageFaultKind.Shorter, 3, 11) },
         { "new package!", null, new(PackageFaultKind.Longer, 12, 11) },
         { "new packagE", null, new(PackageFaultKind.Changed) },
-        { "new package", "garbage"u8.ToArray(), new(PackageFaultKind.NoRecord, RecordName: Record) },
-        { "new package", [], new(PackageFaultKind.NoRecord, RecordName: Record) },
-        { "new package", new byte[5000], new(PackageFaultKind.NoRecord, RecordName: Record) },
+        { "new package", "garbage"u8.ToArray(), new(PackageFaultKind.RecordDamaged, RecordName: Record) },
+        { "new package", [], new(PackageFaultKind.RecordDamaged, RecordName: Record) },
+        { "new package", new byte[5000], new(PackageFaultKind.RecordDamaged, RecordName: Record) },
     };
 
     [Theory]
@@ -110,6 +110,16 @@ public sealed class StoredPairTests : IDisposable
             File.WriteAllBytes(folder[Record], record);
 
         Assert.Equal(fault, pair.CheckPackage());
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_read_keeps_its_package_back()
+    {
+        StoreNew();
+        File.Delete(folder[Record]);
+        Directory.CreateDirectory(folder[Record]);
+
+        Assert.Equal(new(PackageFaultKind.RecordUnreadable, RecordName: Record), pair.CheckPackage());
     }
 
     [Theory]

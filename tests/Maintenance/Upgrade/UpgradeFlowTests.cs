@@ -116,6 +116,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Emptied,
         Lengthened,
         Changed,
+        RecordDamaged,
     }
 
     [Theory]
@@ -123,6 +124,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     [InlineData(Damage.Emptied, true, true, "is empty")]
     [InlineData(Damage.Lengthened, true, true, "is longer than when it was downloaded: 2500001 B, not 2500000 B")]
     [InlineData(Damage.Changed, true, true, "has changed since it was downloaded: its SHA-256 is another")]
+    [InlineData(Damage.RecordDamaged, true, true, "cannot be checked, as its record SYSA_OTA_Download.tgz.record is damaged")]
     [InlineData(Damage.Emptied, false, true, "is empty")]
     [InlineData(Damage.Cut, true, false, "比下载时短：只有 1 MB，应为 2.38 MB")]
     [InlineData(Damage.Emptied, false, false, "是空的")]
@@ -146,8 +148,11 @@ public sealed class UpgradeFlowTests : VersionScreenTest
             Damage.Cut => stored[..OtaClient.ChunkSize],
             Damage.Emptied => [],
             Damage.Lengthened => [.. stored, 0],
-            _ => [.. stored[..^1], (byte)~stored[^1]],
+            Damage.Changed => [.. stored[..^1], (byte)~stored[^1]],
+            _ => stored,
         });
+        if (damage == Damage.RecordDamaged)
+            File.WriteAllText(app.Data[Rk3588.Package + ".record"], "garbage");
         var before = Directory.GetFiles(app.Data.Path).ToDictionary(path => path, File.ReadAllBytes);
 
         await Upgrade(View.LocalUpdateButton);
