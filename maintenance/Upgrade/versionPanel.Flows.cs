@@ -27,6 +27,10 @@ public sealed partial class versionPanel
         "该升级包不适用于此机器人，请重新升级", "This package is for another kind of robot. Please start the upgrade again.");
     private static readonly Phrase AddressChanged = new(
         "机器人地址已更改，请重启应用后再升级", "The robot's address was changed. Restart the app before you upgrade.");
+    private static readonly Phrase NotWritten = new("无法在数据文件夹中写入 {0}：{1}", "{0} cannot be written in the data folder: {1}");
+    private static readonly Phrase PackageDamaged = new(
+        "本地升级包 {0} {1}。未发送，请用“在线升级”重新下载。",
+        "The stored package {0} {1}, so it was not sent. Download it again with Online Upgrade.");
 
     public bool IsUpgrading { get; private set; }
 
@@ -47,7 +51,8 @@ public sealed partial class versionPanel
             var system = system_type;
             var robotVersion = await LearnRobotVersionAsync(system);
             flow = new Flow(system, FilesOf(system), robotVersion);
-            await Task.Run(flow.Pair.Recover);
+            if (await Task.Run(flow.Pair.Recover) is [_, ..] removed)
+                Log.Info($"{TAG} removed what no whole replacement of the stored pair left: {string.Join(", ", removed)}");
             await steps(flow);
         }
         catch (Exception e) when (!Ended.IsCancellationRequested)
@@ -168,7 +173,16 @@ public sealed partial class versionPanel
             return;
         }
 
-        await Task.Run(() => flow.Pair.Replace(info));
+        try
+        {
+            await Task.Run(() => flow.Pair.Replace(info));
+        }
+        catch (StoredFileBlockedException e)
+        {
+            Log.Error($"The package was not stored: {e.Message}");
+            ToastNotWritten(e.FilePath, e);
+            return;
+        }
         ShowDownloaded(uploadText: "waiting...");
         ShowSuccessMessage("Download Successful", "Upgrade package successfully downloaded");
         var robotAccessible = await CheckRobotConnectionAsync();
@@ -205,9 +219,17 @@ public sealed partial class versionPanel
             ToastFailure($"Can not find robot package: {files.LocalApkPath}");
             return;
         }
+        if (await Task.Run(flow.Pair.CheckPackage) is { } damaged)
+        {
+            var text = Fill(PackageDamaged, Path.GetFileName(files.LocalApkPath), damaged.Reason);
+            Log.Warning($"{TAG} {text.English}");
+            ToastFailure(robotCommands[text], FailureSeconds);
+            return;
+        }
 
         Log.Debug($"{TAG} localTxtPath : {files.LocalTxtPath}");
-        var info = await Task.Run(() => StoredOrDefaultInfo(files));
+        if (await Task.Run(() => StoredOrDefaultInfo(files)) is not { } info)
+            return;
         if (info.FaultFor(files.VersionKey) is { } fault)
         {
             RefuseInfo(files, fault);
@@ -222,7 +244,8 @@ public sealed partial class versionPanel
             files, "File upload successful!", "Upgrade failed, upload to robot failed: ", "File upload failed! Status: ");
     }
 
-    private OtaInfoFile StoredOrDefaultInfo(OtaFileSet files)
+    /// <returns>Null where no info file can be sent, which has been told.</returns>
+    private OtaInfoFile? StoredOrDefaultInfo(OtaFileSet files)
     {
         if (File.Exists(files.LocalTxtPath))
             return OtaInfoFile.Read(files.LocalTxtPath);
@@ -231,12 +254,23 @@ public sealed partial class versionPanel
         {
             AtomicFile.Write(files.LocalTxtPath, info.Bytes);
             Log.Debug($"Created default txt file: {files.LocalTxtPath}");
+            return info;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Failed to create default txt file: {e.Message}");
+            ToastNotWritten(files.LocalTxtPath, e);
+            return null;
         }
-        return info;
+    }
+
+    /// <summary>The exception decides the reason; a folder in the file's place is the likeliest.</summary>
+    private void ToastNotWritten(string path, Exception e)
+    {
+        Phrase reason = Directory.Exists(path) ? new("该处是一个同名文件夹", "a folder stands in its place")
+            : e is UnauthorizedAccessException ? new("没有写入权限", "access is denied")
+            : new(e.Message, e.Message);
+        ToastFailure(robotCommands[Fill(NotWritten, Path.GetFileName(path), reason)], FailureSeconds);
     }
 
     /// <summary>The last look before an upload. The robot may have become known only while the package came down.</summary>

@@ -110,6 +110,97 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Empty(Uploaded);
     }
 
+    public enum Damage
+    {
+        Cut,
+        Emptied,
+        Lengthened,
+        Changed,
+        RecordDamaged,
+    }
+
+    [Theory]
+    [InlineData(Damage.Cut, true, true, "is shorter than when it was downloaded: 1 MB of 2.38 MB")]
+    [InlineData(Damage.Emptied, true, true, "is empty")]
+    [InlineData(Damage.Lengthened, true, true, "is longer than when it was downloaded: 2500001 B, not 2500000 B")]
+    [InlineData(Damage.Changed, true, true, "has changed since it was downloaded: its SHA-256 is another")]
+    [InlineData(Damage.RecordDamaged, true, true, "cannot be checked, as its record SYSA_OTA_Download.tgz.record is damaged")]
+    [InlineData(Damage.Emptied, false, true, "is empty")]
+    [InlineData(Damage.Cut, true, false, "比下载时短：只有 1 MB，应为 2.38 MB")]
+    [InlineData(Damage.Emptied, false, false, "是空的")]
+    public async Task A_stored_package_that_is_not_whole_is_not_sent_and_the_screen_says_why(
+        Damage damage, bool downloaded, bool english, string reason)
+    {
+        await Open(options: new() { English = english });
+        if (downloaded)
+        {
+            await CutLink();
+            await Upgrade(View.NetUpdateButton);
+            await RestoreLink();
+        }
+        else
+        {
+            Store();
+        }
+        var stored = File.ReadAllBytes(app.Data[Rk3588.Package]);
+        File.WriteAllBytes(app.Data[Rk3588.Package], damage switch
+        {
+            Damage.Cut => stored[..OtaClient.ChunkSize],
+            Damage.Emptied => [],
+            Damage.Lengthened => [.. stored, 0],
+            Damage.Changed => [.. stored[..^1], (byte)~stored[^1]],
+            _ => stored,
+        });
+        if (damage == Damage.RecordDamaged)
+            File.WriteAllText(app.Data[Rk3588.Package + ".record"], "garbage");
+        var before = Directory.GetFiles(app.Data.Path).ToDictionary(path => path, File.ReadAllBytes);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal(
+            english
+                ? $"The stored package SYSA_OTA_Download.tgz {reason}, so it was not sent. Download it again with Online Upgrade."
+                : $"本地升级包 SYSA_OTA_Download.tgz {reason}。未发送，请用“在线升级”重新下载。",
+            app.Toast);
+        app.Look($"version-package-{damage}");
+        Assert.Empty(Uploaded);
+        Assert.Equal(before, Directory.GetFiles(app.Data.Path).ToDictionary(path => path, File.ReadAllBytes));
+    }
+
+    [Theory]
+    [InlineData("NV-SYSA: 9.9.9")]
+    [InlineData("\0\u0001 garbage")]
+    public async Task A_stray_waiting_info_file_is_neither_sent_nor_put_in_place(string stray)
+    {
+        await Open();
+        Store();
+        File.WriteAllText(app.Data[Rk3588.Info + ".new"], stray);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal("NV-SYSA: 1.3.5", Simulator.Upgrades.Accepted.Last().Text);
+        Assert.True(View.finishPanelObject.Shown);
+        AssertStoredPairUntouched();
+    }
+
+    [Theory]
+    [InlineData(true, "robot_ota.txt cannot be written in the data folder: a folder stands in its place")]
+    [InlineData(false, "无法在数据文件夹中写入 robot_ota.txt：该处是一个同名文件夹")]
+    public async Task An_info_file_that_cannot_be_written_is_named_so(bool online, string toast)
+    {
+        await Open(options: new() { English = online });
+        app.Log.Expect("The package was not stored");
+        File.WriteAllText(app.Data[Rk3588.Package], "stored");
+        Directory.CreateDirectory(app.Data[Rk3588.Info]);
+
+        await Upgrade(online ? View.NetUpdateButton : View.LocalUpdateButton);
+
+        Assert.Equal(toast, app.Toast);
+        app.Look($"version-info-blocked-{online}");
+        Assert.Empty(Uploaded);
+        Assert.Equal("stored", File.ReadAllText(app.Data[Rk3588.Package]));
+    }
+
     [Fact]
     public async Task A_package_can_be_fetched_on_another_network_than_the_robots()
     {

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Pralix.Host;
+
+namespace Pralix.Maintenance;
+
+/// <summary>A file's name, its size in bytes and its SHA-256 in lower-case hexadecimal.</summary>
+public sealed record FileMark(string Name, long Size, string Sha256)
+{
+    public static FileMark Of(string path, string name)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, OtaClient.ChunkSize);
+        var hash = SHA256.HashData(file);
+        return new(name, file.Position, Convert.ToHexStringLower(hash));
+    }
+
+    public static FileMark Of(ReadOnlySpan<byte> content, string name) =>
+        new(name, content.Length, Convert.ToHexStringLower(SHA256.HashData(content)));
+
+    /// <summary>Reads the file only when its size is right.</summary>
+    public static bool Matches(string path, FileMark mark) =>
+        new FileInfo(path) is { Exists: true } file && file.Length == mark.Size && Of(path, mark.Name) == mark;
+
+    public override string ToString() => $"{Name} {Size} {Sha256}";
+
+    public static FileMark? Parse(string line, string name) =>
+        line.Split(' ') is [var named, var size, var hash] && named == name
+        && long.TryParse(size, NumberStyles.None, null, out var bytes)
+        && hash.Length == 64 && hash.All(char.IsAsciiHexDigitLower)
+            ? new(name, bytes, hash)
+            : null;
+}
+
+/// <summary>
+/// What a stored package and its info file held when the app stored them whole: a line for each, in that order. Only
+/// the app reads it; the pair itself stays as anything else that reads the data folder knows it.
+/// </summary>
+public sealed record PairRecord(FileMark Package, FileMark Info)
+{
+    /// <summary>Two lines take some 200 bytes.</summary>
+    private const int Limit = 4096;
+
+    public byte[] Bytes => Encoding.UTF8.GetBytes($"{Package}\n{Info}\n");
+
+    /// <returns>Null when the file is not a record of the pair of these files.</returns>
+    public static PairRecord? Read(string path, OtaFileSet files)
+    {
+        using var file = File.OpenRead(path);
+        var buffer = new byte[Limit + 1];
+        var count = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        if (count > Limit)
+            return null;
+        var lines = Encoding.UTF8.GetString(buffer, 0, count).Split('\n');
+        return lines is [var package, var info, ""]
+            && FileMark.Parse(package, Path.GetFileName(files.LocalApkPath)) is { } packageMark
+            && FileMark.Parse(info, Path.GetFileName(files.LocalTxtPath)) is { } infoMark
+                ? new(packageMark, infoMark)
+                : null;
+    }
+}
+
+public enum PackageFaultKind
+{
+    Empty,
+    Shorter,
+    Longer,
+    Changed,
+    RecordDamaged,
+    RecordUnreadable,
+}
+
+/// <summary>Why a stored package is not known to be the one that was downloaded.</summary>
+public sealed record PackageFault(PackageFaultKind Kind, long Size = 0, long Expected = 0, string RecordName = "")
+{
+    /// <summary>Stands after the package's name.</summary>
+    public Phrase Reason => (Kind, Sizes) switch
+    {
+        (PackageFaultKind.Empty, _) => new("是空的", "is empty"),
+        (PackageFaultKind.Shorter, var (size, expected)) => new(
+            $"比下载时短：只有 {size}，应为 {expected}", $"is shorter than when it was downloaded: {size} of {expected}"),
+        (PackageFaultKind.Longer, var (size, expected)) => new(
+            $"比下载时长：有 {size}，应为 {expected}", $"is longer than when it was downloaded: {size}, not {expected}"),
+        (PackageFaultKind.Changed, _) => new(
+            "下载后已被改动（SHA-256 不符）", "has changed since it was downloaded: its SHA-256 is another"),
+        (PackageFaultKind.RecordDamaged, _) => new(
+            $"无法核对，其记录 {RecordName} 已损坏", $"cannot be checked, as its record {RecordName} is damaged"),
+        _ => new($"无法核对，其记录 {RecordName} 无法读取", $"cannot be checked, as its record {RecordName} cannot be read"),
+    };
+
+    /// <summary>As "1 MB" and "3.1 MB"; in bytes where the two would read alike.</summary>
+    private (string Size, string Expected) Sizes =>
+        (FileSizes.FormatFileSize(Size), FileSizes.FormatFileSize(Expected)) is var (size, expected) && size != expected
+            ? (size, expected)
+            : ($"{Size} B", $"{Expected} B");
+}
