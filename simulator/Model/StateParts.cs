@@ -12,6 +12,9 @@ public enum RobotFaults
     Calibration = 32,
     EncoderReset = 64,
     Uplink = 128,
+
+    /// <summary>The pile is lost while stepping onto it: the search reports off, the step failed.</summary>
+    PileLost = 256,
 }
 
 [Flags]
