@@ -58,6 +58,8 @@ public sealed class DrivingView : Panel
         "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
         "No handheld unit or game pad is connected, and on this layout nothing else drives."));
 
+    public readonly Notice handOverNotice = new("handOverNotice", alarm: Theme.Warning) { Shown = false };
+
     public readonly NavigationView localNavigationBgImage = new();
     public readonly Notice navigationingToast = new("navigationingToast", Texts.Of("toast_navigation_mode")) { Shown = false };
     public readonly Question clearPointConfirmPanel = new("clearPointConfirmPanel", Texts.Of("tip_clear_point"));
@@ -97,7 +99,7 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
-        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
+        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice, handOverNotice));
         notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);

@@ -15,6 +15,9 @@ public enum RobotFaults
 
     /// <summary>The pile is lost while stepping onto it: the search reports off, the step failed.</summary>
     PileLost = 256,
+
+    /// <summary>A hand-over of the control is answered and not followed.</summary>
+    HandOver = 512,
 }
 
 [Flags]
