@@ -52,8 +52,9 @@ public static class ChargingTable
         + "Move it to 1 meter in front of the pile and dock again.");
 
     public static readonly Phrase ExitFailed = new(
-        "下桩失败：机器人仍在充电桩上。请再次点击充电按钮重试。",
-        "Leaving the charging pile failed: the robot is still on it. Press the charging button to try again.");
+        "下桩失败：机器人未能离开充电桩。请检查机器人和充电桩，再点击充电按钮重试。",
+        "Leaving the charging pile failed: the robot did not get off it. "
+        + "Check the robot and the pile, then press the charging button to try again.");
 
     private static readonly ChargingStep Reset = new()
     {
@@ -93,6 +94,7 @@ public static class ChargingTable
         (PositionOff, ExitSucceeded) => Arrival(onPile: false) with { Success = "charge_exit_hint" },
         (PositionOff, EnterSucceeded) => Arrival(onPile: true) with { Success = "charge_sucess_hint" },
         (PositionOff, ExitingTile) => Leaving,
+        // Still docked, so that driving stays paused and the button tries leaving again.
         (PositionOff, ChargeSwitchState.ExitFailed) => Arrival(onPile: true) with { Failure = ExitFailed },
         (PositionOff, EnteringFailed) => Reset with { Failure = PileLost },
         (PositionOff, _) => new() { Dialog = false },
