@@ -9,10 +9,13 @@ internal static class Program
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
-        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood]";
+        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
+        + "|enable|pile-not-found|docking|pile-lost|undocking|hand-over]";
 
     // Linux's numbers, which .NET takes as they are.
-    private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
+    private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
+
+    private const string RaisedError = "Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.";
 
     private static readonly SemaphoreSlim Toggling = new(1);
 
@@ -22,6 +25,16 @@ internal static class Program
         ["signalling-huge"] = Garbling.Huge,
         ["signalling-offer"] = Garbling.BrokenOffer,
         ["signalling-flood"] = Garbling.Flood,
+    };
+
+    private static readonly Dictionary<string, RobotFaults> RobotFaultNames = new()
+    {
+        ["enable"] = RobotFaults.Enable,
+        ["pile-not-found"] = RobotFaults.PileNotFound,
+        ["docking"] = RobotFaults.Docking,
+        ["pile-lost"] = RobotFaults.PileLost,
+        ["undocking"] = RobotFaults.Undocking,
+        ["hand-over"] = RobotFaults.HandOver,
     };
 
     private static async Task<int> Main(string[] arguments)
@@ -44,13 +57,15 @@ internal static class Program
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Fault"] is { } fault)
-                await BreakAsync(simulator.Cameras, fault);
+                await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
+            using var error = PosixSignalRegistration.Create(SIGURG, RaiseOrClear(simulator.Robot));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
-                + "-HUP makes its perception computer take new connections and never answer their opening, or answer again)");
+                + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
+                + "-URG has the robot raise an error, or clear it by itself)");
             await ended.Task;
             return 0;
         }
@@ -102,12 +117,27 @@ internal static class Program
             : "The perception computer takes new connections and answers no opening");
     };
 
-    /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>
-    private static async Task BreakAsync(RobotCameras cameras, string fault)
+    /// <summary>One signal raises an error, the next has the robot clear it as it does once the fault has gone.</summary>
+    private static Action<PosixSignalContext> RaiseOrClear(RobotModel robot) => signal =>
     {
-        var signalling = cameras.Signalling;
+        signal.Cancel = true;
+        var raised = robot.State.LatestError == "";
+        if (raised)
+            robot.RaiseError(RaisedError);
+        else
+            robot.Set(s => s with { LatestError = "" });
+        Console.WriteLine(raised ? $"The robot raised the error: {RaisedError}" : "The robot cleared its error");
+    };
+
+    /// <summary>Has a camera server or the robot misbehave from the start, to see what the app shows of it.</summary>
+    private static async Task BreakAsync(RobotSimulator simulator, string fault)
+    {
+        var (cameras, signalling) = (simulator.Cameras, simulator.Cameras.Signalling);
         switch (fault)
         {
+            case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
+                simulator.Robot.Set(s => s with { Faults = robotFault });
+                break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();
                 cameras.Rtsp.RefusesLogin = true;

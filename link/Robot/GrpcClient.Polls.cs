@@ -17,8 +17,17 @@ public sealed partial class GrpcClient
     /// <summary>The status while the link is up, otherwise null; never the empty reply of a failed poll.</summary>
     public CommonStatusReply? LiveStatus { get; private set; }
 
-    /// <summary>The robot's latest error; the screen that shows it clears it.</summary>
-    public string LastErrorContent { get; set; } = "";
+    private string? lastErrorContent;
+
+    /// <summary>
+    /// The robot's latest error as its last answered poll told it, empty for none; null until a poll is answered, and once
+    /// the screen that shows it has taken it. A poll that fails leaves it as it is.
+    /// </summary>
+    public string? LastErrorContent
+    {
+        get => Volatile.Read(ref lastErrorContent);
+        set => Volatile.Write(ref lastErrorContent, value);
+    }
 
     public JointsActivePVQReply? JointsActivePVQReply { get; private set; }
 
@@ -69,14 +78,22 @@ public sealed partial class GrpcClient
     public Task<ErrorReply> rcGetLatestError(NullRequest request) =>
         Poll(stateFeedbackEntryClient_.rcGetLatestErrorAsync, request, after: "ErrorReply: ");
 
+    /// <summary>Hands over what the last answered poll told, once.</summary>
+    public string? TakeLastErrorContent() => Interlocked.Exchange(ref lastErrorContent, null);
+
     public Task<JointsActivePVQReply> rcGetJointsPVQ(NullRequest request) =>
         Poll(stateFeedbackEntryClient_.rcGetJointsPVQAsync, request, error: "muex in rcGetJointsPVQ: ");
 
     public Task<JointsStatusReply> rcGetJointsStatus(NullRequest request) =>
         Poll(stateFeedbackEntryClient_.rcGetJointsStatusAsync, request, after: "", error: "");
 
-    private async Task PollLastError() =>
-        LastErrorContent = (await rcGetLatestError(rCentryNullRequest_).ConfigureAwait(false)).ErrorCode;
+    private async Task PollLastError()
+    {
+        var reply = await TryPoll(stateFeedbackEntryClient_.rcGetLatestErrorAsync, rCentryNullRequest_,
+            after: "ErrorReply: ", name: nameof(rcGetLatestError)).ConfigureAwait(false);
+        if (reply is not null)
+            LastErrorContent = reply.ErrorCode;
+    }
 
     private async Task PollJointsPvq() =>
         JointsActivePVQReply = await rcGetJointsPVQ(rCentryNullRequest_).ConfigureAwait(false);

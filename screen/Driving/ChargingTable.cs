@@ -1,8 +1,16 @@
+using Pralix.Host;
 using Rcentry;
 using static Rcentry.ChargePositionState;
 using static Rcentry.ChargeSwitchState;
 
 namespace Pralix.Screen;
+
+/// <summary>What the robot reports of its docking: the search for the pile, and stepping onto or off it.</summary>
+public readonly record struct ChargeReport(ChargePositionState Position, ChargeSwitchState State)
+{
+    /// <summary>A robot that reports no search has none going.</summary>
+    public ChargeReport Plain() => this with { Position = Position == NullPositionState ? PositionOff : Position };
+}
 
 /// <summary>What one report of the docking state does to the driving panel. What is null stays as it is.</summary>
 public readonly record struct ChargingStep
@@ -29,12 +37,25 @@ public readonly record struct ChargingStep
     /// <summary>The key of a toast.</summary>
     public string? Success { get; init; }
 
-    /// <summary>The key of an error toast. With it the docking is called off.</summary>
-    public string? Failure { get; init; }
+    /// <summary>What failed and why, as an error toast.</summary>
+    public Phrase? Failure { get; init; }
+
+    /// <summary>With its failure, the docking is called off.</summary>
+    public bool CallsOff { get; init; }
 }
 
 public static class ChargingTable
 {
+    public static readonly Phrase PileLost = new(
+        "上桩失败：机器人在上桩途中丢失了充电桩。请将机器人遥控至充电桩正前方1m处后重新上桩。",
+        "Docking failed: the robot lost the charging pile while stepping onto it. "
+        + "Move it to 1 meter in front of the pile and dock again.");
+
+    public static readonly Phrase ExitFailed = new(
+        "下桩失败：机器人未能离开充电桩。请检查机器人和充电桩，再点击充电按钮重试。",
+        "Leaving the charging pile failed: the robot did not get off it. "
+        + "Check the robot and the pile, then press the charging button to try again.");
+
     private static readonly ChargingStep Reset = new()
     {
         Dialog = false,
@@ -52,27 +73,38 @@ public static class ChargingTable
     private static readonly ChargingStep Leaving =
         new() { Dialog = false, ExitSpinner = true, CanRecharge = false, Controls = false, DrivePause = false };
 
-    public static ChargingStep StepFor(ChargePositionState position, ChargeSwitchState state, ChargeSwitchState previous)
+    /// <param name="previous">The report before, if the app has had one.</param>
+    public static ChargingStep StepFor(ChargeReport report, ChargeReport? previous)
     {
-        return (position == NullPositionState ? PositionOff : position, state) switch
+        var step = Rule(report.Plain());
+        // The first report tells what happened before the app was looking.
+        if (previous is not { } before)
+            return step with { Success = null, Failure = null, CallsOff = false };
+        return step with
         {
-            (PositionOff, ExitSucceeded) => Arrival(onPile: false) with { Success = IfNews("charge_exit_hint") },
-            (PositionOff, EnterSucceeded) => Arrival(onPile: true) with { Success = IfNews("charge_sucess_hint") },
-            (PositionOff, ExitingTile) => Leaving,
-            (PositionOff, ExitFailed) => new() { Dialog = false, ExitSpinner = false, CanRecharge = true },
-            (PositionOff, EnteringFailed) => Reset,
-            (PositionOff, _) => new() { Dialog = false },
-            (PositionFinding, _) => Dialog("confirm_charge_hint"),
-            (PositionOnline, ExitSucceeded) => Dialog("recognize_charge_hint") with { CanConfirm = true },
-            (PositionOnline, EnteringTile) => Entering,
-            (PositionOnline, EnteringFailed) => Reset with { Failure = IfNews("charge_exit_failure_hint") },
-            (PositionFailed, _) => Reset with { Failure = IfNews("find_pile_failure") },
-            _ => default,
+            Success = before.State != NullChargeSwitchState && before.State != report.State ? step.Success : null,
+            // A failure is told once, whether the robot goes on reporting it by the search, by the step or by both.
+            Failure = Rule(before.Plain()).Failure is null ? step.Failure : null,
+            CallsOff = step.CallsOff && Rule(before.Plain()).Failure is null,
         };
-
-        // What the first report says happened before the app was looking.
-        string? IfNews(string key) => previous != NullChargeSwitchState && previous != state ? key : null;
     }
+
+    private static ChargingStep Rule(ChargeReport report) => (report.Position, report.State) switch
+    {
+        (PositionOff, ExitSucceeded) => Arrival(onPile: false) with { Success = "charge_exit_hint" },
+        (PositionOff, EnterSucceeded) => Arrival(onPile: true) with { Success = "charge_sucess_hint" },
+        (PositionOff, ExitingTile) => Leaving,
+        // Still docked, so that driving stays paused and the button tries leaving again.
+        (PositionOff, ChargeSwitchState.ExitFailed) => Arrival(onPile: true) with { Failure = ExitFailed },
+        (PositionOff, EnteringFailed) => Reset with { Failure = PileLost },
+        (PositionOff, _) => new() { Dialog = false },
+        (PositionFinding, _) => Dialog("confirm_charge_hint"),
+        (PositionOnline, ExitSucceeded) => Dialog("recognize_charge_hint") with { CanConfirm = true },
+        (PositionOnline, EnteringTile) => Entering,
+        (PositionOnline, EnteringFailed) => Reset with { Failure = Texts.Of("charge_exit_failure_hint"), CallsOff = true },
+        (PositionFailed, _) => Reset with { Failure = Texts.Of("find_pile_failure"), CallsOff = true },
+        _ => default,
+    };
 
     private static ChargingStep Arrival(bool onPile) => new()
     {

@@ -58,6 +58,8 @@ public sealed class DrivingView : Panel
         "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
         "No handheld unit or game pad is connected, and on this layout nothing else drives."));
 
+    public readonly Notice handOverNotice = new("handOverNotice", alarm: Theme.Warning) { Shown = false };
+
     /// <summary>Which lines of netip.txt the link does not use, and what stands in for them.</summary>
     public readonly Notice netIpNotice = new("netIpNotice", alarm: Theme.Warning) { Shown = false };
 
@@ -100,7 +102,7 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
-        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice, netIpNotice));
+        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice, handOverNotice, netIpNotice));
         notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);

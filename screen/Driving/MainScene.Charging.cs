@@ -7,7 +7,9 @@ namespace Pralix.Screen;
 public sealed partial class MainScene
 {
     private SwitchState chargeState = SwitchState.off;
-    private ChargeSwitchState preChargeSwitchState_;
+
+    /// <summary>The robot's report of its docking in the frame before; null before the first.</summary>
+    private ChargeReport? preChargeReport_;
 
     private void BindCharging()
     {
@@ -30,12 +32,19 @@ public sealed partial class MainScene
 
     private void OnConfirmAutoChargeButtonClick() => grpcClient?.OneClickRecharge(true);
 
-    private void OnCanelAutoChargeButtonClick() => grpcClient?.OneClickRecharge(false);
+    private void OnCanelAutoChargeButtonClick()
+    {
+        grpcClient?.OneClickRecharge(false);
+        // No report of the docking would close it: the robot says nothing of it.
+        if (grpcClient?.LiveStatus?.ChargeStatus is null)
+            Driving.autoChargeBgImage.Shown = false;
+    }
 
     private void ShowCharging(GrpcClient link, RobotChargeStatus status)
     {
-        var step = ChargingTable.StepFor(status.PositionState, status.ChargeSwitchState, preChargeSwitchState_);
-        preChargeSwitchState_ = status.ChargeSwitchState;
+        var report = new ChargeReport(status.PositionState, status.ChargeSwitchState);
+        var step = ChargingTable.StepFor(report, preChargeReport_);
+        preChargeReport_ = report;
 
         var (dialog, recharge) = (Driving.autoChargeBgImage, Driving.rechargeButton);
         dialog.Shown = step.Dialog ?? dialog.Shown;
@@ -57,8 +66,10 @@ public sealed partial class MainScene
             Toast(robotCommands[success]);
         if (step.Failure is { } failure)
         {
-            link.OneClickRecharge(false);
-            ErrorToast(robotCommands[failure]);
+            if (step.CallsOff)
+                link.OneClickRecharge(false);
+            Log.Warning($"{TAG}Docking failed: {failure.English} ({report})");
+            ErrorToast(robotCommands[failure], FailureSeconds);
         }
     }
 }

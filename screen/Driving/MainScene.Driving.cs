@@ -149,6 +149,6 @@ public sealed partial class MainScene
     {
         Log.Debug($"{TAG}OnRmsButtonClick");
         if (Reply is { } reply)
-            grpcClient?.SetNavOrJoyControl(reply.JoyMode == NavOrJoy.JoyControl ? NavOrJoy.NavControl : NavOrJoy.JoyControl);
+            HandOver(reply.JoyMode == NavOrJoy.JoyControl ? NavOrJoy.NavControl : NavOrJoy.JoyControl);
     }
 }

@@ -39,13 +39,20 @@ public sealed partial class MainScene
         exceptionHintBGPanel = null;
     }
 
+    /// <summary>Follows each answered poll: an error shows until one tells none. A poll that fails tells nothing.</summary>
     private void CheckLastErrorReplyInMain(GrpcClient link)
     {
-        if (link.LastErrorContent is not { Length: > 0 } error)
+        if (link.TakeLastErrorContent() is not { } error)
             return;
-        link.LastErrorContent = "";
-        // The robot repeats its error at every poll until it is cleared.
         var notice = Driving.lastRobotError;
+        if (error == "")
+        {
+            if (notice.Shown)
+                Log.Debug("LastErrorContent cleared by the robot");
+            notice.Shown = false;
+            return;
+        }
+        // The robot repeats its error at every poll until it is cleared.
         if (!notice.Shown || notice.lastRobotErrorText.Text != error)
             Log.Debug($"LastErrorContent : {error}");
         (notice.Shown, notice.lastRobotErrorText.Text) = (true, error);

@@ -92,13 +92,16 @@ public sealed partial class MainScene
 
     private static float CellWidth(float level) => level > 0 ? Math.Min(level, 100) * BatteryChip.FullWidth / 100 : 0;
 
+    /// <summary>The button shows whatever source the robot reports; the joystick's and navigation's also set the controls.</summary>
     private void ShowControlSource(NavOrJoy source)
     {
-        if (source is not (NavOrJoy.JoyControl or NavOrJoy.NavControl))
-            return;
-        var manual = source == NavOrJoy.JoyControl;
-        Driving.joyStickParent.Shown = Driving.mainleftbottom.Shown = Driving.rechargeButton.Shown = manual;
-        Driving.rmsButton.Icon.Sprite = manual ? "button_controller" : "button_Nav";
+        Driving.rmsButton.Icon.Sprite = ControlSources.Of(source).Icon;
+        if (source is NavOrJoy.JoyControl or NavOrJoy.NavControl)
+        {
+            var manual = source == NavOrJoy.JoyControl;
+            Driving.joyStickParent.Shown = Driving.mainleftbottom.Shown = Driving.rechargeButton.Shown = manual;
+        }
+        FollowHandOver(source);
     }
 
     private void ShowDrives(GrpcClient link, CommonStatusReply reply)

@@ -15,14 +15,19 @@ public sealed partial class RobotModel
             return s;
         if (s is { PileSearch: PositionOnline, Docking: ExitSucceeded })
         {
-            Begin(Activity.Docking, EnterSeconds, s => s.Fails(RobotFaults.Docking)
-                ? s with { Docking = EnteringFailed }
-                : s with { PileSearch = PositionOff, Docking = EnterSucceeded, Scene = SceneType.Charge });
+            Begin(Activity.Docking, EnterSeconds, s => s switch
+            {
+                _ when s.Fails(RobotFaults.Docking) => s with { Docking = EnteringFailed },
+                _ when s.Fails(RobotFaults.PileLost) => s with { PileSearch = PositionOff, Docking = EnteringFailed },
+                _ => s with { PileSearch = PositionOff, Docking = EnterSucceeded, Scene = SceneType.Charge },
+            });
             return s with { Docking = EnteringTile };
         }
-        Begin(Activity.Docking, SearchSeconds, s => s.Fails(RobotFaults.PileNotFound)
-            ? s with { PileSearch = PositionFailed, Docking = EnteringFailed }
-            : s with { PileSearch = PositionOnline });
+        // A search that fails says so by the search alone: the step onto the pile was never begun.
+        Begin(Activity.Docking, SearchSeconds, s => s with
+        {
+            PileSearch = s.Fails(RobotFaults.PileNotFound) ? PositionFailed : PositionOnline,
+        });
         return s with { PileSearch = PositionFinding, Docking = ExitSucceeded };
     });
 

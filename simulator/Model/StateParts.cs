@@ -12,6 +12,12 @@ public enum RobotFaults
     Calibration = 32,
     EncoderReset = 64,
     Uplink = 128,
+
+    /// <summary>The pile is lost while stepping onto it: the search reports off, the step failed.</summary>
+    PileLost = 256,
+
+    /// <summary>A hand-over of the control is answered and not followed.</summary>
+    HandOver = 512,
 }
 
 [Flags]

@@ -35,7 +35,7 @@ internal sealed class CommandRpcs(RobotModel robot) : CmdIssuanceEntry.CmdIssuan
         Set(s => s with { SpeedLimit = Math.Clamp(request.Percent, 0, 100) / 100.0 });
 
     public override Task<CommonReply> rcSetNavOrJoyControl(NavOrJoyRequest request, ServerCallContext _) =>
-        Set(s => s with { ControlMode = request.ControlMode, DriveCommand = default });
+        Set(s => s.Fails(RobotFaults.HandOver) ? s : s with { ControlMode = request.ControlMode, DriveCommand = default });
 
     public override Task<CommonReply> rcEnterOrExitCharge(EnableRequest request, ServerCallContext _) =>
         Do(request.Enable ? robot.Dock : robot.Undock);
@@ -70,7 +70,7 @@ internal sealed class CommandRpcs(RobotModel robot) : CmdIssuanceEntry.CmdIssuan
         Set(s => s with { VisualFoothold = request.Enable });
 
     public override Task<CommonReply> rcSetUWBFunctionSwitch(EnableRequest request, ServerCallContext _) =>
-        Set(s => s with { UwbFollowing = request.Enable });
+        Set(s => s with { UwbFollowing = request.Enable, ControlMode = UwbControl(s.ControlMode, request.Enable) });
 
     public override Task<CommonReply> rcSetWeightLoadAdaptive(EnableRequest request, ServerCallContext _) =>
         Set(s => s with { LoadAdaptive = request.Enable });
@@ -90,4 +90,9 @@ internal sealed class CommandRpcs(RobotModel robot) : CmdIssuanceEntry.CmdIssuan
     }
 
     private Task<CommonReply> Set(Func<RobotState, RobotState> change) => Do(() => robot.Set(change));
+
+    /// <summary>Following a tag takes the control, and stopping it gives the control back to the joystick.</summary>
+    private static NavOrJoy UwbControl(NavOrJoy mode, bool following) => following ? NavOrJoy.UwbControl
+        : mode == NavOrJoy.UwbControl ? NavOrJoy.JoyControl
+        : mode;
 }

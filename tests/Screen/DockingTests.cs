@@ -10,27 +10,39 @@ namespace Pralix.Tests.Screen;
 
 public sealed class DockingTests
 {
-    [Theory]
-    [InlineData(PositionOff, EnterSucceeded, NullChargeSwitchState, true, null)]
-    [InlineData(NullPositionState, EnterSucceeded, EnteringTile, true, "charge_sucess_hint")]
-    [InlineData(PositionOff, ExitSucceeded, ExitingTile, false, "charge_exit_hint")]
-    [InlineData(PositionOff, ExitSucceeded, ExitSucceeded, false, null)]
-    [InlineData(PositionOff, ExitingTile, EnterSucceeded, false, null)]
-    [InlineData(NullPositionState, ExitFailed, ExitingTile, null, null)]
-    [InlineData(NullPositionState, EnteringFailed, EnteringTile, false, null)]
-    [InlineData(PositionFinding, EnteringTile, ExitSucceeded, false, null)]
-    [InlineData(PositionOnline, EnteringTile, ExitSucceeded, true, null)]
-    [InlineData(PositionOnline, EnteringFailed, EnteringTile, false, "charge_exit_failure_hint")]
-    [InlineData(PositionOnline, EnteringFailed, EnteringFailed, false, null)]
-    [InlineData(PositionOnline, EnterSucceeded, EnteringTile, null, null)]
-    [InlineData(PositionFailed, EnteringFailed, ExitSucceeded, false, "find_pile_failure")]
-    [InlineData(PositionFailed, EnteringFailed, NullChargeSwitchState, false, null)]
-    [InlineData((ChargePositionState)9, ExitSucceeded, ExitingTile, null, null)]
-    public void Each_report_pauses_driving_or_not_and_only_a_change_is_news(
-        ChargePositionState position, ChargeSwitchState state, ChargeSwitchState previous, bool? pause, string? toast)
+    public static readonly TheoryData<ChargeReport, ChargeReport?, bool?, Phrase?, bool> Reports = new()
     {
-        var step = ChargingTable.StepFor(position, state, previous);
-        Assert.Equal((pause, toast), (step.DrivePause, step.Success ?? step.Failure));
+        { new(PositionOff, EnterSucceeded), new(PositionOff, NullChargeSwitchState), true, null, false },
+        { new(PositionOff, EnterSucceeded), null, true, null, false },
+        { new(NullPositionState, EnterSucceeded), new(PositionOnline, EnteringTile), true, Said("charge_sucess_hint"), false },
+        { new(PositionOff, ExitSucceeded), new(PositionOff, ExitingTile), false, Said("charge_exit_hint"), false },
+        { new(PositionOff, ExitSucceeded), new(PositionOnline, ExitSucceeded), false, null, false },
+        { new(PositionOff, ExitingTile), new(PositionOff, EnterSucceeded), false, null, false },
+        { new(NullPositionState, ExitFailed), new(PositionOff, ExitingTile), true, ChargingTable.ExitFailed, false },
+        { new(PositionOff, ExitFailed), new(PositionOff, ExitFailed), true, null, false },
+        { new(PositionOff, EnteringFailed), new(PositionOnline, EnteringTile), false, ChargingTable.PileLost, false },
+        { new(PositionOff, EnteringFailed), new(PositionOnline, EnteringFailed), false, null, false },
+        { new(PositionFinding, EnteringTile), new(PositionOff, ExitSucceeded), false, null, false },
+        { new(PositionOnline, EnteringTile), new(PositionOnline, ExitSucceeded), true, null, false },
+        { new(PositionOnline, EnteringFailed), new(PositionOnline, EnteringTile), false, Said("charge_exit_failure_hint"), true },
+        { new(PositionOnline, EnteringFailed), new(PositionOnline, EnteringFailed), false, null, false },
+        { new(PositionOnline, EnterSucceeded), new(PositionOnline, EnteringTile), null, null, false },
+        // A failed search that leaves the step's state as it was is news all the same.
+        { new(PositionFailed, ExitSucceeded), new(PositionFinding, ExitSucceeded), false, Said("find_pile_failure"), true },
+        { new(PositionFailed, NullChargeSwitchState), new(PositionFinding, NullChargeSwitchState), false, Said("find_pile_failure"), true },
+        { new(PositionFailed, EnteringFailed), new(PositionFailed, ExitSucceeded), false, null, false },
+        { new(PositionFailed, EnteringFailed), null, false, null, false },
+        { new((ChargePositionState)9, ExitSucceeded), new(PositionOff, ExitingTile), null, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void Each_report_pauses_driving_or_not_and_only_a_change_is_news(
+        ChargeReport report, ChargeReport? previous, bool? pause, Phrase? toast, bool callsOff)
+    {
+        var step = ChargingTable.StepFor(report, previous);
+        var told = step.Failure ?? (step.Success is { } key ? Said(key) : null);
+        Assert.Equal((pause, toast, callsOff), (step.DrivePause, told, step.CallsOff));
     }
 
     [Fact]
@@ -76,18 +88,76 @@ public sealed class DockingTests
     }
 
     [Theory]
-    [InlineData(RobotFaults.PileNotFound, "find_pile_failure")]
-    [InlineData(RobotFaults.Docking, "charge_exit_failure_hint")]
-    public async Task A_failed_docking_is_reported_and_called_off_once(RobotFaults fault, string toast)
+    [InlineData(RobotFaults.PileNotFound, true)]
+    [InlineData(RobotFaults.Docking, false)]
+    [InlineData(RobotFaults.PileLost, true)]
+    [InlineData(RobotFaults.PileNotFound, false)]
+    [InlineData(RobotFaults.PileLost, false)]
+    public async Task A_failed_docking_says_why_once_and_leaves_the_operator_in_control(RobotFaults fault, bool english)
     {
-        await using var app = await Walking();
+        await using var app = await Walking(new() { English = english });
         await app.Report(robot => robot with { Faults = fault });
         app.Press(app.Panel.rechargeButton);
-        if (fault == RobotFaults.Docking)
+        if (fault != RobotFaults.PileNotFound)
             await Confirm(app);
-        await app.Shows(toast);
+        var (reason, callsOff) = fault switch
+        {
+            RobotFaults.PileNotFound => (Said("find_pile_failure"), true),
+            RobotFaults.Docking => (Said("charge_exit_failure_hint"), true),
+            _ => (ChargingTable.PileLost, false),
+        };
+        await app.Until(() => app.Toast == reason.In(english));
+        app.Look($"docking-failed-{fault}");
         await CanDriveAgain(app);
-        Assert.Single(DockingRequests(app), enter => !enter);
+        Assert.Equal(callsOff ? 1 : 0, DockingRequests(app).Count(enter => !enter));
+        await app.Pass(6);
+        Assert.Null(app.Toast);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Leaving_the_pile_that_fails_says_so_and_the_robot_stays_docked(bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        app.Press(app.Panel.rechargeButton);
+        await Confirm(app);
+        await app.Shows("charge_sucess_hint");
+        await app.Report(robot => robot with { Faults = RobotFaults.Undocking });
+
+        app.Press(app.Panel.rechargeButton);
+        await app.Until(() => app.Toast == ChargingTable.ExitFailed.In(english));
+        app.Look("leaving-failed");
+        Assert.Equal(ExitFailed, app.Robot.Docking);
+        Assert.True(app.Panel.rechargeButton.Interactable && !app.Panel.exitChargeLoadingPanel.Shown);
+        Assert.Equal("button_Pile_quit", app.Panel.rechargeButton.Icon.Sprite);
+        app.Scene.Keyboard.Down(Key.W);
+        await app.StopsDriving();
+        app.Scene.Keyboard.Up(Key.W);
+
+        await app.Report(robot => robot with { Faults = RobotFaults.None });
+        app.Press(app.Panel.rechargeButton);
+        await app.Shows("charge_exit_hint");
+        await CanDriveAgain(app);
+    }
+
+    [Fact]
+    public async Task Without_a_report_of_the_docking_cancel_closes_the_dialog_at_once()
+    {
+        await using var app = await Walking();
+        var dialog = app.Panel.autoChargeBgImage;
+        app.Press(app.Panel.rechargeButton);
+        await app.Until(() => dialog.Shown);
+        app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+        await app.Polled();
+
+        app.Press(dialog.canelAutoChargeButton);
+        Assert.False(dialog.Shown);
+        await app.Pass(1);
+        Assert.False(dialog.Shown);
+        Assert.Equal([true, false], DockingRequests(app));
+        app.Simulator.StateService.Rewrite<CommonStatusReply>(null);
+        await CanDriveAgain(app);
     }
 
     [Fact]
@@ -121,6 +191,8 @@ public sealed class DockingTests
         await app.Moves(-1, 0, 0);
         app.Scene.Keyboard.Up(Key.S);
     }
+
+    private static Phrase Said(string key) => Texts.Of(key);
 
     private static IEnumerable<bool> DockingRequests(AppHarness app) =>
         app.Simulator.Received.Requests<EnableRequest>("rcEnterOrExitCharge").Select(request => request.Enable);

@@ -1,3 +1,4 @@
+using Grpc.Core;
 using Pralix.Host;
 using Pralix.Simulator;
 using Pralix.Tests.Maintenance;
@@ -143,5 +144,29 @@ public sealed class StatusDisplayTests
         app.Press(overlay.exceptionHintBtn);
         await app.UntilWithoutClock(() => app.Robot.LatestError == "");
         Assert.False(overlay.IsActive);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_error_goes_once_an_answered_poll_carries_none_and_a_failed_poll_changes_nothing(bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        var notice = app.Panel.lastRobotError;
+        app.Simulator.Robot.RaiseError("IMU timeout");
+        await app.Until(() => notice.Shown);
+
+        app.Simulator.StateService.Fail(StatusCode.Unavailable, "rcGetLatestError");
+        app.Simulator.Robot.Set(robot => robot with { LatestError = "" });
+        var failed = app.Count("rcGetLatestError");
+        await app.Until(() => app.Count("rcGetLatestError") >= failed + 3);
+        app.Look("error-while-its-poll-fails");
+        Assert.Equal((true, "IMU timeout"), (notice.IsActive, notice.lastRobotErrorText.Text));
+
+        app.Simulator.StateService.Recover();
+        await app.Until(() => !notice.Shown);
+        Assert.Equal(0, app.Count("rcClearLatestHistory"));
+        app.Simulator.Robot.RaiseError("IMU timeout");
+        await app.Until(() => notice.IsActive);
     }
 }

@@ -71,8 +71,9 @@ public sealed class RobotModelTests
     }
 
     [Theory]
-    [InlineData(RobotFaults.PileNotFound, 1, PositionFailed, EnteringFailed)]
+    [InlineData(RobotFaults.PileNotFound, 1, PositionFailed, ExitSucceeded)]
     [InlineData(RobotFaults.Docking, 2, PositionOnline, EnteringFailed)]
+    [InlineData(RobotFaults.PileLost, 2, PositionOff, EnteringFailed)]
     [InlineData(RobotFaults.Undocking, 3, PositionOff, ExitFailed)]
     public void Each_step_of_docking_can_fail(RobotFaults fault, int steps, ChargePositionState search, ChargeSwitchState docking)
     {
