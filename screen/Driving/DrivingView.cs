@@ -96,9 +96,16 @@ public sealed class DrivingView : Panel
         foreach (var popup in new[] { infoBgImage, emergency_demo })
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
-        // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
-        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
-        notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
+        // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, the
+        // robot's faults, a robot about to lose power, what driving lacks, a battery running low, then news.
+        Add(notices.With(
+            focusLostNotice,
+            lastRobotError,
+            toastLowerBattery5,
+            perceptionLostNotice,
+            noHandheldNotice,
+            toastLowerBattery20,
+            navigationingToast));
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);
         Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
