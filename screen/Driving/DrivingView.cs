@@ -106,17 +106,18 @@ public sealed class DrivingView : Panel
             noHandheldNotice,
             toastLowerBattery20,
             navigationingToast));
+        UnderNotices =
+        [
+            leftJoystick, rightJoystick, mainleftbottom, rechargeButton, rmsButton, localNavigationBgImage,
+            postureBgImage, speedBgImage, heightBgImage,
+        ];
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);
         Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
     }
 
     /// <summary>The controls at the bottom, popups included, whose tops the notices keep above.</summary>
-    public Node[] UnderNotices =>
-    [
-        leftJoystick, rightJoystick, mainleftbottom, rechargeButton, rmsButton, localNavigationBgImage,
-        postureBgImage, speedBgImage, heightBgImage,
-    ];
+    public Node[] UnderNotices { get; }
 
     public Node[] Barriers => [leftStopBarrierImage, rightStopBarrierImage, frontStopBarrierImage, rearStopBarrierImage];
 
@@ -124,7 +125,10 @@ public sealed class DrivingView : Panel
     public void KeepNoticesClear() =>
         notices.Position = notices.Position with { X = infoBgImage.Shown || emergency_demo.Shown ? -320 : 0 };
 
-    /// <summary>The notices are laid out again once the controls below them, popups included, have their places.</summary>
+    /// <summary>
+    /// The notices are laid out again once the controls below them, popups included, have their places, and only when
+    /// that leaves them other room than the frame before: the first pass used that room.
+    /// </summary>
     protected override void PlaceChildren(Rect area)
     {
         base.PlaceChildren(area);
@@ -134,7 +138,10 @@ public sealed class DrivingView : Panel
             if (control.IsActive)
                 floor = Math.Max(floor, control.Bounds.Top);
         }
-        notices.MaxHeight = Math.Max(0, area.At(notices.Anchor).Y + notices.Position.Y - floor - NoticesClearance);
+        var room = Math.Max(0, area.At(notices.Anchor).Y + notices.Position.Y - floor - NoticesClearance);
+        if (room == notices.MaxHeight)
+            return;
+        notices.MaxHeight = room;
         LayOutAgain(notices, area);
     }
 
