@@ -108,10 +108,8 @@ public sealed class DrivingLookTests
         var panel = app.Panel;
         app.Simulator.Robot.RaiseError("Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.");
         await app.Until(() => panel.lastRobotError.Shown);
-        await app.Report(robot => robot with { Battery = 4 });
         app.Scene.SetFocus(false);
-        await app.Simulator.PerceptionComputer.StopAsync();
-        await app.Until(() => panel.perceptionLostNotice.IsActive);
+        await RunLowWithoutPerception(app);
         var battery = panel.toastLowerBattery5;
 
         // The posture popup leaves room for the most urgent alone; the battery waits.
@@ -151,9 +149,7 @@ public sealed class DrivingLookTests
     {
         await using var app = await Walking(new() { English = english, Screen = new(width, height) });
         var panel = app.Panel;
-        await app.Report(robot => robot with { Battery = 4 });
-        await app.Simulator.PerceptionComputer.StopAsync();
-        await app.Until(() => panel.perceptionLostNotice.IsActive);
+        await RunLowWithoutPerception(app);
         if (app.Scene.Size == ScreenSize.Handheld)
             app.Handheld.Answer(connected: "false");
         Node[] ranked =
@@ -172,6 +168,14 @@ public sealed class DrivingLookTests
         app.Press(panel.postureButton);
         app.Look("rank-popup-closed");
         Assert.All(ranked, notice => Assert.True(panel.notices.Holds(notice), notice.Name));
+    }
+
+    /// <summary>The robot's battery falls to 4 %, and its perception computer stops answering.</summary>
+    private static async Task RunLowWithoutPerception(AppHarness app)
+    {
+        await app.Report(robot => robot with { Battery = 4 });
+        await app.Simulator.PerceptionComputer.StopAsync();
+        await app.Until(() => app.Panel.perceptionLostNotice.IsActive);
     }
 
     /// <summary>
