@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
@@ -9,6 +10,7 @@ internal static class Program
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
+        + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable|pile-not-found|docking|pile-lost|undocking|hand-over]";
 
@@ -56,6 +58,8 @@ internal static class Program
                 simulator.WriteAppFiles(folder);
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
+            if (given["--Battery"] is { } battery)
+                simulator.Robot.Set(state => state with { Battery = Percent(battery) });
             if (given["--Fault"] is { } fault)
                 await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
@@ -154,6 +158,11 @@ internal static class Program
         }
     }
 
+    private static float Percent(string text) =>
+        float.TryParse(text, CultureInfo.InvariantCulture, out var percent) && percent is >= 0 and <= 100
+            ? percent
+            : throw new SimulatorException(Usage);
+
     private static Dictionary<string, string?> Parse(string[] arguments)
     {
         var given = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase)
@@ -162,6 +171,7 @@ internal static class Program
             ["--DataFolder"] = null,
             ["--AppDataFolder"] = null,
             ["--RobotName"] = null,
+            ["--Battery"] = null,
             ["--Fault"] = null,
         };
         foreach (var pair in arguments.Chunk(2))

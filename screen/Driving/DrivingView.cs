@@ -101,20 +101,30 @@ public sealed class DrivingView : Panel
         foreach (var popup in new[] { infoBgImage, emergency_demo })
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
-        // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
-        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice, handOverNotice, netIpNotice));
-        notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
+        // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, the
+        // robot's faults, a robot about to lose power, what driving lacks, a battery running low, then news.
+        Add(notices.With(
+            focusLostNotice,
+            lastRobotError,
+            toastLowerBattery5,
+            perceptionLostNotice,
+            noHandheldNotice,
+            handOverNotice,
+            netIpNotice,
+            toastLowerBattery20,
+            navigationingToast));
+        UnderNotices =
+        [
+            leftJoystick, rightJoystick, mainleftbottom, rechargeButton, rmsButton, localNavigationBgImage,
+            postureBgImage, speedBgImage, heightBgImage,
+        ];
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);
         Add(MXextraOperationPanel, NVextraOperationPanel, loadingPanel, demoLoadingPanel, exitChargeLoadingPanel, returnPanel);
     }
 
     /// <summary>The controls at the bottom, popups included, whose tops the notices keep above.</summary>
-    public Node[] UnderNotices =>
-    [
-        leftJoystick, rightJoystick, mainleftbottom, rechargeButton, rmsButton, localNavigationBgImage,
-        postureBgImage, speedBgImage, heightBgImage,
-    ];
+    public Node[] UnderNotices { get; }
 
     public Node[] Barriers => [leftStopBarrierImage, rightStopBarrierImage, frontStopBarrierImage, rearStopBarrierImage];
 
@@ -122,7 +132,10 @@ public sealed class DrivingView : Panel
     public void KeepNoticesClear() =>
         notices.Position = notices.Position with { X = infoBgImage.Shown || emergency_demo.Shown ? -320 : 0 };
 
-    /// <summary>The notices are laid out again once the controls below them, popups included, have their places.</summary>
+    /// <summary>
+    /// The notices are laid out again once the controls below them, popups included, have their places, and only when
+    /// that leaves them other room than the frame before: the first pass used that room.
+    /// </summary>
     protected override void PlaceChildren(Rect area)
     {
         base.PlaceChildren(area);
@@ -132,7 +145,10 @@ public sealed class DrivingView : Panel
             if (control.IsActive)
                 floor = Math.Max(floor, control.Bounds.Top);
         }
-        notices.MaxHeight = Math.Max(0, area.At(notices.Anchor).Y + notices.Position.Y - floor - NoticesClearance);
+        var room = Math.Max(0, area.At(notices.Anchor).Y + notices.Position.Y - floor - NoticesClearance);
+        if (room == notices.MaxHeight)
+            return;
+        notices.MaxHeight = room;
         LayOutAgain(notices, area);
     }
 

@@ -9,11 +9,27 @@ public enum Transfer { UploadToRobot, Download, LogExport, LogUpload }
 /// </summary>
 public sealed class Transfers
 {
-    private readonly int[] running = new int[Enum.GetValues<Transfer>().Length];
+    private static readonly Transfer[] Kinds = Enum.GetValues<Transfer>();
+
+    private readonly int[] running = new int[Kinds.Length];
 
     /// <summary>The kinds under way, each once.</summary>
-    public IReadOnlyList<Transfer> Running =>
-        [.. Enum.GetValues<Transfer>().Where(kind => Volatile.Read(ref running[(int)kind]) > 0)];
+    public IReadOnlyList<Transfer> Running => Named(RunningKinds);
+
+    /// <summary>The kinds under way as bits, 1 for the first: for a frame that looks whether they changed, at no cost.</summary>
+    public int RunningKinds
+    {
+        get
+        {
+            var kinds = 0;
+            foreach (var kind in Kinds)
+                kinds |= Volatile.Read(ref running[(int)kind]) > 0 ? 1 << (int)kind : 0;
+            return kinds;
+        }
+    }
+
+    /// <summary>The kinds of the bits of <see cref="RunningKinds"/>, each once.</summary>
+    public static IReadOnlyList<Transfer> Named(int kinds) => [.. Kinds.Where(kind => (kinds & 1 << (int)kind) != 0)];
 
     /// <returns>Ends it, once however often it is disposed.</returns>
     public IDisposable Begin(Transfer kind)

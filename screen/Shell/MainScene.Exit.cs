@@ -5,6 +5,9 @@ namespace Pralix.Screen;
 // The exit question and the exit.
 public sealed partial class MainScene
 {
+    /// <summary>The transfers that the exit question names, as <see cref="Transfers.RunningKinds"/>; null to build it anew.</summary>
+    private int? cutOffsShown;
+
     private void BindExit()
     {
         Driving.returnButton.Clicked += OnReturnBtnClick;
@@ -34,6 +37,7 @@ public sealed partial class MainScene
         if (question.Parent != place)
             place.Add(question);
         question.Shown = true;
+        cutOffsShown = null;
         ShowWhatExitCutsOff();
         grpcClient?.StopUpdateLog();
         OnWhitePlaceClick();
@@ -59,12 +63,17 @@ public sealed partial class MainScene
         Context.Devices.Activity.exitApp();
     }
 
-    /// <summary>In every frame while the question is up, since a transfer may end meanwhile.</summary>
+    /// <summary>
+    /// In every frame while the question is up, since a transfer may begin or end meanwhile; its text is built anew only
+    /// then.
+    /// </summary>
     private void ShowWhatExitCutsOff()
     {
-        var (question, running) = (Driving.returnPanel, Context.Transfers.Running);
-        if (!question.Shown)
+        var (question, kinds) = (Driving.returnPanel, Context.Transfers.RunningKinds);
+        if (!question.Shown || kinds == cutOffsShown)
             return;
+        cutOffsShown = kinds;
+        var running = Transfers.Named(kinds);
         var text = string.Join("\n", running.Select(kind => robotCommands[CutOffBy(kind)]));
         (question.cutOffText.Shown, question.cutOffText.Text) = (running.Count > 0, text);
     }

@@ -108,10 +108,8 @@ public sealed class DrivingLookTests
         var panel = app.Panel;
         app.Simulator.Robot.RaiseError("Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.");
         await app.Until(() => panel.lastRobotError.Shown);
-        await app.Report(robot => robot with { Battery = 4 });
         app.Scene.SetFocus(false);
-        await app.Simulator.PerceptionComputer.StopAsync();
-        await app.Until(() => panel.perceptionLostNotice.IsActive);
+        await RunLowWithoutPerception(app);
         var battery = panel.toastLowerBattery5;
 
         // The posture popup leaves room for the most urgent alone; the battery waits.
@@ -134,9 +132,50 @@ public sealed class DrivingLookTests
             app.Look($"notices-{state}");
             AssertNoticesHideNoControl(panel, state);
             // Never a less urgent notice while a more urgent one waits.
+            // By name: a node is a list of its children, which xunit would compare in its place.
             var wanted = panel.notices.Children.Where(notice => notice.IsActive).ToList();
-            Assert.Equal(wanted.TakeWhile(panel.notices.Holds), wanted.Where(panel.notices.Holds));
+            Assert.Equal(
+                wanted.TakeWhile(panel.notices.Holds).Select(notice => notice.Name),
+                wanted.Where(panel.notices.Holds).Select(notice => notice.Name));
         }
+    }
+
+    [Theory]
+    [InlineData(true, 1920, 1200)]
+    [InlineData(false, 1920, 1200)]
+    [InlineData(true, 1920, 1080)]
+    public async Task Where_the_notices_do_not_all_fit_a_robot_about_to_lose_power_goes_before_what_driving_lacks(
+        bool english, int width, int height)
+    {
+        await using var app = await Walking(new() { English = english, Screen = new(width, height) });
+        var panel = app.Panel;
+        await RunLowWithoutPerception(app);
+        if (app.Scene.Size == ScreenSize.Handheld)
+            app.Handheld.Answer(connected: "false");
+        Node[] ranked =
+        [
+            panel.toastLowerBattery5,
+            .. new[] { panel.perceptionLostNotice, panel.noHandheldNotice }.Where(notice => notice.IsActive),
+        ];
+
+        // The posture popup leaves room for some: the battery's first, and the others wait in their rank.
+        app.Press(panel.postureButton);
+        app.Look("rank-posture");
+        var held = ranked.Where(panel.notices.Holds).Select(notice => notice.Name).ToList();
+        Assert.InRange(held.Count, 1, ranked.Length - 1);
+        Assert.Equal(ranked.Take(held.Count).Select(notice => notice.Name), held);
+
+        app.Press(panel.postureButton);
+        app.Look("rank-popup-closed");
+        Assert.All(ranked, notice => Assert.True(panel.notices.Holds(notice), notice.Name));
+    }
+
+    /// <summary>The robot's battery falls to 4 %, and its perception computer stops answering.</summary>
+    private static async Task RunLowWithoutPerception(AppHarness app)
+    {
+        await app.Report(robot => robot with { Battery = 4 });
+        await app.Simulator.PerceptionComputer.StopAsync();
+        await app.Until(() => app.Panel.perceptionLostNotice.IsActive);
     }
 
     /// <summary>
