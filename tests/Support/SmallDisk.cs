@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Pralix.Tests.Support;
+
+/// <summary>
+/// A small tmpfs of the test's own, mounted on a fresh folder, which the test fills and empties as a disk fills up. Nothing
+/// outside it is filled.
+/// </summary>
+public sealed class SmallDisk : IDisposable
+{
+    private readonly TempFolder mountPoint = new();
+
+    public SmallDisk(int kilobytes = 256) =>
+        Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k,mode=0755", "tmpfs", mountPoint.Path);
+
+    /// <summary>Why no tmpfs can be mounted here, or null where one can.</summary>
+    public static string? Unusable { get; } = Environment.IsPrivilegedProcess && File.Exists("/usr/bin/mount")
+        ? null : "Needs root and the mount tool, to mount a small tmpfs of its own.";
+
+    public string Path => mountPoint.Path;
+
+    public string this[string name] => System.IO.Path.Combine(Path, name);
+
+    private string Filler => this[".filler"];
+
+    /// <summary>Takes every page that is left, so that only the room at the end of a file's last page can still be written.</summary>
+    public void Fill()
+    {
+        using var filler = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var page = new byte[4096];
+        try
+        {
+            while (true)
+                filler.Write(page);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+
+    public void Free() => File.Delete(Filler);
+
+    public void Dispose()
+    {
+        Run("umount", "--lazy", mountPoint.Path);
+        mountPoint.Dispose();
+    }
+
+    private static void Run(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true })!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} failed: {errors}");
+    }
+}
+
+/// <summary>A test that needs a <see cref="SmallDisk"/>; skipped, with the reason, where none can be mounted.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute() => Skip = SmallDisk.Unusable;
+}
+
+/// <inheritdoc cref="SmallDiskFactAttribute"/>
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute() => Skip = SmallDisk.Unusable;
+}
