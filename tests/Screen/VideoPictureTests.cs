@@ -221,9 +221,41 @@ public sealed class VideoPictureTests
         Assert.Single(Downloads(app, "FirstVisionImage_*.png"));
     }
 
-    private static async Task<AppHarness> WatchingAsync(ScreenSize size, bool firstPerson = true, bool english = true)
+    [SmallDiskTheory]
+    [InlineData(true, "The {0} picture was saved as {1}. The {2} picture was not saved: the disk is full; free some room on it.",
+        "colour", "infrared")]
+    [InlineData(false, "{0}画面已保存为 {1}。{2}画面未保存：磁盘已满，请腾出空间。", "彩色", "红外")]
+    public async Task A_snapshot_of_which_one_picture_fits_on_the_disk_names_the_one_saved_and_why_the_other_is_not(
+        bool english, string text, string colour, string infrared)
     {
-        var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
+        using var disk = new SmallDisk(kilobytes: 4096);
+        await using var app = await WatchingAsync(new(320, 180), firstPerson: false, english, downloads: disk.Path);
+        var video = app.View.driving.videoPanel;
+        app.Press(video.screenshotButton1);
+        await app.UntilWithoutClock(() => app.Toast == app.Text("screenshot_hint"));
+        var pages = Directory.GetFiles(disk.Path, "Gim*.png").Sum(file => SmallDisk.Pages(new FileInfo(file).Length));
+        Array.ForEach(Directory.GetFiles(disk.Path, "Gim*.png"), File.Delete);
+
+        // Whichever is written first takes all its pages, and the other lacks one.
+        disk.Fill(leavePages: pages - 1);
+        app.Log.Expect("The snapshot was not saved: No space left on device");
+        app.Press(video.screenshotButton1);
+        await app.UntilWithoutClock(() => app.Toast is { } toast && toast != app.Text("screenshot_hint"));
+        var saved = Assert.Single(Directory.GetFiles(disk.Path, "Gim*.png"));
+        var (kept, lost) = Path.GetFileName(saved).StartsWith("GimRGB") ? (colour, infrared) : (infrared, colour);
+        Assert.Equal(string.Format(text, kept, saved, lost), app.Toast);
+        app.Look("snapshot-one-saved");
+    }
+
+    private static async Task<AppHarness> WatchingAsync(
+        ScreenSize size, bool firstPerson = true, bool english = true, string? downloads = null)
+    {
+        var app = await AppHarness.StartAsync(new()
+        {
+            English = english,
+            Simulator = WithCameras,
+            Settings = settings => settings with { DownloadFolder = downloads ?? settings.DownloadFolder },
+        });
         var cameras = app.Simulator.Cameras;
         cameras.Colour.Size = cameras.Infrared.Size = cameras.FirstPerson.Size = size;
         (cameras.Colour.Colour, cameras.Infrared.Colour, cameras.FirstPerson.Colour) = (Orange, Violet, Teal);

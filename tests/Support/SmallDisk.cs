@@ -23,11 +23,16 @@ public sealed class SmallDisk : IDisposable
 
     private string Filler => this[".filler"];
 
-    /// <summary>Takes every page that is left, so that only the room at the end of a file's last page can still be written.</summary>
-    public void Fill()
+    public const int PageSize = 4096;
+
+    /// <summary>
+    /// Takes every page that is left but so many, so that beyond those only the room at the end of a file's last page can
+    /// still be written.
+    /// </summary>
+    public void Fill(int leavePages = 0)
     {
         using var filler = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
-        var page = new byte[4096];
+        var page = new byte[PageSize];
         try
         {
             while (true)
@@ -37,9 +42,13 @@ public sealed class SmallDisk : IDisposable
         {
             // Full.
         }
+        filler.SetLength(Math.Max(0, filler.Length / PageSize - leavePages) * PageSize);
     }
 
     public void Free() => File.Delete(Filler);
+
+    /// <summary>The pages that a file of this many bytes takes.</summary>
+    public static int Pages(long bytes) => (int)((bytes + PageSize - 1) / PageSize);
 
     public void Dispose()
     {
