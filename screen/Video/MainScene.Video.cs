@@ -10,6 +10,9 @@ public sealed partial class MainScene
     private static readonly Phrase OneSnapshotSaved = new("{0}已保存为 {1}。{2}未保存：{3}。", "The {0} was saved as {1}. The {2} was not saved: {3}.");
     private static readonly Phrase[] GimbalPictures = [new("彩色画面", "colour picture"), new("红外画面", "infrared picture")];
     private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
+    private static readonly Phrase RecordingFailedBecause = new("录像失败：{0}。未保存视频。", "Recording failed: {0}. No video was saved.");
+    private static readonly Phrase RecordingCutOff = new(
+        "录像被中断：{0}。中断前的部分已保存为 {1}。", "The recording was cut off: {0}. The part before is saved as {1}.");
 
     private static readonly Phrase CameraRefusedLogin = new(
         "相机拒绝了登录。请检查 CameraLogin 设置，或实验室“IP设置”中的“相机账号密码”。",
@@ -170,8 +173,16 @@ public sealed partial class MainScene
             return;
         }
         (recorderState, Video.recoderTimeText.Shown) = (SwitchState.off, true);
-        if (await FirstVisionClient().StopRecoder())
+        var outcome = await FirstVisionClient().StopRecoder();
+        var diskFault = outcome.CutOff is IOException or UnauthorizedAccessException
+            ? robotCommands[WriteFailure.Reason(outcome.CutOff, Context.Settings.DownloadFolder)]
+            : null;
+        if (outcome.IsWhole)
             Toast(robotCommands["recording_hint"]);
+        else if (outcome.Path is { } part)
+            ErrorToast(string.Format(robotCommands[RecordingCutOff], diskFault ?? outcome.CutOff!.Message.TrimEnd('.'), part), 6);
+        else if (diskFault is not null)
+            ErrorToast(string.Format(robotCommands[RecordingFailedBecause], diskFault), seconds: 5);
         else
             ErrorToast(robotCommands[RecordingFailed]);
     }

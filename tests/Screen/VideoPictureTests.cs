@@ -247,6 +247,51 @@ public sealed class VideoPictureTests
         app.Look("snapshot-one-saved");
     }
 
+    [SmallDiskTheory]
+    [InlineData(true, false, "The recording was cut off: the disk is full; free some room on it. The part before is saved as {0}.")]
+    [InlineData(false, false, "录像被中断：磁盘已满，请腾出空间。中断前的部分已保存为 {0}。")]
+    [InlineData(true, true, "Recording failed: the disk is full; free some room on it. No video was saved.")]
+    [InlineData(false, true, "录像失败：磁盘已满，请腾出空间。未保存视频。")]
+    public async Task A_recording_cut_off_by_a_full_disk_keeps_the_part_before_where_it_plays_and_says_so(
+        bool english, bool fullFromTheStart, string text)
+    {
+        using var disk = new SmallDisk(kilobytes: 4096);
+        await using var app = await WatchingAsync(new(320, 180), english: english, downloads: disk.Path);
+        app.Log.Expect("The recording was cut off", "The recording failed");
+        var video = app.View.driving.videoPanel;
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
+        if (fullFromTheStart)
+            disk.Fill();
+        app.Press(video.recoderButton1);
+        if (!fullFromTheStart)
+        {
+            var enough = video.firstVisionImage.Feed!.Published + 10;
+            await Until(app, () => video.firstVisionImage.Feed.Published > enough);
+            disk.Fill();
+        }
+
+        // The recording stops by itself.
+        await Until(app, () => app.Toast is { } toast && toast != app.Text("recording_hint"));
+        var kept = Directory.GetFiles(disk.Path, "*.webm");
+        Assert.Equal(string.Format(text, kept.SingleOrDefault()), app.Toast);
+        app.Look(fullFromTheStart ? "recording-failed" : "recording-cut-off");
+        if (fullFromTheStart)
+        {
+            Assert.Empty(kept);
+            return;
+        }
+        await using var devices = new MediaDevices(app.Settings, app.Scene.Ui, TimeProvider.System, app.Log.Log);
+        using var clip = devices.CreateClipPlayer(kept[0]);
+        var outcomes = new List<string?>();
+        clip.Ended += () => outcomes.Add(null);
+        clip.Failed += outcomes.Add;
+        clip.Play();
+        await app.UntilWithoutClock(() => outcomes.Count > 0);
+        Assert.Equal((null, true), (Assert.Single(outcomes), clip.Feed.Published > 0));
+    }
+
     private static async Task<AppHarness> WatchingAsync(
         ScreenSize size, bool firstPerson = true, bool english = true, string? downloads = null)
     {
