@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Pralix.Host;
 using Pralix.Link;
 using static Pralix.Tests.Screen.DrivingStory;
 
@@ -16,7 +15,7 @@ public sealed class StopRecordTests
         bool english, string diskFull, string folderInTheWay)
     {
         using var disk = new SmallDisk();
-        await using var app = await AppHarness.LinkedAsync(new() { English = english, Settings = settings => OnDisk(settings, disk) });
+        await using var app = await AppHarness.LinkedAsync(new() { English = english, Settings = disk.AsDataFolder });
         var (stop, record) = (app.Panel.urgencyButton, disk[LoggerUtils.AppLogFile]);
         disk.Fill();
 
@@ -41,14 +40,5 @@ public sealed class StopRecordTests
         app.Press(stop);
         await app.Until(() => app.Toast == string.Format(folderInTheWay, record));
         app.Look("stops-not-recorded");
-    }
-
-    /// <summary>The app's files, the addresses of its simulator among them, move with it onto the disk.</summary>
-    private static AppSettings OnDisk(AppSettings settings, SmallDisk disk)
-    {
-        foreach (var file in Directory.GetFiles(settings.DataFolder))
-            File.Copy(file, disk[Path.GetFileName(file)]);
-        Assert.True(File.Exists(disk["netip.txt"]));
-        return settings with { DataFolder = disk.Path };
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pralix.Host;
 
 namespace Pralix.Tests.Support;
 
@@ -46,6 +47,15 @@ public sealed class SmallDisk : IDisposable
     }
 
     public void Free() => File.Delete(Filler);
+
+    /// <summary>The app's files, the addresses of its simulator among them, move onto the disk, and the app with them.</summary>
+    public AppSettings AsDataFolder(AppSettings settings)
+    {
+        foreach (var file in Directory.GetFiles(settings.DataFolder))
+            File.Copy(file, this[System.IO.Path.GetFileName(file)]);
+        Assert.True(File.Exists(this["netip.txt"]));
+        return settings with { DataFolder = Path };
+    }
 
     /// <summary>The pages that a file of this many bytes takes.</summary>
     public static int Pages(long bytes) => (int)((bytes + PageSize - 1) / PageSize);
