@@ -9,7 +9,8 @@ internal static class Program
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
-        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood]";
+        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
+        + "|app-download-cut]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
@@ -44,7 +45,7 @@ internal static class Program
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Fault"] is { } fault)
-                await BreakAsync(simulator.Cameras, fault);
+                await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
@@ -102,12 +103,16 @@ internal static class Program
             : "The perception computer takes new connections and answers no opening");
     };
 
-    /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>
-    private static async Task BreakAsync(RobotCameras cameras, string fault)
+    /// <summary>Has a camera server or the update server misbehave from the start, to see what the app shows of it.</summary>
+    private static async Task BreakAsync(RobotSimulator simulator, string fault)
     {
-        var signalling = cameras.Signalling;
+        var (cameras, signalling) = (simulator.Cameras, simulator.Cameras.Signalling);
         switch (fault)
         {
+            case "app-download-cut":
+                simulator.Updates.OfferApp("99.0.0", FileContent.Generated(3_000_000));
+                simulator.Updates.Trouble = new() { File = "pralix.apk", CutAfter = 1_100_000 };
+                break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();
                 cameras.Rtsp.RefusesLogin = true;

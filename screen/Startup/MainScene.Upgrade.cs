@@ -60,7 +60,9 @@ public sealed partial class MainScene
     }
 
     private static string SizeOf(long bytes) =>
-        bytes < 1 << 20 ? $"{bytes / 1024.0:0.#} KB" : $"{bytes / (double)(1 << 20):0.#} MB";
+        bytes < 1 << 20
+            ? string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0} KB")
+            : string.Create(CultureInfo.InvariantCulture, $"{bytes / (double)(1 << 20):0.0} MB");
 
     public bool InstallAPK(string apkPath)
     {
