@@ -92,7 +92,8 @@ internal sealed class Recording
             }
             Exception cutOff = pipeline.RanOutOfRoom ? WriteFailure.DiskFull(error) : new MediaException(error);
             kept = await IsPlayableAsync(path);
-            log.Warning($"The recording was cut off: {error} {(kept ? $"What came before is kept in {path}" : "Nothing was kept")}");
+            var what = kept ? $"What came before is kept in {path}" : "Nothing was kept.";
+            log.Warning($"The recording was cut off: {error} {what}");
             return new(kept ? path : null, cutOff);
         }
         finally

@@ -19,7 +19,8 @@ public sealed partial class MainScene
     private static readonly TimeSpan ReleaseAfter = TimeSpan.FromSeconds(1);
 
     private static readonly Phrase StopsNotRecorded = new(
-        $"急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{0}}。", $"Stops and resumes are not being recorded in {LoggerUtils.AppLogFile}: {{0}}.");
+        $"急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{0}}。",
+        $"Stops and resumes are not being recorded in {LoggerUtils.AppLogFile}: {{0}}.");
 
     /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;

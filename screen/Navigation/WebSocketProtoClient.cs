@@ -25,11 +25,10 @@ public sealed class WebSocketProtoClient
     private readonly TimeProvider time;
     private readonly Log log;
     private readonly Queue<Task<string?>> newImages = new();
-    private Exception? unsaved;
     private readonly RepeatedLine trouble;
     private readonly KeptSocket websocket;
     private Task lastSave = Task.CompletedTask;
-    private Exception? lastFailure;
+    private Exception? lastFailure, unsaved;
     private int messageCounter;
     private (MessageType Type, long SentAt)? unanswered;
 
@@ -129,7 +128,12 @@ public sealed class WebSocketProtoClient
     }
 
     /// <summary>Why a picture handed out so far could not be saved, once; null when each was saved.</summary>
-    public Exception? TakeUnsaved() => Interlocked.Exchange(ref unsaved, null);
+    public Exception? TakeUnsaved()
+    {
+        var taken = unsaved;
+        unsaved = null;
+        return taken;
+    }
 
     /// <summary>No picture that has arrived so far is handed out any more. The files stay.</summary>
     public void ForgetImages()

@@ -138,7 +138,8 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
         var (folder, screen) = (context.Settings.DownloadFolder, context.Scene.Size);
         try
         {
-            return new(await Task.Run(() => NewFile.Write(Path.Combine(folder, name), ".png", Png.Encode(frame, screen.Width, screen.Height))), null);
+            var png = () => Png.Encode(frame, screen.Width, screen.Height);
+            return new(await Task.Run(() => NewFile.Write(Path.Combine(folder, name), ".png", png())), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

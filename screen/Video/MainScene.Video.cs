@@ -7,7 +7,8 @@ public sealed partial class MainScene
 {
     private static readonly TimeSpan doubleClickThreshold = TimeSpan.FromSeconds(0.3);
     private static readonly Phrase ScreenshotFailed = new("截图失败，未保存图片。", "Screenshot failed. No picture was saved.");
-    private static readonly Phrase OneSnapshotSaved = new("{0}已保存为 {1}。{2}未保存：{3}。", "The {0} was saved as {1}. The {2} was not saved: {3}.");
+    private static readonly Phrase OneSnapshotSaved = new(
+        "{0}已保存为 {1}。{2}未保存：{3}。", "The {0} was saved as {1}. The {2} was not saved: {3}.");
     private static readonly Phrase[] GimbalPictures = [new("彩色画面", "colour picture"), new("红外画面", "infrared picture")];
     private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
     private static readonly Phrase RecordingFailedBecause = new("录像失败：{0}。未保存视频。", "Recording failed: {0}. No video was saved.");
@@ -180,7 +181,10 @@ public sealed partial class MainScene
         if (outcome.IsWhole)
             Toast(robotCommands["recording_hint"]);
         else if (outcome.Path is { } part)
-            ErrorToast(string.Format(robotCommands[RecordingCutOff], diskFault ?? outcome.CutOff!.Message.TrimEnd('.'), part), 6);
+        {
+            var why = diskFault ?? outcome.CutOff!.Message.TrimEnd('.');
+            ErrorToast(string.Format(robotCommands[RecordingCutOff], why, part), seconds: 6);
+        }
         else if (diskFault is not null)
             ErrorToast(string.Format(robotCommands[RecordingFailedBecause], diskFault), seconds: 5);
         else

@@ -248,7 +248,8 @@ public sealed class VideoPictureTests
     }
 
     [SmallDiskTheory]
-    [InlineData(true, false, "The recording was cut off: the disk is full; free some room on it. The part before is saved as {0}.")]
+    [InlineData(true, false,
+        "The recording was cut off: the disk is full; free some room on it. The part before is saved as {0}.")]
     [InlineData(false, false, "录像被中断：磁盘已满，请腾出空间。中断前的部分已保存为 {0}。")]
     [InlineData(true, true, "Recording failed: the disk is full; free some room on it. No video was saved.")]
     [InlineData(false, true, "录像失败：磁盘已满，请腾出空间。未保存视频。")]
