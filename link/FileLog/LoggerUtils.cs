@@ -121,7 +121,7 @@ public sealed class LoggerUtils : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // A full disk costs these lines and must not disturb driving.
-            var reason = WriteFailure.Reason(e, path);
+            var reason = WriteFailure.Reason(e, BaseDir, path);
             if (failure is null)
             {
                 console?.Warning($"{AppLogFile} cannot be written: {(Directory.Exists(path) ? reason.English : e.Message)}");

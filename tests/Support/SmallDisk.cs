@@ -48,6 +48,8 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => File.Delete(Filler);
 
+    public void MakeReadOnly() => Run("mount", "-o", "remount,ro", Path);
+
     /// <summary>The app's files, the addresses of its simulator among them, move onto the disk, and the app with them.</summary>
     public AppSettings AsDataFolder(AppSettings settings)
     {
