@@ -12,7 +12,7 @@ internal static class Program
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
         + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
-        + "|enable|pile-not-found|docking|pile-lost|undocking|hand-over]";
+        + "|enable|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -133,7 +133,7 @@ internal static class Program
         Console.WriteLine(raised ? $"The robot raised the error: {RaisedError}" : "The robot cleared its error");
     };
 
-    /// <summary>Has a camera server or the robot misbehave from the start, to see what the app shows of it.</summary>
+    /// <summary>Has a camera server, the robot or the update server misbehave from the start, to see what the app shows of it.</summary>
     private static async Task BreakAsync(RobotSimulator simulator, string fault)
     {
         var (cameras, signalling) = (simulator.Cameras, simulator.Cameras.Signalling);
@@ -141,6 +141,10 @@ internal static class Program
         {
             case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
                 simulator.Robot.Set(s => s with { Faults = robotFault });
+                break;
+            case "app-download-cut":
+                simulator.Updates.OfferApp("99.0.0", FileContent.Generated(3_000_000));
+                simulator.Updates.Trouble = new() { File = "pralix.apk", CutAfter = 1_100_000 };
                 break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();

@@ -89,6 +89,15 @@ public interface IP2PVideoPlugin : IDisposable
     /// <summary>The recording has ended by itself, as on a full disk, and waits for <see cref="StopRecoder"/>.</summary>
     bool IsRecordingBroken { get; }
 
-    /// <summary>Whether a file with video in it was written.</summary>
-    Task<bool> StopRecoder();
+    Task<RecordingOutcome> StopRecoder();
+}
+
+/// <summary>What a recording left in the download folder.</summary>
+/// <param name="Path">The file, which can be played; null when none was kept.</param>
+/// <param name="CutOff">Why it ended before it was stopped, or why none was kept; null for a whole file.</param>
+public sealed record RecordingOutcome(string? Path, Exception? CutOff)
+{
+    public static readonly RecordingOutcome None = new(null, null);
+
+    public bool IsWhole => Path is not null && CutOff is null;
 }

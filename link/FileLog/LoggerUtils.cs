@@ -1,25 +1,31 @@
 using System.Collections.Concurrent;
+using System.Text;
 using Pralix.Host;
 
 namespace Pralix.Link;
 
 /// <summary>
 /// The app's own file log. Any thread may write to it and none waits for the file. Disposing writes out what is still queued.
+/// Every entry is a whole line: a line that a failed write left unended is ended before the next, and the entries that could
+/// not be written are counted and named by the first line written after them.
 /// </summary>
 public sealed class LoggerUtils : IDisposable
 {
     public const string AppLogFile = "rc_app.log";
 
     private const int BatchSize = 100;
+    private const string TimeOfDay = "HH:mm:ss.fff";
 
-    private readonly ConcurrentQueue<string> _logQueue = new();
+    private readonly ConcurrentQueue<Entry> _logQueue = new();
     private readonly ManualResetEventSlim _signal = new();
-    private readonly List<string> _buffer = new(BatchSize);
+    private readonly List<Entry> _buffer = new(BatchSize);
     private readonly Thread _worker;
     private readonly TimeProvider time;
     private readonly Log? console;
     private volatile bool closing;
-    private bool isFailing;
+    private volatile Phrase? failure;
+    private int failures;
+    private volatile Gap? gap;
 
     /// <param name="console">Is told when the file cannot be written, once until it can again.</param>
     public LoggerUtils(string dataFolder, TimeProvider time, Log? console = null)
@@ -34,6 +40,15 @@ public sealed class LoggerUtils : IDisposable
 
     public string BaseDir { get; }
 
+    /// <summary>Why the file cannot be written, while its last write failed; null while it works.</summary>
+    public Phrase? Failure => failure;
+
+    /// <summary>How often writing has begun to fail, so that each new failure can be told once.</summary>
+    public int Failures => Volatile.Read(ref failures);
+
+    /// <summary>The entries lost since the last line that was written, which the next one written will name.</summary>
+    public int Unwritten => gap?.Count ?? 0;
+
     public void Log(string message, LogLevel level)
     {
         var tag = level switch
@@ -43,7 +58,8 @@ public sealed class LoggerUtils : IDisposable
             LogLevel.Error => "[ERROR]",
             _ => "[INFO] ",
         };
-        _logQueue.Enqueue($"{time.GetLocalNow():HH:mm:ss.fff} {tag} {message}");
+        var now = time.GetLocalNow();
+        _logQueue.Enqueue(new(now, $"{now.ToString(TimeOfDay)} {tag} {message}"));
         _signal.Set();
     }
 
@@ -63,9 +79,9 @@ public sealed class LoggerUtils : IDisposable
             _signal.Wait();
             _signal.Reset();
             lastRound = closing;
-            while (_logQueue.TryDequeue(out var line))
+            while (_logQueue.TryDequeue(out var entry))
             {
-                _buffer.Add(line);
+                _buffer.Add(entry);
                 if (_buffer.Count >= BatchSize)
                     Flush();
             }
@@ -74,23 +90,64 @@ public sealed class LoggerUtils : IDisposable
         while (!lastRound);
     }
 
+    /// <summary>
+    /// Writes each line on its own, so that a full disk costs only the lines from the one that it cut: that one may stand
+    /// in the file in part, and is counted lost with those after it.
+    /// </summary>
     private void Flush()
     {
         if (_buffer.Count == 0)
             return;
+        var (path, written) = (Path.Combine(BaseDir, AppLogFile), 0);
         try
         {
             Directory.CreateDirectory(BaseDir);
-            File.AppendAllText(Path.Combine(BaseDir, AppLogFile), string.Join('\n', _buffer) + '\n');
-            isFailing = false;
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n')
+                    file.WriteByte((byte)'\n');
+            }
+            if (gap is { } lost)
+            {
+                Write(file, $"{time.GetLocalNow().ToString(TimeOfDay)} [WARN]  {lost}");
+                gap = null;
+            }
+            for (; written < _buffer.Count; written++)
+                Write(file, _buffer[written].Line);
+            failure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // A full disk costs this batch and must not disturb driving.
-            if (!isFailing)
-                console?.Warning($"{AppLogFile} cannot be written: {e.Message}");
-            isFailing = true;
+            // A full disk costs these lines and must not disturb driving.
+            var reason = WriteFailure.Reason(e, BaseDir, path);
+            if (failure is null)
+            {
+                console?.Warning($"{AppLogFile} cannot be written: {(Directory.Exists(path) ? reason.English : e.Message)}");
+                Interlocked.Increment(ref failures);
+            }
+            failure = reason;
+            var unwritten = _buffer.Skip(written).ToList();
+            gap = (gap ?? new(0, unwritten[0].Time, unwritten[0].Time, reason)) with
+            {
+                Count = (gap?.Count ?? 0) + unwritten.Count,
+                Last = unwritten[^1].Time,
+                Reason = reason,
+            };
         }
         _buffer.Clear();
+    }
+
+    private static void Write(FileStream file, string line) => file.Write(Encoding.UTF8.GetBytes(line + '\n'));
+
+    private sealed record Entry(DateTimeOffset Time, string Line);
+
+    /// <summary>Entries that could not be written, from the first to the last.</summary>
+    private sealed record Gap(int Count, DateTimeOffset First, DateTimeOffset Last, Phrase Reason)
+    {
+        public override string ToString() =>
+            $"{Count} {(Count == 1 ? "entry was" : "entries were")} not written, from {First.ToString(TimeOfDay)} "
+            + $"to {Last.ToString(TimeOfDay)}: {Reason.English}";
     }
 }

@@ -6,7 +6,7 @@ namespace Pralix.Media;
 /// <summary>A GStreamer pipeline. Making and starting one takes a while, so neither is done on the UI thread.</summary>
 public sealed class Pipeline : IAsyncDisposable
 {
-    private const int Stopped = 1, Playing = 4, FatalErrors = 1, DropMessage = 0, NotAuthorized = 15;
+    private const int Stopped = 1, Playing = 4, FatalErrors = 1, DropMessage = 0, NoSpaceLeft = 14, NotAuthorized = 15;
 
     private static readonly Lazy<uint> ResourceErrors = new(Gst.gst_resource_error_quark);
 
@@ -25,6 +25,9 @@ public sealed class Pipeline : IAsyncDisposable
 
     /// <summary>Completes with null at the end of the stream, or with the first error.</summary>
     public Task<string?> Ended => outcome.Ended.Task;
+
+    /// <summary>Whether the error that ended it was a disk that is full.</summary>
+    public bool RanOutOfRoom => outcome.DiskFull;
 
     /// <summary>The named element, which lives as long as the pipeline.</summary>
     public GObject this[string name] => Keep(bin.Child(name));
@@ -108,6 +111,7 @@ public sealed class Pipeline : IAsyncDisposable
             var status = GLib.TakeText(debug).Split('\n')[^1];
             outcome.LoginRefused = (error->Domain == ResourceErrors.Value && error->Code == NotAuthorized)
                 || status.EndsWith("(403)", StringComparison.Ordinal);
+            outcome.DiskFull = error->Domain == ResourceErrors.Value && error->Code == NoSpaceLeft;
             var text = GLib.TakeMessage(error);
             outcome.Ended.TrySetResult(outcome.LoginRefused && status != "" ? status : text);
         }
@@ -120,6 +124,6 @@ public sealed class Pipeline : IAsyncDisposable
     {
         public readonly TaskCompletionSource<string?> Ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public volatile bool LoginRefused;
+        public volatile bool LoginRefused, DiskFull;
     }
 }

@@ -93,7 +93,8 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
 
     public bool IsRecordingBroken => recording is { HasEnded: true };
 
-    public Task<bool> StopRecoder() => Interlocked.Exchange(ref recording, null)?.StopAsync() ?? Task.FromResult(false);
+    public Task<RecordingOutcome> StopRecoder() =>
+        Interlocked.Exchange(ref recording, null)?.StopAsync() ?? Task.FromResult(RecordingOutcome.None);
 
     public void Dispose()
     {

@@ -18,7 +18,7 @@ internal sealed class Recording
     private readonly Task running;
     private FrameSource? source;
     private TimeSpan earliestNext;
-    private bool written;
+    private RecordingOutcome outcome = RecordingOutcome.None;
 
     /// <param name="createFile">Makes the empty file and returns its path.</param>
     public Recording(Func<string> createFile, RecordingFormat format, MediaContext context) =>
@@ -26,11 +26,12 @@ internal sealed class Recording
         {
             try
             {
-                written = await RecordAsync(createFile(), format, context.Log, stop);
+                outcome = await RecordAsync(createFile(), format, context.Log, stop);
             }
             catch (Exception e) when (e is MediaException or IOException or UnauthorizedAccessException or TimeoutException)
             {
                 context.Log.Warning($"The recording failed: {e.Message}");
+                outcome = new(null, e);
             }
         }, stopped.Token);
 
@@ -51,16 +52,17 @@ internal sealed class Recording
         }
     }
 
-    /// <returns>Whether a whole file with video in it was written.</returns>
-    public async Task<bool> StopAsync()
+    public async Task<RecordingOutcome> StopAsync()
     {
         await stopped.CancelAsync().ConfigureAwait(false);
         await running.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        return written;
+        return outcome;
     }
 
-    private async Task<bool> RecordAsync(string path, RecordingFormat format, Log log, CancellationToken stop)
+    /// <summary>A recording cut off by an error keeps what it wrote before, where that can be played.</summary>
+    private async Task<RecordingOutcome> RecordAsync(string path, RecordingFormat format, Log log, CancellationToken stop)
     {
+        var kept = false;
         try
         {
             await using var pipeline = new Pipeline(
@@ -76,18 +78,46 @@ internal sealed class Recording
             lock (gate)
                 source = null;
 
+            if (!sinceFirstFrame.IsRunning && pipeline.RanOutOfRoom)
+                throw WriteFailure.DiskFull(await pipeline.Ended ?? "");
             if (!sinceFirstFrame.IsRunning)
                 throw new MediaException(pipeline.Ended.IsCompleted ? await pipeline.Ended ?? "" : "No video arrived.");
             frames.End();
-            if (await pipeline.Ended.WaitAsync(FinishLimit, CancellationToken.None) is { } error)
-                throw new MediaException(error);
-            log.Info($"Recorded {path}");
-            return true;
+            var finished = await Task.WhenAny(pipeline.Ended, Task.Delay(FinishLimit)).ConfigureAwait(false) == pipeline.Ended;
+            if ((finished ? await pipeline.Ended : $"It did not finish within {FinishLimit.TotalSeconds} s.") is not { } error)
+            {
+                kept = true;
+                log.Info($"Recorded {path}");
+                return new(path, null);
+            }
+            Exception cutOff = pipeline.RanOutOfRoom ? WriteFailure.DiskFull(error) : new MediaException(error);
+            kept = await IsPlayableAsync(path);
+            var what = kept ? $"What came before is kept in {path}" : "Nothing was kept.";
+            log.Warning($"The recording was cut off: {error} {what}");
+            return new(kept ? path : null, cutOff);
         }
         finally
         {
-            if (!sinceFirstFrame.IsRunning || new FileInfo(path) is { Exists: true, Length: 0 })
+            if (!kept)
                 File.Delete(path);
         }
+    }
+
+    /// <summary>Whether a file holds at least one picture that can be decoded.</summary>
+    private static async Task<bool> IsPlayableAsync(string path)
+    {
+        var decoded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var pipeline = new Pipeline(
+            "filesrc name=file ! matroskademux ! vp8dec ! appsink name=frames emit-signals=true sync=false");
+        pipeline["file"].SetText("location", path);
+        var sink = pipeline["frames"];
+        pipeline.On(sink, "new-sample", _ =>
+        {
+            using var sample = Gst.gst_app_sink_pull_sample(sink);
+            decoded.TrySetResult();
+        });
+        pipeline.Play();
+        var first = await Task.WhenAny(decoded.Task, pipeline.Ended, Task.Delay(FinishLimit)).ConfigureAwait(false);
+        return first == decoded.Task;
     }
 }

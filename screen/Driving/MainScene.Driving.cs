@@ -18,8 +18,15 @@ public sealed partial class MainScene
     /// </summary>
     private static readonly TimeSpan ReleaseAfter = TimeSpan.FromSeconds(1);
 
+    private static readonly Phrase StopsNotRecorded = new(
+        $"急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{0}}。",
+        $"Stops and resumes are not being recorded in {LoggerUtils.AppLogFile}: {{0}}.");
+
     /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;
+
+    /// <summary>How many of the file log's failures have been told.</summary>
+    private int fileLogFailuresTold;
 
     /// <summary>With no status to go by, a press can only mean stop.</summary>
     public void OnUrgencyBtnClick() =>
@@ -52,6 +59,15 @@ public sealed partial class MainScene
     {
         if (key == Key.Space && Context.Scene.CanReach(Driving.urgencyButton))
             Urgency(release: false, "OnUrgencyKeyDown", "urgency key press");
+    }
+
+    /// <summary>Each time the record of stops begins to fail, once the driving panel can say so.</summary>
+    private void TellUnrecordedStops()
+    {
+        if (!mainPanel.Shown || Context.FileLog.Failures == fileLogFailuresTold || Context.FileLog.Failure is not { } why)
+            return;
+        fileLogFailuresTold = Context.FileLog.Failures;
+        ErrorToast(string.Format(robotCommands[StopsNotRecorded], robotCommands[why]), seconds: 5);
     }
 
     /// <summary>STOP follows the robot whatever panel is shown, since the handheld unit's stop works on all of them.</summary>

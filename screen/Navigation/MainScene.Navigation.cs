@@ -16,6 +16,9 @@ public sealed partial class MainScene
         "The navigation command did not arrive: the connection to the navigation service broke. "
         + "Press it again once the connection is back.");
 
+    private static readonly Phrase ResultPicturesUnsaved = new(
+        "本次回放的结果图片无法保存：{0}。", "This replay's result pictures cannot be saved: {0}.");
+
     /// <summary>After this a way point's acknowledgement counts as lost, and another point may be added.</summary>
     private static readonly TimeSpan WayPointPatience = TimeSpan.FromSeconds(2);
 
@@ -23,7 +26,7 @@ public sealed partial class MainScene
     private SwitchState localNavigationSwitchState = SwitchState.off;
     private STATE preLNState_;
     private TimeSpan wayPointAskedAt;
-    private bool isWebSocketProtoOpened_, receiveResultImage_;
+    private bool isWebSocketProtoOpened_, receiveResultImage_, unsavedPicturesTold;
 
     public WebSocketProtoClient? webSocketProtoClient { get; private set; }
 
@@ -66,6 +69,13 @@ public sealed partial class MainScene
     {
         while (receiveResultImage_ && webSocketProtoClient?.TakeImageName() is { } name)
             gallery.AddResultPhoto(name);
+        // Once a replay: each picture of it fails alike.
+        if (receiveResultImage_ && webSocketProtoClient?.TakeUnsaved() is { } e && !unsavedPicturesTold)
+        {
+            unsavedPicturesTold = true;
+            var why = WriteFailure.Reason(e, Context.Settings.DataFolder);
+            ErrorToast(string.Format(robotCommands[ResultPicturesUnsaved], robotCommands[why]), seconds: 5);
+        }
     }
 
     private void updateLNState()
@@ -214,7 +224,7 @@ public sealed partial class MainScene
 
     private void EmptyGallery(bool collect)
     {
-        receiveResultImage_ = collect;
+        (receiveResultImage_, unsavedPicturesTold) = (collect, false);
         webSocketProtoClient?.ForgetImages();
         gallery.ResetLNResultPhotoManager();
     }

@@ -28,6 +28,7 @@ public sealed class WebSocketProtoClient
     private readonly RepeatedLine trouble;
     private readonly KeptSocket websocket;
     private Task lastSave = Task.CompletedTask;
+    private Exception? lastFailure, unsaved;
     private int messageCounter;
     private (MessageType Type, long SentAt)? unanswered;
 
@@ -121,15 +122,24 @@ public sealed class WebSocketProtoClient
         {
             if (newImages.Dequeue() is { IsCompletedSuccessfully: true, Result: { } name })
                 return name;
+            unsaved ??= lastFailure;
         }
         return null;
+    }
+
+    /// <summary>Why a picture handed out so far could not be saved, once; null when each was saved.</summary>
+    public Exception? TakeUnsaved()
+    {
+        var taken = unsaved;
+        unsaved = null;
+        return taken;
     }
 
     /// <summary>No picture that has arrived so far is handed out any more. The files stay.</summary>
     public void ForgetImages()
     {
         newImages.Clear();
-        CurrentImageName = "";
+        (CurrentImageName, unsaved) = ("", null);
     }
 
     private async Task<string?> Save(Task previous, string stem, byte[] bytes)
@@ -144,6 +154,7 @@ public sealed class WebSocketProtoClient
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{TAG}A result picture was not saved: {e.Message}");
+            lastFailure = e;
             return null;
         }
     }

@@ -92,6 +92,7 @@ public sealed partial class MainScene : BasePanel
         {
             MaintainSockets();
             ShowUrgency();
+            TellUnrecordedStops();
             PollControllers();
             StepShownPanel();
             StepSpinners();

@@ -11,6 +11,8 @@ public sealed partial class MainScene
     private const float FailureSeconds = 5;
 
     private static readonly Phrase DownloadFailed = new("新版本下载失败：{0}", "The new version could not be downloaded: {0}");
+    private static readonly Phrase PartKept = new(
+        "。已下载的部分（{0}）保存在 {1}，下次下载将从那里继续。", ". What came ({0}) is kept as {1}; the next download goes on from there.");
     private static readonly Phrase InstallFailed = new("新版本未安装，安装包位于：", "The new version was not installed. Its package is ");
 
     private volatile float downloadProgress;
@@ -41,6 +43,9 @@ public sealed partial class MainScene
             Log.Warning($"{TAG}The download failed: {(e is OperationCanceledException ? "The server fell silent." : e.Message)}");
             var fault = e is OperationCanceledException ? new(ServerFaultKind.Silent) : ServerFault.Of(e);
             var text = string.Format(robotCommands[DownloadFailed], robotCommands[fault.Text]);
+            // It is taken up again next time, and is where a user who needs the room would look for it.
+            if (new FileInfo(savePath) is { Exists: true, Length: > 0 and var kept })
+                text += string.Format(robotCommands[PartKept], SizeOf(kept), savePath);
             Context.UIUtil.CreateToast(UIUtil.TipType.error, text, UpgradePanel.Name, FailureSeconds);
             return;
         }
@@ -53,6 +58,11 @@ public sealed partial class MainScene
         if (!InstallAPK(savePath))
             Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[InstallFailed] + savePath, Node.Name, duration: 6);
     }
+
+    private static string SizeOf(long bytes) =>
+        bytes < 1 << 20
+            ? string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0} KB")
+            : string.Create(CultureInfo.InvariantCulture, $"{bytes / (double)(1 << 20):0.0} MB");
 
     public bool InstallAPK(string apkPath)
     {

@@ -53,6 +53,12 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     /// <summary>Spelled as in a snapshot's file name.</summary>
     public enum Role { RGB, IR }
 
+    private static readonly Phrase NoPicture = new("它没有画面", "it shows no picture");
+
+    /// <param name="Path">The file written, or null.</param>
+    /// <param name="WhyNot">Why none was written, after a colon.</param>
+    public sealed record Snapshot(string? Path, Phrase? WhyNot);
+
     public event Action? OnDisconnect, OnPrepared;
 
     /// <summary>Holds the camera login: log it only through <see cref="StreamUrl"/>.</summary>
@@ -119,23 +125,26 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
 
     /// <summary>Saves the live picture, at the screen's size, as a PNG in the download folder.</summary>
     /// <returns>0 once the file is written; -1 when there is no picture or no file.</returns>
-    public async Task<int> captureGimImage()
+    public async Task<int> captureGimImage() => (await CaptureSnapshot()).Path is null ? -1 : 0;
+
+    /// <summary>As <see cref="captureGimImage"/>, with the file's path or why there is none.</summary>
+    public async Task<Snapshot> CaptureSnapshot()
     {
         if (!renderObject.HasPicture || renderObject.Feed?.Newest().Frame?.Clone() is not { } frame)
-            return -1;
+            return new(null, NoPicture);
         var address = StreamUrl.Split(live_url).Address;
         var camera = address.Contains("ch1") ? Role.RGB : address.Contains("ch2") ? Role.IR : role;
         var name = $"Gim{camera}Image_{context.Time.GetLocalNow():yyyyMMdd_HHmmssfff}";
-        var (stem, screen) = (Path.Combine(context.Settings.DownloadFolder, name), context.Scene.Size);
+        var (folder, screen) = (context.Settings.DownloadFolder, context.Scene.Size);
         try
         {
-            await Task.Run(() => NewFile.Write(stem, ".png", Png.Encode(frame, screen.Width, screen.Height)));
-            return 0;
+            var png = () => Png.Encode(frame, screen.Width, screen.Height);
+            return new(await Task.Run(() => NewFile.Write(Path.Combine(folder, name), ".png", png())), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The snapshot was not saved: {e.Message}");
-            return -1;
+            return new(null, WriteFailure.Reason(e, folder));
         }
     }
 

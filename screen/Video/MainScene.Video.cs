@@ -7,7 +7,13 @@ public sealed partial class MainScene
 {
     private static readonly TimeSpan doubleClickThreshold = TimeSpan.FromSeconds(0.3);
     private static readonly Phrase ScreenshotFailed = new("截图失败，未保存图片。", "Screenshot failed. No picture was saved.");
+    private static readonly Phrase OneSnapshotSaved = new(
+        "{0}已保存为 {1}。{2}未保存：{3}。", "The {0} was saved as {1}. The {2} was not saved: {3}.");
+    private static readonly Phrase[] GimbalPictures = [new("彩色画面", "colour picture"), new("红外画面", "infrared picture")];
     private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
+    private static readonly Phrase RecordingFailedBecause = new("录像失败：{0}。未保存视频。", "Recording failed: {0}. No video was saved.");
+    private static readonly Phrase RecordingCutOff = new(
+        "录像被中断：{0}。中断前的部分已保存为 {1}。", "The recording was cut off: {0}. The part before is saved as {1}.");
 
     private static readonly Phrase CameraRefusedLogin = new(
         "相机拒绝了登录。请检查 CameraLogin 设置，或实验室“IP设置”中的“相机账号密码”。",
@@ -130,20 +136,30 @@ public sealed partial class MainScene
         var firstVision = Video.firstVisionPanel.Shown ? FirstVisionClient().ScreenShot() : null;
         var hasPicture = Video.yuntaivideoImage1.HasPicture || Video.yuntaivideoImage2.HasPicture;
         var gimbal = Video.yuntaiPanel.Shown ? await CaptureGimbal() : [];
-        if (firstVision is not null ? !await firstVision : hasPicture && gimbal is [not 0, not 0])
+        var saved = gimbal.Select(snapshot => snapshot.Path is not null).ToArray();
+        if (firstVision is not null ? !await firstVision : hasPicture && saved is [false, false])
             ErrorToast(robotCommands[ScreenshotFailed]);
-        else if (firstVision is not null || gimbal is [0, 0])
+        else if (firstVision is not null || saved is [true, true])
             Toast(robotCommands["screenshot_hint"]);
+        else if (saved is [true, false] or [false, true])
+            ErrorToast(OneOfTwoSaved(gimbal), seconds: 6);
     }
 
-    private async Task<int[]> CaptureGimbal()
+    private string OneOfTwoSaved(IJKPlayerBehaviour.Snapshot[] gimbal)
     {
-        var results = await Task.WhenAll(player1.captureGimImage(), player2.captureGimImage());
-        Log.Debug(results switch
+        var kept = gimbal[0].Path is null ? 1 : 0;
+        return string.Format(robotCommands[OneSnapshotSaved], robotCommands[GimbalPictures[kept]], gimbal[kept].Path,
+            robotCommands[GimbalPictures[1 - kept]], robotCommands[gimbal[1 - kept].WhyNot!]);
+    }
+
+    private async Task<IJKPlayerBehaviour.Snapshot[]> CaptureGimbal()
+    {
+        var results = await Task.WhenAll(player1.CaptureSnapshot(), player2.CaptureSnapshot());
+        Log.Debug(results.Select(snapshot => snapshot.Path is not null).ToArray() switch
         {
-            [0, 0] => "capture gim image success!",
-            [_, 0] => "capture gim rgb image failed!",
-            [0, _] => "capture gim ir image failed!",
+            [true, true] => "capture gim image success!",
+            [_, true] => "capture gim rgb image failed!",
+            [true, _] => "capture gim ir image failed!",
             _ => "capture gim image failed!",
         });
         return results;
@@ -158,8 +174,19 @@ public sealed partial class MainScene
             return;
         }
         (recorderState, Video.recoderTimeText.Shown) = (SwitchState.off, true);
-        if (await FirstVisionClient().StopRecoder())
+        var outcome = await FirstVisionClient().StopRecoder();
+        var diskFault = outcome.CutOff is IOException or UnauthorizedAccessException
+            ? robotCommands[WriteFailure.Reason(outcome.CutOff, Context.Settings.DownloadFolder)]
+            : null;
+        if (outcome.IsWhole)
             Toast(robotCommands["recording_hint"]);
+        else if (outcome.Path is { } part)
+        {
+            var why = diskFault ?? outcome.CutOff!.Message.TrimEnd('.');
+            ErrorToast(string.Format(robotCommands[RecordingCutOff], why, part), seconds: 6);
+        }
+        else if (diskFault is not null)
+            ErrorToast(string.Format(robotCommands[RecordingFailedBecause], diskFault), seconds: 5);
         else
             ErrorToast(robotCommands[RecordingFailed]);
     }

@@ -134,8 +134,7 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
 
     public bool IsRecordingBroken => Plugin.IsRecordingBroken;
 
-    /// <summary>Whether a file was written.</summary>
-    public Task<bool> StopRecoder()
+    public Task<RecordingOutcome> StopRecoder()
     {
         log.Debug(nameof(StopRecoder));
         return Plugin.StopRecoder();

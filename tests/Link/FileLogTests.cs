@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Microsoft.Extensions.Time.Testing;
 using Pralix.Link;
 
@@ -46,5 +47,69 @@ public sealed class FileLogTests : IDisposable
 
         Assert.StartsWith("rc_app.log cannot be written: ", Assert.Single(console.Lines));
         Assert.Equal("a file", File.ReadAllText(folder["taken"]));
+    }
+
+    [SmallDiskFact]
+    public async Task A_disk_that_fills_and_frees_again_leaves_whole_lines_and_names_what_it_lost()
+    {
+        using var disk = new SmallDisk();
+        using var console = new TestLog();
+        // 4,000 bytes leave 96 in the file's page: room for one entry and part of the next.
+        var earlier = new string('e', 3999) + "\n";
+        File.WriteAllText(disk[LoggerUtils.AppLogFile], earlier);
+        disk.Fill();
+        using var fileLog = new LoggerUtils(disk.Path, time, console.Log);
+
+        foreach (var lost in new[] { 2, 5 })
+        {
+            fileLog.Log("send rcDriverEstop command to systema mcs module", LoggerUtils.LogLevel.Info);
+            fileLog.Log("send rcResumeEstop command to systema mcs module", LoggerUtils.LogLevel.Info);
+            fileLog.Log("urgency button click", LoggerUtils.LogLevel.Info);
+            await Wait.Until(() => fileLog.Unwritten == lost);
+            time.Advance(TimeSpan.FromSeconds(2));
+        }
+        Assert.Equal(("the disk is full; free some room on it", 1), (fileLog.Failure?.English, fileLog.Failures));
+        Assert.StartsWith("rc_app.log cannot be written: No space left on device", Assert.Single(console.Lines));
+
+        disk.Free();
+        fileLog.Log("urgency button click", LoggerUtils.LogLevel.Info);
+        await Wait.Until(() => fileLog.Failure is null && File.ReadAllText(disk[LoggerUtils.AppLogFile]).EndsWith("click\n"));
+
+        var lines = File.ReadAllText(disk[LoggerUtils.AppLogFile])[earlier.Length..].Split('\n');
+        Assert.All(lines[..^1], line => Assert.Single(Regex.Matches(line, @"\d\d:\d\d:\d\d\.\d{3} \[")));
+        Assert.Equal(
+            [
+                "09:05:03.042 [INFO]  send rcDriverEstop command to systema mcs module",
+                "09:05:03.042 [INFO]  send ",
+                "09:05:07.042 [WARN]  5 entries were not written, from 09:05:03.042 to 09:05:05.042: "
+                    + "the disk is full; free some room on it",
+                "09:05:07.042 [INFO]  urgency button click",
+                "",
+            ],
+            lines);
+
+        disk.Fill();
+        // More than the room that the file's last page has left.
+        Array.ForEach(new string[100], _ => fileLog.Log("urgency button click", LoggerUtils.LogLevel.Info));
+        await Wait.Until(() => fileLog.Failures == 2);
+    }
+
+    [Fact]
+    public async Task A_folder_in_place_of_the_file_is_named_and_a_line_left_unended_is_ended()
+    {
+        using var console = new TestLog();
+        Directory.CreateDirectory(LogFile);
+        using (var fileLog = new LoggerUtils(folder.Path, time, console.Log))
+        {
+            fileLog.Log("lost", LoggerUtils.LogLevel.Info);
+            await Wait.Until(() => fileLog.Failure is not null);
+            Assert.Equal($"rc_app.log cannot be written: {LogFile} is a folder", Assert.Single(console.Lines));
+        }
+
+        Directory.Delete(LogFile);
+        File.WriteAllText(LogFile, "cut by a crash");
+        using (var fileLog = new LoggerUtils(folder.Path, time, console.Log))
+            fileLog.Log("urgency button click", LoggerUtils.LogLevel.Info);
+        Assert.Equal(["cut by a crash", "09:05:03.042 [INFO]  urgency button click"], File.ReadAllLines(LogFile));
     }
 }

@@ -217,7 +217,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         if (closed)
             await Devices.DisposeAsync();
         else
-            Assert.True(await plugin.StopRecoder());
+            Assert.True((await plugin.StopRecoder()).IsWhole);
         await Until(() => Log.Has("Recorded"));
 
         var (feed, failure) = await PlayClipAsync(Assert.Single(Downloads));
@@ -229,11 +229,11 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     public async Task A_recording_without_video_fails_and_leaves_no_file()
     {
         using var plugin = Create();
-        Assert.False(await plugin.StopRecoder());
+        Assert.Equal(RecordingOutcome.None, await plugin.StopRecoder());
 
         plugin.StartRecoder(3_000_000, 1280, 720, 25);
 
-        Assert.False(await plugin.StopRecoder());
+        Assert.Null((await plugin.StopRecoder()).Path);
         Assert.Empty(Downloads);
     }
 

@@ -162,9 +162,11 @@ public sealed class AppUpdateTests
     }
 
     [Theory]
-    [InlineData("stalled", true, "The new version could not be downloaded: the server sent nothing for 60 s")]
-    [InlineData("cut", true, "The new version could not be downloaded: the connection ended before the whole file had come")]
-    [InlineData("cut", false, "新版本下载失败：文件未传完，连接就中断了")]
+    [InlineData("stalled", true, "The new version could not be downloaded: the server sent nothing for 60 s. "
+        + "What came (98 KB) is kept as {0}; the next download goes on from there.")]
+    [InlineData("cut", true, "The new version could not be downloaded: the connection ended before the whole file had come. "
+        + "What came (98 KB) is kept as {0}; the next download goes on from there.")]
+    [InlineData("cut", false, "新版本下载失败：文件未传完，连接就中断了。已下载的部分（98 KB）保存在 {0}，下次下载将从那里继续。")]
     [InlineData("error", true, "The new version could not be downloaded: the server answered with the error 500 Internal Server Error")]
     [InlineData("error", false, "新版本下载失败：服务器回答了错误 500 Internal Server Error")]
     public async Task A_failed_download_of_the_app_says_what_failed_for_as_long_as_the_other_error_toasts(
@@ -188,6 +190,7 @@ public sealed class AppUpdateTests
         }
         await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown && app.Toast is not null);
 
+        toast = string.Format(toast, app.Data["pralix.apk"]);
         Assert.Equal(toast, app.Toast);
         app.Look($"app-download-{failure}");
         await app.Pass(4.5);

@@ -155,6 +155,37 @@ public sealed class NavigationTests
         Assert.Equal(1, app.Main.rotateMaxSpeedCoe);
     }
 
+    [SmallDiskTheory]
+    [InlineData(true, "This replay's result pictures cannot be saved: the disk is full; free some room on it.")]
+    [InlineData(false, "本次回放的结果图片无法保存：磁盘已满，请腾出空间。")]
+    public async Task Result_pictures_that_cannot_be_saved_are_told_once_a_replay(bool english, string text)
+    {
+        using var disk = new SmallDisk();
+        await using var app = await SwitchedOnAsync(english, disk);
+        var (controls, service) = (app.View.driving.localNavigationBgImage, app.Simulator.Navigation);
+        app.Log.Expect("A result picture was not saved: No space left on device", "is not possible");
+        service.State = STATE.Mapping;
+        await app.Until(() => controls.startLNButton.IsActive);
+        disk.Fill();
+
+        foreach (var replay in new[] { 1, 2 })
+        {
+            app.Press(controls.startLNButton);
+            service.SendResult(Picture(width: 10));
+            await app.Until(() => app.Toast == text);
+            app.Look("route-pictures-unsaved");
+            await app.Pass(6);
+            var refused = Unsaved(app);
+            service.SendResult(Picture(width: 20));
+            await app.Until(() => Unsaved(app) > refused);
+            app.Frame();
+            Assert.Null(app.Toast);
+            Assert.Empty(Thumbnails(app));
+        }
+
+        static int Unsaved(AppHarness app) => app.Log.Lines.Count(line => line.Contains("A result picture was not saved"));
+    }
+
     [Fact]
     public async Task Pictures_of_one_instant_all_show_and_each_thumbnail_opens_its_own()
     {
@@ -277,9 +308,9 @@ public sealed class NavigationTests
         Assert.True(driving.infoBgImage.localNavigationSwitchButton.IsOn);
     }
 
-    private static async Task<AppHarness> SwitchedOnAsync(bool english = true)
+    private static async Task<AppHarness> SwitchedOnAsync(bool english = true, SmallDisk? disk = null)
     {
-        var app = await AppHarness.LinkedAsync(new() { English = english });
+        var app = await AppHarness.LinkedAsync(new() { English = english, Settings = disk is null ? s => s : disk.AsDataFolder });
         PressSwitch(app);
         app.Look("navigation-switch");
         app.Press(app.View.driving.infoButton);

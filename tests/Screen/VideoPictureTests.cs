@@ -221,9 +221,87 @@ public sealed class VideoPictureTests
         Assert.Single(Downloads(app, "FirstVisionImage_*.png"));
     }
 
-    private static async Task<AppHarness> WatchingAsync(ScreenSize size, bool firstPerson = true, bool english = true)
+    [SmallDiskTheory]
+    [InlineData(true, "The {0} picture was saved as {1}. The {2} picture was not saved: the disk is full; free some room on it.",
+        "colour", "infrared")]
+    [InlineData(false, "{0}画面已保存为 {1}。{2}画面未保存：磁盘已满，请腾出空间。", "彩色", "红外")]
+    public async Task A_snapshot_of_which_one_picture_fits_on_the_disk_names_the_one_saved_and_why_the_other_is_not(
+        bool english, string text, string colour, string infrared)
     {
-        var app = await AppHarness.StartAsync(new() { English = english, Simulator = WithCameras });
+        using var disk = new SmallDisk(kilobytes: 4096);
+        await using var app = await WatchingAsync(new(320, 180), firstPerson: false, english, downloads: disk.Path);
+        var video = app.View.driving.videoPanel;
+        app.Press(video.screenshotButton1);
+        await app.UntilWithoutClock(() => app.Toast == app.Text("screenshot_hint"));
+        var pages = Directory.GetFiles(disk.Path, "Gim*.png").Sum(file => SmallDisk.Pages(new FileInfo(file).Length));
+        Array.ForEach(Directory.GetFiles(disk.Path, "Gim*.png"), File.Delete);
+
+        // Whichever is written first takes all its pages, and the other lacks one.
+        disk.Fill(leavePages: pages - 1);
+        app.Log.Expect("The snapshot was not saved: No space left on device");
+        app.Press(video.screenshotButton1);
+        await app.UntilWithoutClock(() => app.Toast is { } toast && toast != app.Text("screenshot_hint"));
+        var saved = Assert.Single(Directory.GetFiles(disk.Path, "Gim*.png"));
+        var (kept, lost) = Path.GetFileName(saved).StartsWith("GimRGB") ? (colour, infrared) : (infrared, colour);
+        Assert.Equal(string.Format(text, kept, saved, lost), app.Toast);
+        app.Look("snapshot-one-saved");
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, false,
+        "The recording was cut off: the disk is full; free some room on it. The part before is saved as {0}.")]
+    [InlineData(false, false, "录像被中断：磁盘已满，请腾出空间。中断前的部分已保存为 {0}。")]
+    [InlineData(true, true, "Recording failed: the disk is full; free some room on it. No video was saved.")]
+    [InlineData(false, true, "录像失败：磁盘已满，请腾出空间。未保存视频。")]
+    public async Task A_recording_cut_off_by_a_full_disk_keeps_the_part_before_where_it_plays_and_says_so(
+        bool english, bool fullFromTheStart, string text)
+    {
+        using var disk = new SmallDisk(kilobytes: 4096);
+        await using var app = await WatchingAsync(new(320, 180), english: english, downloads: disk.Path);
+        app.Log.Expect("The recording was cut off", "The recording failed");
+        var video = app.View.driving.videoPanel;
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
+        if (fullFromTheStart)
+            disk.Fill();
+        app.Press(video.recoderButton1);
+        if (!fullFromTheStart)
+        {
+            var enough = video.firstVisionImage.Feed!.Published + 10;
+            await Until(app, () => video.firstVisionImage.Feed.Published > enough);
+            disk.Fill();
+        }
+
+        // The recording stops by itself.
+        await Until(app, () => app.Toast is { } toast && toast != app.Text("recording_hint"));
+        var kept = Directory.GetFiles(disk.Path, "*.webm");
+        Assert.Equal(string.Format(text, kept.SingleOrDefault()), app.Toast);
+        app.Look(fullFromTheStart ? "recording-failed" : "recording-cut-off");
+        if (fullFromTheStart)
+        {
+            Assert.Empty(kept);
+            return;
+        }
+        await using var devices = new MediaDevices(app.Settings, app.Scene.Ui, TimeProvider.System, app.Log.Log);
+        using var clip = devices.CreateClipPlayer(kept[0]);
+        var outcomes = new List<string?>();
+        clip.Ended += () => outcomes.Add(null);
+        clip.Failed += outcomes.Add;
+        clip.Play();
+        await app.UntilWithoutClock(() => outcomes.Count > 0);
+        Assert.Equal((null, true), (Assert.Single(outcomes), clip.Feed.Published > 0));
+    }
+
+    private static async Task<AppHarness> WatchingAsync(
+        ScreenSize size, bool firstPerson = true, bool english = true, string? downloads = null)
+    {
+        var app = await AppHarness.StartAsync(new()
+        {
+            English = english,
+            Simulator = WithCameras,
+            Settings = settings => settings with { DownloadFolder = downloads ?? settings.DownloadFolder },
+        });
         var cameras = app.Simulator.Cameras;
         cameras.Colour.Size = cameras.Infrared.Size = cameras.FirstPerson.Size = size;
         (cameras.Colour.Colour, cameras.Infrared.Colour, cameras.FirstPerson.Colour) = (Orange, Violet, Teal);

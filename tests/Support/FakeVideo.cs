@@ -64,7 +64,7 @@ public sealed class FakeP2PVideo : IP2PVideoPlugin
 
     public Task<bool> ScreenShot() => Task.FromResult(false);
 
-    public Task<bool> StopRecoder() => Task.FromResult(false);
+    public Task<RecordingOutcome> StopRecoder() => Task.FromResult(RecordingOutcome.None);
 
     public byte[]? GetRemoteFrameY() => null;
 
