@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
+using Rcentry;
 
 namespace Pralix.Simulator;
 
@@ -9,12 +10,21 @@ internal static class Program
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
-        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood]";
+        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
+        + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
 
     private static readonly SemaphoreSlim Toggling = new(1);
+
+    private static readonly Dictionary<string, RobotFaults> RobotFaultNames = new()
+    {
+        ["enable-failed"] = RobotFaults.Enable,
+        ["enable-stalls"] = RobotFaults.EnableStalls,
+        ["stop-ignored"] = RobotFaults.Stop,
+        ["release-ignored"] = RobotFaults.Release,
+    };
 
     private static readonly Dictionary<string, Garbling> Garblings = new()
     {
@@ -44,7 +54,7 @@ internal static class Program
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Fault"] is { } fault)
-                await BreakAsync(simulator.Cameras, fault);
+                await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
@@ -102,12 +112,18 @@ internal static class Program
             : "The perception computer takes new connections and answers no opening");
     };
 
-    /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>
-    private static async Task BreakAsync(RobotCameras cameras, string fault)
+    /// <summary>Has the robot or a camera server misbehave from the start, to see what the app shows of it.</summary>
+    private static async Task BreakAsync(RobotSimulator simulator, string fault)
     {
-        var signalling = cameras.Signalling;
+        var (cameras, signalling) = (simulator.Cameras, simulator.Cameras.Signalling);
         switch (fault)
         {
+            case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
+                simulator.Robot.Set(s => s with { Faults = s.Faults | robotFault });
+                break;
+            case "no-charge-status":
+                simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+                break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();
                 cameras.Rtsp.RefusesLogin = true;

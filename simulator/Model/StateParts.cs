@@ -12,6 +12,15 @@ public enum RobotFaults
     Calibration = 32,
     EncoderReset = 64,
     Uplink = 128,
+
+    /// <summary>Enabling never ends: the drives stay reported as enabling.</summary>
+    EnableStalls = 256,
+
+    /// <summary>The stop is answered and not taken.</summary>
+    Stop = 512,
+
+    /// <summary>The release is answered and not taken: the robot goes on reporting the stop.</summary>
+    Release = 1024,
 }
 
 [Flags]
