@@ -22,11 +22,10 @@ public sealed partial class MainScene
     private void CheckCommonStatusReplyInMain(GrpcClient link)
     {
         var reply = link.LiveStatus;
-        // The battery and the posture are shown only from a reply that tells the battery.
-        var whole = reply?.ChargeStatus?.BatteryInfo is not null;
+        // The battery is shown only from a reply that tells it; the robot may leave the field out.
         Driving.status.ShowLink(reply is not null);
-        Driving.battery.ShowCurrent(whole);
-        Driving.postureButton.IsFaint = !whole;
+        Driving.battery.ShowCurrent(reply?.ChargeStatus?.BatteryInfo is not null);
+        Driving.postureButton.IsFaint = reply is null;
         if (reply is null)
             return;
 
@@ -39,10 +38,14 @@ public sealed partial class MainScene
         ShowGuard(reply);
         Driving.demoLoadingPanel.Shown = link.PauseSendHeightSpeedPercentMessage = isSaluting = reply.SaluteState;
 
-        if (reply.ChargeStatus is not { BatteryInfo: { } battery } charge)
-            return;
-        ShowBattery(battery);
-        ShowCharging(link, charge);
+        // Only the battery and docking wait for the charging field; the rest of the reply is read without it.
+        if (reply.ChargeStatus is { } charge)
+        {
+            if (charge.BatteryInfo is { } battery)
+                ShowBattery(battery);
+            ShowCharging(link, charge);
+        }
+        // After docking, which also shows and hides the driving controls.
         ShowControlSource(reply.JoyMode);
         ShowDrives(link, reply);
     }
