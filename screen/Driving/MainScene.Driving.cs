@@ -66,8 +66,8 @@ public sealed partial class MainScene
     }
 
     /// <summary>
-    /// Switches the drives on or off, whichever <see cref="enableText"/> offers. On needs a live status: an empty one would
-    /// pass for a robot that is calibrated and not stopped.
+    /// Switches the drives on or off, whichever <see cref="enableText"/> offers; while it reads "enabling" nothing is sent.
+    /// On needs a live status: an empty one would pass for a robot that is calibrated and not stopped.
     /// </summary>
     public void OnEnableBtnClick()
     {

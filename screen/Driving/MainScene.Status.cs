@@ -106,27 +106,28 @@ public sealed partial class MainScene
 
     private void ShowDrives(GrpcClient link, CommonStatusReply reply)
     {
-        switch (reply.DriverEnableState)
+        var drives = reply.DriverEnableState;
+        link.IsEnabled = drives == DriverEnableState.Enabled;
+        if (drives == DriverEnableState.Enabled)
         {
-            case DriverEnableState.Enabled:
-                enableText.Text = robotCommands["disable"];
-                if (preDriverEnableState != DriverEnableState.Enabled || preSceneType != reply.CurScene)
-                    TurnPosture(reply.CurScene);
-                if (preSceneSwitchState != reply.CurSceneSwitchState)
-                    ShowSceneSwitch(reply.CurSceneSwitchState);
-                // The gate opens on the posture's own height and speed limit, not on those from before it.
-                HandOffSliders(link);
-                link.IsEnabled = true;
-                break;
-            case DriverEnableState.Unknow or DriverEnableState.Disabled:
-                link.IsEnabled = false;
-                ShowPosture(enableText.Text = robotCommands["enable"], SelfDefineSlider.Posture.unenabled);
-                SetLimitSpeed(0);
-                Driving.loadingPanel.Shown = false;
-                break;
+            enableText.Text = robotCommands[EnableOffer.KeyFor(drives)];
+            if (preDriverEnableState != DriverEnableState.Enabled || preSceneType != reply.CurScene)
+                TurnPosture(reply.CurScene);
+            if (preSceneSwitchState != reply.CurSceneSwitchState)
+                ShowSceneSwitch(reply.CurSceneSwitchState);
+            // The gate opens on the posture's own height and speed limit, not on those from before it.
+            HandOffSliders(link);
         }
-        (preDriverEnableState, preSceneType, preSceneSwitchState) =
-            (reply.DriverEnableState, reply.CurScene, reply.CurSceneSwitchState);
+        else
+        {
+            // While enabling, the label says so and a press sends nothing; after a failure it offers Enable again.
+            ShowPosture(enableText.Text = robotCommands[EnableOffer.KeyFor(drives)], SelfDefineSlider.Posture.unenabled);
+            SetLimitSpeed(0);
+            Driving.loadingPanel.Shown = false;
+            if (drives == DriverEnableState.EnableFailed && preDriverEnableState != DriverEnableState.EnableFailed)
+                ErrorToast(robotCommands["enable_fail_hint"]);
+        }
+        (preDriverEnableState, preSceneType, preSceneSwitchState) = (drives, reply.CurScene, reply.CurSceneSwitchState);
     }
 
     private void ShowSceneSwitch(SceneSwitchState state)

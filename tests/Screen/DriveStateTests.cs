@@ -1,4 +1,6 @@
 using Pralix.Host;
+using Pralix.Simulator;
+using Pralix.Tests.Maintenance;
 using Rcentry;
 using static Pralix.Tests.Screen.DrivingStory;
 
@@ -7,7 +9,52 @@ namespace Pralix.Tests.Screen;
 /// <summary>What the robot reports of its drives and its stop, and what that lets out.</summary>
 public sealed class DriveStateTests
 {
-    private const string Drive = "rcDirectionMovement";
+    private const string Drive = "rcDirectionMovement", Enable = "rcDriverEnable";
+
+    [Theory]
+    [InlineData(true, "Enable failed!")]
+    [InlineData(false, "使能失败！")]
+    public async Task An_enabling_that_fails_is_told_and_Enable_is_offered_again(bool english, string told)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Enable });
+        app.Press(app.Panel.postureButton);
+        await app.Until(() => app.Toast == told);
+        app.Look("enable-failed");
+        Assert.Equal(app.Text("enable"), app.Main.postureStateText.Text);
+        // The robot's own error comes with its picture, which covers the panel until it is pressed.
+        await app.Until(() => app.Main.exceptionHintBGPanel is not null);
+        app.Press(app.Main.exceptionHintBGPanel!.exceptionHintBtn);
+
+        await app.Report(s => s with { Faults = RobotFaults.None });
+        app.Press(app.Panel.postureButton);
+        await app.InPosture("lie_down");
+        Assert.Equal(2, app.Count(Enable));
+    }
+
+    [Theory]
+    [InlineData(true, "Enabling...")]
+    [InlineData(false, "使能中...")]
+    public async Task While_the_robot_enables_its_drives_both_enable_buttons_say_so_and_send_nothing(bool english, string shown)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.EnableStalls });
+        app.Press(app.Panel.postureButton);
+        await app.Until(() => app.Main.postureStateText.Text == shown);
+        app.Look("enabling");
+        app.Press(app.Panel.postureButton);
+        Assert.False(app.Panel.postureBgImage.Shown);
+        app.Press(app.OpenLab().jointsDataButton);
+        var enableButton = app.App.Joints.View.enableButton;
+        await app.Pass(0.3);
+        Assert.Equal(shown, enableButton.Label.Text);
+        app.Press(enableButton);
+        await app.Pass(1);
+        Assert.Equal(1, app.Count(Enable));
+
+        app.Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled });
+        await app.Until(() => enableButton.Label.Text == app.Text("disable"));
+    }
 
     [Theory]
     [InlineData(DriverEnableState.EnableFailed, true)]
