@@ -47,6 +47,8 @@ public sealed class DrivingView : Panel
     /// </summary>
     public readonly FittingColumn notices =
         new(gap: 12, "notices") { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
+    /// <summary>A stop, or a release, that the robot has not reported taking; its caption says which.</summary>
+    public readonly Notice stopUnconfirmedNotice = new("stopUnconfirmedNotice", alarm: Theme.Fault) { Shown = false };
     public readonly Notice perceptionLostNotice = new("perceptionLostNotice", alarm: Theme.Warning) { Shown = false };
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
@@ -97,7 +99,7 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
-        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
+        Add(notices.With(focusLostNotice, stopUnconfirmedNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
         notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);

@@ -18,8 +18,25 @@ public sealed partial class MainScene
     /// </summary>
     private static readonly TimeSpan ReleaseAfter = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// How long a stop may stand unreported before the panel says so. A release waits out <see cref="ReleaseAfter"/>, so
+    /// that RESET, which the notice offers, releases again rather than stopping.
+    /// </summary>
+    private static readonly TimeSpan StopConfirmedWithin = TimeSpan.FromMilliseconds(800);
+
+    private static readonly Phrase StopUnconfirmed = new(
+        "机器人尚未确认急停。按 STOP 再次发送急停。",
+        "The robot has not confirmed the stop. STOP sends it again.");
+
+    private static readonly Phrase ReleaseUnconfirmed = new(
+        "机器人尚未确认解除急停，仍报告急停。按 RESET 再次发送解除。",
+        "The robot has not confirmed the release and still reports the stop. RESET sends the release again.");
+
     /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;
+
+    /// <summary>The last stop or release that the robot has not yet reported, when it was sent, and the status then.</summary>
+    private (bool? Release, long SentAt, CommonStatusReply? Before) unconfirmed;
 
     /// <summary>With no status to go by, a press can only mean stop.</summary>
     public void OnUrgencyBtnClick() =>
@@ -42,6 +59,8 @@ public sealed partial class MainScene
         {
             grpcClient?.DriverEstop();
         }
+        if (grpcClient is { } link)
+            unconfirmed = (release, Context.Time.GetTimestamp(), link.LiveStatus);
         Log.Debug(name);
         Context.FileLog.Log(record, LoggerUtils.LogLevel.Info);
         OnWhitePlaceClick();
@@ -57,12 +76,29 @@ public sealed partial class MainScene
     /// <summary>STOP follows the robot whatever panel is shown, since the handheld unit's stop works on all of them.</summary>
     private void ShowUrgency()
     {
+        ShowUnconfirmedStop(grpcClient?.LiveStatus);
         if (grpcClient?.LiveStatus is not { } reply || reply.Emergency == Driving.urgencyButton.OffersReset)
             return;
         if (reply.Emergency)
             resetShownAt = Context.Time.GetTimestamp();
         Driving.urgencyButton.Show(reply.Emergency);
         Log.Debug($"{TAG}urgencyButton: {Driving.urgencyButton.Label.Text}");
+    }
+
+    /// <summary>A stop or release counts as taken once a status from after it reports it; no answer confirms nothing.</summary>
+    private void ShowUnconfirmedStop(CommonStatusReply? reply)
+    {
+        if (unconfirmed.Release is { } sent && reply is not null && !ReferenceEquals(reply, unconfirmed.Before)
+            && reply.Emergency != sent)
+            unconfirmed = default;
+        var notice = Driving.stopUnconfirmedNotice;
+        if (unconfirmed.Release is not { } release)
+        {
+            notice.Shown = false;
+            return;
+        }
+        notice.text.Text = robotCommands[release ? ReleaseUnconfirmed : StopUnconfirmed];
+        notice.Shown = Context.Time.GetElapsedTime(unconfirmed.SentAt) >= (release ? ReleaseAfter : StopConfirmedWithin);
     }
 
     /// <summary>

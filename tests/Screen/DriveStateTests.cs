@@ -101,4 +101,53 @@ public sealed class DriveStateTests
         await app.Polled();
         Assert.Equal(Theme.Text, battery.powerText.Color);
     }
+
+    [Theory]
+    [InlineData(true, "The robot has not confirmed the stop. STOP sends it again.")]
+    [InlineData(false, "机器人尚未确认急停。按 STOP 再次发送急停。")]
+    public async Task A_stop_that_the_robot_does_not_report_is_told_within_a_second_until_it_does(bool english, string told)
+    {
+        await using var app = await Walking(new() { English = english });
+        var (stop, notice) = (app.Panel.urgencyButton, app.Panel.stopUnconfirmedNotice);
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Stop });
+        app.Press(stop);
+        await app.Pass(1);
+        Assert.True(notice.IsActive);
+        Assert.Equal((told, "STOP"), (notice.text.Text, stop.Label.Text));
+        app.Look("stop-unconfirmed");
+        await app.Pass(2);
+        Assert.True(notice.IsActive);
+
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.None });
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "RESET");
+        Assert.False(notice.Shown);
+        Assert.Equal(2, app.Count("rcDriverEstop"));
+    }
+
+    [Theory]
+    [InlineData(true, "The robot has not confirmed the release and still reports the stop. RESET sends the release again.")]
+    [InlineData(false, "机器人尚未确认解除急停，仍报告急停。按 RESET 再次发送解除。")]
+    public async Task A_release_that_the_robot_does_not_take_is_told_and_RESET_sends_it_again(bool english, string told)
+    {
+        await using var app = await Walking(new() { English = english });
+        var (stop, notice) = (app.Panel.urgencyButton, app.Panel.stopUnconfirmedNotice);
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "RESET");
+        await app.Pass(1);
+        Assert.False(notice.Shown);
+
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Release });
+        app.Press(stop);
+        await app.Pass(1);
+        Assert.True(notice.IsActive);
+        Assert.Equal((told, "RESET"), (notice.text.Text, stop.Label.Text));
+        app.Look("release-unconfirmed");
+
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.None });
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "STOP");
+        Assert.False(notice.Shown);
+        Assert.Equal((1, 2), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+    }
 }
