@@ -26,11 +26,11 @@ public sealed partial class MainScene
 
     private static readonly Phrase StopUnconfirmed = new(
         "机器人尚未确认急停。按 STOP 再次发送急停。",
-        "The robot has not confirmed the stop. STOP sends it again.");
+        "The robot has not confirmed the stop. Press STOP to send it again.");
 
     private static readonly Phrase ReleaseUnconfirmed = new(
-        "机器人尚未确认解除急停，仍报告急停。按 RESET 再次发送解除。",
-        "The robot has not confirmed the release and still reports the stop. RESET sends the release again.");
+        "机器人未确认解除，仍在急停。按 RESET 再次发送解除。",
+        "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.");
 
     /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;

@@ -103,7 +103,7 @@ public sealed class DriveStateTests
     }
 
     [Theory]
-    [InlineData(true, "The robot has not confirmed the stop. STOP sends it again.")]
+    [InlineData(true, "The robot has not confirmed the stop. Press STOP to send it again.")]
     [InlineData(false, "机器人尚未确认急停。按 STOP 再次发送急停。")]
     public async Task A_stop_that_the_robot_does_not_report_is_told_within_a_second_until_it_does(bool english, string told)
     {
@@ -126,8 +126,8 @@ public sealed class DriveStateTests
     }
 
     [Theory]
-    [InlineData(true, "The robot has not confirmed the release and still reports the stop. RESET sends the release again.")]
-    [InlineData(false, "机器人尚未确认解除急停，仍报告急停。按 RESET 再次发送解除。")]
+    [InlineData(true, "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.")]
+    [InlineData(false, "机器人未确认解除，仍在急停。按 RESET 再次发送解除。")]
     public async Task A_release_that_the_robot_does_not_take_is_told_and_RESET_sends_it_again(bool english, string told)
     {
         await using var app = await Walking(new() { English = english });
