@@ -25,7 +25,7 @@ public sealed partial class GrpcClient
     /// Only the latest answered status that reports the drives enabled lets drive commands out. Enabling, enable failed,
     /// unknown, a field left out and an unanswered poll keep them in, whatever a screen last wrote.
     /// </summary>
-    public bool DrivesReportedEnabled => LiveStatus is { DriverEnableState: DriverEnableState.Enabled };
+    private bool DrivesReportedEnabled => LiveStatus is { DriverEnableState: DriverEnableState.Enabled };
 
     /// <summary>Set while docking or charging.</summary>
     public bool PauseSendMoveMessage { get; set; }

@@ -107,7 +107,6 @@ public sealed partial class MainScene
     private void ShowDrives(GrpcClient link, CommonStatusReply reply)
     {
         var drives = reply.DriverEnableState;
-        link.IsEnabled = drives == DriverEnableState.Enabled;
         if (drives == DriverEnableState.Enabled)
         {
             enableText.Text = robotCommands[EnableOffer.KeyFor(drives)];
@@ -117,9 +116,11 @@ public sealed partial class MainScene
                 ShowSceneSwitch(reply.CurSceneSwitchState);
             // The gate opens on the posture's own height and speed limit, not on those from before it.
             HandOffSliders(link);
+            link.IsEnabled = true;
         }
         else
         {
+            link.IsEnabled = false;
             // While enabling, the label says so and a press sends nothing; after a failure it offers Enable again.
             ShowPosture(enableText.Text = robotCommands[EnableOffer.KeyFor(drives)], SelfDefineSlider.Posture.unenabled);
             SetLimitSpeed(0);
