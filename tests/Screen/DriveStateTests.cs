@@ -12,23 +12,31 @@ public sealed class DriveStateTests
     private const string Drive = "rcDirectionMovement", Enable = "rcDriverEnable";
 
     [Theory]
-    [InlineData(true, "Enable failed!")]
-    [InlineData(false, "使能失败！")]
-    public async Task An_enabling_that_fails_is_told_and_Enable_is_offered_again(bool english, string told)
+    [InlineData(true, false, "Enable failed!")]
+    [InlineData(false, false, "使能失败！")]
+    [InlineData(true, true, "Enable failed!")]
+    public async Task An_enabling_that_fails_is_told_and_Enable_is_offered_again(bool english, bool onJoints, string told)
     {
         await using var app = await AppHarness.LinkedAsync(new() { English = english });
         app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Enable });
-        app.Press(app.Panel.postureButton);
+        var enable = app.Panel.postureButton;
+        if (onJoints)
+        {
+            app.Press(app.OpenLab().jointsDataButton);
+            enable = app.App.Joints.View.enableButton;
+        }
+        app.Press(enable);
         await app.Until(() => app.Toast == told);
         app.Look("enable-failed");
-        Assert.Equal(app.Text("enable"), app.Main.postureStateText.Text);
-        // The robot's own error comes with its picture, which covers the panel until it is pressed.
+        Assert.Equal(app.Text("enable"), enable.Label.Text);
+        // The robot's own error comes with its picture, which covers the driving panel until it is pressed.
         await app.Until(() => app.Main.exceptionHintBGPanel is not null);
-        app.Press(app.Main.exceptionHintBGPanel!.exceptionHintBtn);
+        if (!onJoints)
+            app.Press(app.Main.exceptionHintBGPanel!.exceptionHintBtn);
 
         await app.Report(s => s with { Faults = RobotFaults.None });
-        app.Press(app.Panel.postureButton);
-        await app.InPosture("lie_down");
+        app.Press(enable);
+        await app.Until(() => enable.Label.Text == app.Text(onJoints ? "disable" : "lie_down"));
         Assert.Equal(2, app.Count(Enable));
     }
 
