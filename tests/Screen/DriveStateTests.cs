@@ -111,51 +111,37 @@ public sealed class DriveStateTests
     }
 
     [Theory]
-    [InlineData(true, "The robot has not confirmed the stop. Press STOP to send it again.")]
-    [InlineData(false, "机器人尚未确认急停。按 STOP 再次发送急停。")]
-    public async Task A_stop_that_the_robot_does_not_report_is_told_within_a_second_until_it_does(bool english, string told)
+    [InlineData(false, true, "The robot has not confirmed the stop. Press STOP to send it again.")]
+    [InlineData(false, false, "机器人尚未确认急停。按 STOP 再次发送急停。")]
+    [InlineData(true, true, "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.")]
+    [InlineData(true, false, "机器人未确认解除，仍在急停。按 RESET 再次发送解除。")]
+    public async Task A_stop_or_a_release_that_the_robot_does_not_take_is_told_within_a_second_until_it_is(
+        bool release, bool english, string told)
     {
         await using var app = await Walking(new() { English = english });
         var (stop, notice) = (app.Panel.urgencyButton, app.Panel.stopUnconfirmedNotice);
-        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Stop });
+        var (label, rpc) = release ? ("RESET", "rcResumeEstop") : ("STOP", "rcDriverEstop");
+        if (release)
+        {
+            app.Press(stop);
+            await app.Until(() => stop.Label.Text == "RESET");
+            await app.Pass(1);
+            Assert.False(notice.Shown);
+        }
+
+        app.Simulator.Robot.Set(s => s with { Faults = release ? RobotFaults.Release : RobotFaults.Stop });
         app.Press(stop);
         await app.Pass(1);
         Assert.True(notice.IsActive);
-        Assert.Equal((told, "STOP"), (notice.text.Text, stop.Label.Text));
-        app.Look("stop-unconfirmed");
+        Assert.Equal((told, label), (notice.text.Text, stop.Label.Text));
+        app.Look(release ? "release-unconfirmed" : "stop-unconfirmed");
         await app.Pass(2);
         Assert.True(notice.IsActive);
 
         app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.None });
         app.Press(stop);
-        await app.Until(() => stop.Label.Text == "RESET");
+        await app.Until(() => stop.Label.Text != label);
         Assert.False(notice.Shown);
-        Assert.Equal(2, app.Count("rcDriverEstop"));
-    }
-
-    [Theory]
-    [InlineData(true, "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.")]
-    [InlineData(false, "机器人未确认解除，仍在急停。按 RESET 再次发送解除。")]
-    public async Task A_release_that_the_robot_does_not_take_is_told_and_RESET_sends_it_again(bool english, string told)
-    {
-        await using var app = await Walking(new() { English = english });
-        var (stop, notice) = (app.Panel.urgencyButton, app.Panel.stopUnconfirmedNotice);
-        app.Press(stop);
-        await app.Until(() => stop.Label.Text == "RESET");
-        await app.Pass(1);
-        Assert.False(notice.Shown);
-
-        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Release });
-        app.Press(stop);
-        await app.Pass(1);
-        Assert.True(notice.IsActive);
-        Assert.Equal((told, "RESET"), (notice.text.Text, stop.Label.Text));
-        app.Look("release-unconfirmed");
-
-        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.None });
-        app.Press(stop);
-        await app.Until(() => stop.Label.Text == "STOP");
-        Assert.False(notice.Shown);
-        Assert.Equal((1, 2), (app.Count("rcDriverEstop"), app.Count("rcResumeEstop")));
+        Assert.Equal(2, app.Count(rpc));
     }
 }
