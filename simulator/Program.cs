@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
+using Rcentry;
 
 namespace Pralix.Simulator;
 
@@ -12,7 +13,8 @@ internal static class Program
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
         + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
-        + "|enable|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut]";
+        + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
+        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -21,22 +23,25 @@ internal static class Program
 
     private static readonly SemaphoreSlim Toggling = new(1);
 
+    private static readonly Dictionary<string, RobotFaults> RobotFaultNames = new()
+    {
+        ["enable-failed"] = RobotFaults.Enable,
+        ["enable-stalls"] = RobotFaults.EnableStalls,
+        ["stop-ignored"] = RobotFaults.Stop,
+        ["release-ignored"] = RobotFaults.Release,
+        ["pile-not-found"] = RobotFaults.PileNotFound,
+        ["docking"] = RobotFaults.Docking,
+        ["pile-lost"] = RobotFaults.PileLost,
+        ["undocking"] = RobotFaults.Undocking,
+        ["hand-over"] = RobotFaults.HandOver,
+    };
+
     private static readonly Dictionary<string, Garbling> Garblings = new()
     {
         ["signalling-malformed"] = Garbling.Malformed,
         ["signalling-huge"] = Garbling.Huge,
         ["signalling-offer"] = Garbling.BrokenOffer,
         ["signalling-flood"] = Garbling.Flood,
-    };
-
-    private static readonly Dictionary<string, RobotFaults> RobotFaultNames = new()
-    {
-        ["enable"] = RobotFaults.Enable,
-        ["pile-not-found"] = RobotFaults.PileNotFound,
-        ["docking"] = RobotFaults.Docking,
-        ["pile-lost"] = RobotFaults.PileLost,
-        ["undocking"] = RobotFaults.Undocking,
-        ["hand-over"] = RobotFaults.HandOver,
     };
 
     private static async Task<int> Main(string[] arguments)
@@ -140,7 +145,10 @@ internal static class Program
         switch (fault)
         {
             case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
-                simulator.Robot.Set(s => s with { Faults = robotFault });
+                simulator.Robot.Set(s => s with { Faults = s.Faults | robotFault });
+                break;
+            case "no-charge-status":
+                simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
                 break;
             case "app-download-cut":
                 simulator.Updates.OfferApp("99.0.0", FileContent.Generated(3_000_000));

@@ -18,8 +18,14 @@ public sealed partial class GrpcClient
 
     public bool IsLinked { get; set; }
 
-    /// <summary>The robot's drives are enabled.</summary>
+    /// <summary>The robot's drives are enabled, as a screen has read it. The move loop also asks the latest status.</summary>
     public bool IsEnabled { get; set; }
+
+    /// <summary>
+    /// Only the latest answered status that reports the drives enabled lets drive commands out. Enabling, enable failed,
+    /// unknown, a field left out and an unanswered poll keep them in, whatever a screen last wrote.
+    /// </summary>
+    private bool DrivesReportedEnabled => LiveStatus is { DriverEnableState: DriverEnableState.Enabled };
 
     /// <summary>Set while docking or charging.</summary>
     public bool PauseSendMoveMessage { get; set; }
@@ -64,7 +70,8 @@ public sealed partial class GrpcClient
 
     private async Task SendMove()
     {
-        if (!IsFocus || !IsLinked || !IsEnabled || PauseSendMoveMessage || PauseSendHeightSpeedPercentMessage)
+        if (!IsFocus || !IsLinked || !IsEnabled || !DrivesReportedEnabled
+            || PauseSendMoveMessage || PauseSendHeightSpeedPercentMessage)
             return;
 
         MoveDirectionRequest move;

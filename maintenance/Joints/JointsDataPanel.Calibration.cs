@@ -3,7 +3,7 @@ using Rcentry;
 
 namespace Pralix.Maintenance;
 
-// Calibrating the joints and zeroing the torque sensors. Both need a robot that is known to have its drives off.
+// Calibrating the joints and zeroing the torque sensors. Both need a robot that reports its drives off.
 public sealed partial class JointsDataPanel
 {
     private const string CalibrationRefused = "disable_hint", ZeroingRefused = "reset_torque_sensors_hint";
@@ -61,7 +61,13 @@ public sealed partial class JointsDataPanel
         Calibration.Shown = true;
     }
 
-    private void OnReCalibrateTuitionBtnClick() => ShowCalibrationStep("calibrate2", "legpose_hint_2", isLast: true);
+    private void OnReCalibrateTuitionBtnClick()
+    {
+        if (DrivesAreOff(CalibrationRefused))
+            ShowCalibrationStep("calibrate2", "legpose_hint_2", isLast: true);
+        else
+            Calibration.Shown = false;
+    }
 
     private void OnReCalibrateConfirmBtnClick()
     {
@@ -91,11 +97,14 @@ public sealed partial class JointsDataPanel
 
     private void OnZeroTorqueCancelBtnClick() => View.zeroTorqueConfirmPanel.Shown = false;
 
-    /// <summary>When they are on, or the robot does not answer, a toast says so.</summary>
+    /// <summary>
+    /// The one guard of the joint services, which every one of their buttons passes: only a robot that answers and reports
+    /// its drives disabled may have them. Otherwise a toast says why not.
+    /// </summary>
     private bool DrivesAreOff(string refusalKey)
     {
         var status = grpcClient?.LiveStatus;
-        if (status is { DriverEnableState: not DriverEnableState.Enabled })
+        if (status is { DriverEnableState: DriverEnableState.Disabled })
             return true;
         ErrorToast(status is null ? robotCommands[NoLink] : robotCommands[refusalKey]);
         return false;

@@ -3,7 +3,7 @@ using Pralix.Host;
 namespace Pralix.Maintenance;
 
 // Resetting the encoders of chosen joints, which clears a drive's error 7303. Every set of joints here is a JointMask.
-// Like a calibration, it needs a robot that is known to have its drives off.
+// Like a calibration, it needs a robot that reports its drives off.
 public sealed partial class JointsDataPanel
 {
     private static readonly Phrase AllJoints = new("全部18个关节", "All 18 joints"), TheseJoints = new("关节编号：", "Joint no. ");

@@ -61,17 +61,10 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
 
     private void ShowDrives(GrpcClient client, CommonStatusReply status)
     {
-        switch (status.DriverEnableState)
-        {
-            case DriverEnableState.Enabled:
-                (enableText.Text, client.IsEnabled) = (robotCommands["disable"], true);
-                View.enableButton.Interactable =
-                    status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone);
-                break;
-            case DriverEnableState.Disabled or DriverEnableState.Unknow:
-                (enableText.Text, client.IsEnabled) = (robotCommands["enable"], false);
-                break;
-        }
+        var drives = status.DriverEnableState;
+        (enableText.Text, client.IsEnabled) = (robotCommands[EnableOffer.KeyFor(drives)], drives == DriverEnableState.Enabled);
+        if (drives == DriverEnableState.Enabled)
+            View.enableButton.Interactable = status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone);
     }
 
     private void ColourJoints()

@@ -47,6 +47,8 @@ public sealed class DrivingView : Panel
     /// </summary>
     public readonly FittingColumn notices =
         new(gap: 12, "notices") { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
+    /// <summary>A stop, or a release, that the robot has not reported taking; its caption says which.</summary>
+    public readonly Notice stopUnconfirmedNotice = new("stopUnconfirmedNotice", alarm: Theme.Fault) { Shown = false };
     public readonly Notice perceptionLostNotice = new("perceptionLostNotice", alarm: Theme.Warning) { Shown = false };
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
@@ -101,10 +103,12 @@ public sealed class DrivingView : Panel
         foreach (var popup in new[] { infoBgImage, emergency_demo })
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
-        // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, the
-        // robot's faults, a robot about to lose power, what driving lacks, a battery running low, then news.
+        // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, a stop
+        // that the robot has not taken, its faults, a robot about to lose power, what driving lacks, a battery running low,
+        // then news.
         Add(notices.With(
             focusLostNotice,
+            stopUnconfirmedNotice,
             lastRobotError,
             toastLowerBattery5,
             perceptionLostNotice,

@@ -22,11 +22,28 @@ public sealed partial class MainScene
         $"急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{0}}。",
         $"Stops and resumes are not being recorded in {LoggerUtils.AppLogFile}: {{0}}.");
 
+    /// <summary>
+    /// How long a stop may stand unreported before the panel says so. A release waits out <see cref="ReleaseAfter"/>, so
+    /// that RESET, which the notice offers, releases again rather than stopping.
+    /// </summary>
+    private static readonly TimeSpan StopConfirmedWithin = TimeSpan.FromMilliseconds(800);
+
+    private static readonly Phrase StopUnconfirmed = new(
+        "机器人尚未确认急停。按 STOP 再次发送急停。",
+        "The robot has not confirmed the stop. Press STOP to send it again.");
+
+    private static readonly Phrase ReleaseUnconfirmed = new(
+        "机器人未确认解除，仍在急停。按 RESET 再次发送解除。",
+        "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.");
+
     /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;
 
     /// <summary>How many of the file log's failures have been told.</summary>
     private int fileLogFailuresTold;
+
+    /// <summary>The last stop or release that the robot has not yet reported, when it was sent, and the status then.</summary>
+    private (bool? Release, long SentAt, CommonStatusReply? Before) unconfirmed;
 
     /// <summary>With no status to go by, a press can only mean stop.</summary>
     public void OnUrgencyBtnClick() =>
@@ -49,6 +66,8 @@ public sealed partial class MainScene
         {
             grpcClient?.DriverEstop();
         }
+        if (grpcClient is { } link)
+            unconfirmed = (release, Context.Time.GetTimestamp(), link.LiveStatus);
         Log.Debug(name);
         Context.FileLog.Log(record, LoggerUtils.LogLevel.Info);
         OnWhitePlaceClick();
@@ -73,6 +92,7 @@ public sealed partial class MainScene
     /// <summary>STOP follows the robot whatever panel is shown, since the handheld unit's stop works on all of them.</summary>
     private void ShowUrgency()
     {
+        ShowUnconfirmedStop(grpcClient?.LiveStatus);
         if (grpcClient?.LiveStatus is not { } reply || reply.Emergency == Driving.urgencyButton.OffersReset)
             return;
         if (reply.Emergency)
@@ -81,9 +101,25 @@ public sealed partial class MainScene
         Log.Debug($"{TAG}urgencyButton: {Driving.urgencyButton.Label.Text}");
     }
 
+    /// <summary>A stop or release counts as taken once a status from after it reports it; no answer confirms nothing.</summary>
+    private void ShowUnconfirmedStop(CommonStatusReply? reply)
+    {
+        if (unconfirmed.Release is { } sent && reply is not null && !ReferenceEquals(reply, unconfirmed.Before)
+            && reply.Emergency != sent)
+            unconfirmed = default;
+        var notice = Driving.stopUnconfirmedNotice;
+        if (unconfirmed.Release is not { } release)
+        {
+            notice.Shown = false;
+            return;
+        }
+        notice.text.Text = robotCommands[release ? ReleaseUnconfirmed : StopUnconfirmed];
+        notice.Shown = Context.Time.GetElapsedTime(unconfirmed.SentAt) >= (release ? ReleaseAfter : StopConfirmedWithin);
+    }
+
     /// <summary>
-    /// Switches the drives on or off, whichever <see cref="enableText"/> offers. On needs a live status: an empty one would
-    /// pass for a robot that is calibrated and not stopped.
+    /// Switches the drives on or off, whichever <see cref="enableText"/> offers; while it reads "enabling" nothing is sent.
+    /// On needs a live status: an empty one would pass for a robot that is calibrated and not stopped.
     /// </summary>
     public void OnEnableBtnClick()
     {

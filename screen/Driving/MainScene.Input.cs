@@ -71,7 +71,7 @@ public sealed partial class MainScene
     {
         // While the drives are off, the posture button enables them.
         OnPostureBtnClick();
-        if (!PostureIs("enable"))
+        if (!DrivesOffShown)
             sceneButton();
     }
 

@@ -52,7 +52,7 @@ public sealed partial class MainScene
     private void OnPostureBtnClick()
     {
         Clock.CancelInvoke(ConcealSpeedSlider);
-        if (PostureIs("enable"))
+        if (DrivesOffShown)
             OnEnableBtnClick();
         else
             Toggle(Driving.postureBgImage);

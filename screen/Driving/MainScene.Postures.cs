@@ -11,10 +11,13 @@ public sealed partial class MainScene
 
     private static readonly TimeSpan TipDelay = TimeSpan.FromSeconds(1);
 
-    /// <summary>The record of the robot's scene; it reads "enable" while the drives are off. No button changes it.</summary>
+    /// <summary>The record of the robot's scene; it reads "enable" while the drives are off, "enabling" while they are switched on. No button changes it.</summary>
     public Label postureStateText => Driving.postureButton.Label;
 
     private bool PostureIs(string key) => postureStateText.Text == robotCommands[key];
+
+    /// <summary>The drives are off or being switched on, so the posture button belongs to the enable label.</summary>
+    private bool DrivesOffShown => PostureIs("enable") || PostureIs("enabling");
 
     private void BindPostures()
     {

@@ -14,6 +14,7 @@ public sealed partial class MainScene
     [
         ("lie_down", "height_not_supported_lying_down_hint"),
         ("enable", "height_not_supported_disable_hint"),
+        ("enabling", "height_not_supported_disable_hint"),
         ("stair", "height_not_supported_stair_hint"),
         ("Rlwalk", "height_not_supported_rlwalk_hint"),
         ("stone", "height_not_supported_stone_hint"),
@@ -23,6 +24,7 @@ public sealed partial class MainScene
     [
         ("lie_down", "speed_not_supported_lying_down_hint"),
         ("enable", "speed_not_supported_disable_hint"),
+        ("enabling", "speed_not_supported_disable_hint"),
     ];
 
     /// <summary>

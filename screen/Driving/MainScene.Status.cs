@@ -22,11 +22,10 @@ public sealed partial class MainScene
     private void CheckCommonStatusReplyInMain(GrpcClient link)
     {
         var reply = link.LiveStatus;
-        // The battery and the posture are shown only from a reply that tells the battery.
-        var whole = reply?.ChargeStatus?.BatteryInfo is not null;
+        // The battery is shown only from a reply that tells it; the robot may leave the field out.
         Driving.status.ShowLink(reply is not null);
-        Driving.battery.ShowCurrent(whole);
-        Driving.postureButton.IsFaint = !whole;
+        Driving.battery.ShowCurrent(reply?.ChargeStatus?.BatteryInfo is not null);
+        Driving.postureButton.IsFaint = reply is null;
         if (reply is null)
             return;
 
@@ -39,10 +38,14 @@ public sealed partial class MainScene
         ShowGuard(reply);
         Driving.demoLoadingPanel.Shown = link.PauseSendHeightSpeedPercentMessage = isSaluting = reply.SaluteState;
 
-        if (reply.ChargeStatus is not { BatteryInfo: { } battery } charge)
-            return;
-        ShowBattery(battery);
-        ShowCharging(link, charge);
+        // Only the battery and docking wait for the charging field; the rest of the reply is read without it.
+        if (reply.ChargeStatus is { } charge)
+        {
+            if (charge.BatteryInfo is { } battery)
+                ShowBattery(battery);
+            ShowCharging(link, charge);
+        }
+        // After docking, which also shows and hides the driving controls.
         ShowControlSource(reply.JoyMode);
         ShowDrives(link, reply);
     }
@@ -106,27 +109,29 @@ public sealed partial class MainScene
 
     private void ShowDrives(GrpcClient link, CommonStatusReply reply)
     {
-        switch (reply.DriverEnableState)
+        var drives = reply.DriverEnableState;
+        if (drives == DriverEnableState.Enabled)
         {
-            case DriverEnableState.Enabled:
-                enableText.Text = robotCommands["disable"];
-                if (preDriverEnableState != DriverEnableState.Enabled || preSceneType != reply.CurScene)
-                    TurnPosture(reply.CurScene);
-                if (preSceneSwitchState != reply.CurSceneSwitchState)
-                    ShowSceneSwitch(reply.CurSceneSwitchState);
-                // The gate opens on the posture's own height and speed limit, not on those from before it.
-                HandOffSliders(link);
-                link.IsEnabled = true;
-                break;
-            case DriverEnableState.Unknow or DriverEnableState.Disabled:
-                link.IsEnabled = false;
-                ShowPosture(enableText.Text = robotCommands["enable"], SelfDefineSlider.Posture.unenabled);
-                SetLimitSpeed(0);
-                Driving.loadingPanel.Shown = false;
-                break;
+            enableText.Text = robotCommands[EnableOffer.KeyFor(drives)];
+            if (preDriverEnableState != DriverEnableState.Enabled || preSceneType != reply.CurScene)
+                TurnPosture(reply.CurScene);
+            if (preSceneSwitchState != reply.CurSceneSwitchState)
+                ShowSceneSwitch(reply.CurSceneSwitchState);
+            // The gate opens on the posture's own height and speed limit, not on those from before it.
+            HandOffSliders(link);
+            link.IsEnabled = true;
         }
-        (preDriverEnableState, preSceneType, preSceneSwitchState) =
-            (reply.DriverEnableState, reply.CurScene, reply.CurSceneSwitchState);
+        else
+        {
+            link.IsEnabled = false;
+            // While enabling, the label says so and a press sends nothing; after a failure it offers Enable again.
+            ShowPosture(enableText.Text = robotCommands[EnableOffer.KeyFor(drives)], SelfDefineSlider.Posture.unenabled);
+            SetLimitSpeed(0);
+            Driving.loadingPanel.Shown = false;
+            if (drives == DriverEnableState.EnableFailed && preDriverEnableState != DriverEnableState.EnableFailed)
+                ErrorToast(robotCommands["enable_fail_hint"]);
+        }
+        (preDriverEnableState, preSceneType, preSceneSwitchState) = (drives, reply.CurScene, reply.CurSceneSwitchState);
     }
 
     private void ShowSceneSwitch(SceneSwitchState state)

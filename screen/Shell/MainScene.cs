@@ -47,8 +47,8 @@ public sealed partial class MainScene : BasePanel
     public Node UpgradePanel => View.upgrade;
 
     /// <summary>
-    /// The joint screen shows this label on its enable button. It reads "disable" while the drives are on and "enable"
-    /// while they are off, and both screens' enable buttons decide by it.
+    /// The joint screen shows this label on its enable button. It reads "disable" while the drives are on, "enabling"
+    /// while they are switched on and "enable" otherwise, and both screens' enable buttons decide by it.
     /// </summary>
     public Label enableText { get; } = new(Texts.Of("enable"));
 

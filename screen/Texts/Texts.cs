@@ -3,7 +3,7 @@ using Pralix.Host;
 namespace Pralix.Screen;
 
 /// <summary>
-/// The text table. The names of the postures and of enable and disable are compared, so they must stay distinct.
+/// The text table. The names of the postures and of enable, enabling and disable are compared, so they must stay distinct.
 /// </summary>
 public static class Texts
 {
@@ -12,6 +12,7 @@ public static class Texts
         ["upgrade_tip"] = new("检测到新版本", "A new RC version is detected."),
         ["enable"] = new("上使能", "Enable"),
         ["disable"] = new("下使能", "Disable"),
+        ["enabling"] = new("使能中...", "Enabling..."),
         ["walk"] = new("步行", "Walk"),
         ["stair"] = new("楼梯", "Stair"),
         ["Rlwalk"] = new("RL", "RL"),

@@ -12,6 +12,8 @@ public sealed partial class RobotModel
             return Halted(s) with { Drives = DriverEnableState.Disabled, Scene = s.IsDocked ? s.Scene : SceneType.LieDown };
         if (s.Drives == DriverEnableState.Enabled)
             return s;
+        if (s.Fails(RobotFaults.EnableStalls))
+            return s with { Drives = DriverEnableState.Enabling };
         Begin(Activity.Enable, EnableSeconds, s => s switch
         {
             { Emergency: true } => Refused(s, "The Error index value beyond the max limit."),
@@ -35,9 +37,10 @@ public sealed partial class RobotModel
     });
 
     /// <summary>The robot freezes as it stands, with its drives on, and gives up whatever it was doing.</summary>
-    public void EmergencyStop() => Set(s => Halted(s) with { Emergency = true });
+    public void EmergencyStop() => Set(s => s.Fails(RobotFaults.Stop) ? s : Halted(s) with { Emergency = true });
 
-    public void Resume() => Set(s => s.Emergency ? s with { Emergency = false, DriveCommand = default } : s);
+    public void Resume() => Set(s =>
+        s.Emergency && !s.Fails(RobotFaults.Release) ? s with { Emergency = false, DriveCommand = default } : s);
 
     /// <summary>While navigation has control, only its own commands count.</summary>
     public void Drive(Twist command, NavOrJoy from = NavOrJoy.JoyControl)

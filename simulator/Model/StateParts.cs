@@ -18,6 +18,15 @@ public enum RobotFaults
 
     /// <summary>A hand-over of the control is answered and not followed.</summary>
     HandOver = 512,
+
+    /// <summary>Enabling never ends: the drives stay reported as enabling.</summary>
+    EnableStalls = 1024,
+
+    /// <summary>The stop is answered and not taken.</summary>
+    Stop = 2048,
+
+    /// <summary>The release is answered and not taken: the robot goes on reporting the stop.</summary>
+    Release = 4096,
 }
 
 [Flags]

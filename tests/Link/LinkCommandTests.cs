@@ -115,7 +115,7 @@ public class LinkCommandTests : LinkRig
     [Fact]
     public async Task A_stop_given_just_before_closing_goes_out_and_is_recorded()
     {
-        StartDriving();
+        await StartDriving();
 
         Client.DriverEstop();
         await Client.DisposeAsync();

@@ -12,13 +12,17 @@ public class LinkLoopTests : LinkRig
     [Fact]
     public async Task Each_loop_keeps_its_period_however_often_it_is_started_and_ends_when_stopped()
     {
+        // A client of its own drives, since the move loop needs a status that reports the drives enabled.
+        await using var driver = SecondClient = NewClient(Simulator.Address);
+        await ReportDrivesEnabled(driver);
+        driver.IsFocus = driver.IsLinked = driver.IsEnabled = true;
         (Action Start, Action Stop, string Rpc, int PerSecond)[] loops =
         [
             (Client.StartGetStatus, Client.StopGetStatus, Status, 10),
             (Client.StartGetLastError, Client.StopGetLastError, "rcGetLatestError", 1),
             (Client.StartGetJointsActivePVQ, Client.StopGetJointsActivePVQ, "rcGetJointsPVQ", 10),
             (Client.StartGetJointsStatus, Client.StopGetJointsStatus, "rcGetJointsStatus", 10),
-            (StartDriving, Client.StopSendMoveMessage, Drive, 10),
+            (driver.StartSendMoveMessage, driver.StopSendMoveMessage, Drive, 10),
             (Client.StartControlHik, Client.StopControlHik, "hpdZoom", 10),
         ];
         Simulator.Robot.Set(s => s with { LatestError = "too hot" });
@@ -125,7 +129,7 @@ public class LinkLoopTests : LinkRig
         Simulator.CommandService.Fail(rpcs: Drive);
         Client.SetSpeed(0.5, -0.25, 1234, 0.75);
         (Client.heightPercent, Client.limitSpeedPercent) = (0.4f, 0.8f);
-        StartDriving();
+        await StartDriving();
 
         await Periods();
 
@@ -151,7 +155,7 @@ public class LinkLoopTests : LinkRig
             open => Client.IsFocus = open, open => Client.IsLinked = open, open => Client.IsEnabled = open,
             open => Client.PauseSendMoveMessage = !open, open => Client.PauseSendHeightSpeedPercentMessage = !open,
         ];
-        StartDriving();
+        await StartDriving();
         foreach (var gate in gates)
         {
             gate(false);
@@ -164,10 +168,40 @@ public class LinkLoopTests : LinkRig
     }
 
     [Fact]
+    public async Task Only_an_answered_status_that_reports_the_drives_enabled_lets_drive_commands_out()
+    {
+        await StartDriving();
+        Client.StartGetStatus();
+        (string Report, Action Give)[] shut =
+        [
+            .. ((DriverEnableState[])[DriverEnableState.Enabling, DriverEnableState.EnableFailed, DriverEnableState.Unknow,
+                DriverEnableState.Disabled]).Select(drives =>
+                    (drives.ToString(), (Action)(() => Simulator.Robot.Set(s => s with { Drives = drives })))),
+            ("no answer", () => Simulator.StateService.Fail()),
+        ];
+        foreach (var (report, give) in shut)
+        {
+            give();
+            // In the first period the status and the move step may come in either order.
+            await Periods(2);
+            var sent = Received.Count(Drive);
+            await Periods(3);
+            Assert.True(sent == Received.Count(Drive), $"Drive commands went out while the robot reported {report}.");
+
+            Simulator.StateService.Recover();
+            Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled });
+            await Periods(2);
+            sent = Received.Count(Drive);
+            await Periods(3);
+            Assert.Equal(sent + 3, Received.Count(Drive));
+        }
+    }
+
+    [Fact]
     public async Task Fractions_round_to_even_and_one_that_cannot_be_sent_skips_only_its_own_call()
     {
         float[] heights = [0.125f, 0.375f, float.NaN, 0.285f, float.PositiveInfinity, 21474836.48f, 0.135f, 1];
-        StartDriving();
+        await StartDriving();
         foreach (var height in heights)
         {
             Client.heightPercent = height;
@@ -190,7 +224,7 @@ public class LinkLoopTests : LinkRig
                     Client.SetSpeed(n, n, n, n);
             },
             TaskCreationOptions.LongRunning);
-        StartDriving();
+        await StartDriving();
 
         await Periods(50);
         await done.CancelAsync();

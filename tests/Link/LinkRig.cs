@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Pralix.Host;
 using Pralix.Link;
 using Pralix.Simulator;
+using Rcentry;
 
 namespace Pralix.Tests.Link;
 
@@ -45,7 +46,10 @@ public abstract class LinkRig : IAsyncLifetime
         host, Simulator.PtzAddress, new AppSettings { DataFolder = Folder.Path, AlternativeRouterHost = Router },
         Time, Log.Log, FileLog);
 
-    protected Task Answered() => Wait.Until(() => Client.CallsInFlight == 0);
+    /// <summary>A further client whose calls <see cref="Answered"/> waits for too.</summary>
+    protected GrpcClient? SecondClient { get; set; }
+
+    protected Task Answered() => Wait.Until(() => Client.CallsInFlight == 0 && SecondClient?.CallsInFlight is null or 0);
 
     protected void Advance(int milliseconds) => Time.Advance(TimeSpan.FromMilliseconds(milliseconds));
 
@@ -59,9 +63,19 @@ public abstract class LinkRig : IAsyncLifetime
         }
     }
 
-    protected void StartDriving()
+    /// <summary>Opens the screens' gates and starts the move loop, once the robot has reported its drives enabled.</summary>
+    protected async Task StartDriving()
     {
+        await ReportDrivesEnabled(Client);
         Client.IsFocus = Client.IsLinked = Client.IsEnabled = true;
         Client.StartSendMoveMessage();
+    }
+
+    /// <summary>The robot has its drives on, and the client has a status that says so. That poll is not counted.</summary>
+    protected async Task ReportDrivesEnabled(GrpcClient client)
+    {
+        Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled });
+        await client.rcGetCommonStatus(new());
+        Received.Clear();
     }
 }

@@ -115,12 +115,12 @@ public sealed class StatusDisplayTests
     }
 
     [Fact]
-    public async Task A_reply_without_the_battery_still_shows_the_emergency_stop()
+    public async Task A_reply_without_the_battery_still_shows_the_emergency_stop_and_the_posture()
     {
         await using var app = await AppHarness.LinkedAsync();
         app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
         await app.Report(robot => robot.Walking() with { Emergency = true });
-        Assert.Equal(("RESET", app.Text("enable")), (app.Panel.urgencyButton.Label.Text, app.Main.postureStateText.Text));
+        Assert.Equal(("RESET", app.Text("walk")), (app.Panel.urgencyButton.Label.Text, app.Main.postureStateText.Text));
     }
 
     [Fact]

@@ -14,11 +14,11 @@ public sealed class TextsAndToastsTests
         var texts = new LanguageJson(new FakeSystem { IsEnglish = english });
         string[] states =
         [
-            "enable", "disable", "walk", "stair", "Rlwalk", "stone", "NULL", "lie_down", "charge",
+            "enable", "enabling", "disable", "walk", "stair", "Rlwalk", "stone", "NULL", "lie_down", "charge",
             "snow", "perceptual_stair", "extremeSnow",
         ];
 
-        Assert.Equal(137, texts.Commands.Keys.Count(key => texts[key] != ""));
+        Assert.Equal(138, texts.Commands.Keys.Count(key => texts[key] != ""));
         Assert.Distinct(states.Select(key => texts[key]));
         Assert.Equal(enable, texts.GetSuitableCommand("enable"));
         Assert.Null(texts.GetSuitableCommand("Enable"));

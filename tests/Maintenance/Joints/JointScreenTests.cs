@@ -1,6 +1,7 @@
 using Pralix.Host;
 using Pralix.Maintenance;
 using Pralix.Simulator;
+using Pralix.Tests.Screen;
 using Rcentry;
 
 namespace Pralix.Tests.Maintenance;
@@ -222,6 +223,63 @@ public sealed class JointScreenTests
         int[] chosen = service == JointService.EncoderReset ? [3, 11] : [];
         Assert.Equal(chosen, Coloured(view, Theme.Warning));
         Assert.All([Calibrate, Zero, Reset], rpc => Assert.Equal(0, app.Simulator.Received.Count(rpc)));
+    }
+
+    [Theory]
+    [InlineData(JointService.Calibration, true)]
+    [InlineData(JointService.Zeroing, true)]
+    [InlineData(JointService.EncoderReset, false)]
+    public async Task A_joint_service_goes_out_only_while_the_robot_reports_its_drives_disabled(
+        JointService service, bool english)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.EncoderReset });
+        var view = await Open(app);
+        var (calibration, again) = (view.ReCalibrateConfirmPanel, view.ResetEncoderResultPanel.ResetEncodeAgainButton);
+        // Each path is pressed up to its last button while the drives are off, and that button while they are not.
+        var (rpc, refusal, paths) = service switch
+        {
+            JointService.Calibration => (Calibrate, "disable_hint", (Button[][])
+            [
+                [view.ReCalibrateButton],
+                [view.ReCalibrateButton, calibration.ReCalibrateTuitionButton],
+                [view.ReCalibrateButton, calibration.ReCalibrateTuitionButton, calibration.ReCalibrateConfirmButton],
+            ]),
+            JointService.Zeroing => (Zero, "reset_torque_sensors_hint",
+                [[view.ZeroTorqueSensorButton], [view.ZeroTorqueSensorButton, view.zeroTorqueConfirmPanel.confirmButton]]),
+            _ => (Reset, "disable_hint", [[view.Clear7303Button], [view.Clear7303Button, view.Clear7303ConfirmPanel.confirmButton]]),
+        };
+        DriverEnableState[] notOff = [DriverEnableState.Enabling, DriverEnableState.EnableFailed, DriverEnableState.Unknow];
+
+        await RefusedEverywhere(paths);
+        Assert.Equal(0, app.Count(rpc));
+        await app.Report(s => s with { Drives = DriverEnableState.Disabled });
+        Array.ForEach(paths[^1], app.Press);
+        await app.Until(() => app.Count(rpc) == 1);
+
+        if (service != JointService.EncoderReset)
+            return;
+        await app.Until(() => app.Scene.CanReach(again));
+        await RefusedEverywhere([[again]]);
+        await app.Report(s => s with { Drives = DriverEnableState.Disabled });
+        app.Press(again);
+        await app.Until(() => app.Count(rpc) == 2);
+
+        async Task RefusedEverywhere(Button[][] paths)
+        {
+            foreach (var drives in notOff)
+            {
+                foreach (var path in paths)
+                {
+                    await app.Report(s => s with { Drives = DriverEnableState.Disabled });
+                    Array.ForEach(path[..^1], app.Press);
+                    await app.Report(s => s with { Drives = drives });
+                    app.Press(path[^1]);
+                    Assert.True(app.Toast == app.Text(refusal), $"{path[^1]} while {drives}: {app.Toast}");
+                    await app.Until(() => app.Toast is null);
+                }
+            }
+        }
     }
 
     [Fact]

@@ -1,0 +1,147 @@
+using Pralix.Host;
+using Pralix.Simulator;
+using Pralix.Tests.Maintenance;
+using Rcentry;
+using static Pralix.Tests.Screen.DrivingStory;
+
+namespace Pralix.Tests.Screen;
+
+/// <summary>What the robot reports of its drives and its stop, and what that lets out.</summary>
+public sealed class DriveStateTests
+{
+    private const string Drive = "rcDirectionMovement", Enable = "rcDriverEnable";
+
+    [Theory]
+    [InlineData(true, false, "Enable failed!")]
+    [InlineData(false, false, "使能失败！")]
+    [InlineData(true, true, "Enable failed!")]
+    public async Task An_enabling_that_fails_is_told_and_Enable_is_offered_again(bool english, bool onJoints, string told)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Enable });
+        var enable = app.Panel.postureButton;
+        if (onJoints)
+        {
+            app.Press(app.OpenLab().jointsDataButton);
+            enable = app.App.Joints.View.enableButton;
+        }
+        app.Press(enable);
+        await app.Until(() => app.Toast == told);
+        app.Look("enable-failed");
+        Assert.Equal(app.Text("enable"), enable.Label.Text);
+        // The robot's own error comes with its picture, which covers the driving panel until it is pressed.
+        await app.Until(() => app.Main.exceptionHintBGPanel is not null);
+        if (!onJoints)
+            app.Press(app.Main.exceptionHintBGPanel!.exceptionHintBtn);
+
+        await app.Report(s => s with { Faults = RobotFaults.None });
+        app.Press(enable);
+        await app.Until(() => enable.Label.Text == app.Text(onJoints ? "disable" : "lie_down"));
+        Assert.Equal(2, app.Count(Enable));
+    }
+
+    [Theory]
+    [InlineData(true, "Enabling...")]
+    [InlineData(false, "使能中...")]
+    public async Task While_the_robot_enables_its_drives_both_enable_buttons_say_so_and_send_nothing(bool english, string shown)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.EnableStalls });
+        app.Press(app.Panel.postureButton);
+        await app.Until(() => app.Main.postureStateText.Text == shown);
+        app.Look("enabling");
+        app.Press(app.Panel.postureButton);
+        Assert.False(app.Panel.postureBgImage.Shown);
+        app.Press(app.OpenLab().jointsDataButton);
+        var enableButton = app.App.Joints.View.enableButton;
+        await app.Pass(0.3);
+        Assert.Equal(shown, enableButton.Label.Text);
+        app.Press(enableButton);
+        await app.Pass(1);
+        Assert.Equal(1, app.Count(Enable));
+
+        app.Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled });
+        await app.Until(() => enableButton.Label.Text == app.Text("disable"));
+    }
+
+    [Theory]
+    [InlineData(DriverEnableState.EnableFailed, true)]
+    [InlineData(DriverEnableState.Enabling, true)]
+    [InlineData(DriverEnableState.Unknow, true)]
+    [InlineData(DriverEnableState.Disabled, true)]
+    [InlineData(DriverEnableState.EnableFailed, false)]
+    [InlineData(DriverEnableState.Disabled, false)]
+    public async Task Drive_commands_go_out_only_while_the_robot_reports_its_drives_enabled(
+        DriverEnableState drives, bool withCharging)
+    {
+        await using var app = await Walking();
+        if (!withCharging)
+            app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Moves(1, 0, 0);
+
+        await app.Report(s => s with { Drives = drives });
+        var sent = app.Count(Drive);
+        await app.Pass(1.5);
+        Assert.Equal(sent, app.Count(Drive));
+
+        await app.Report(s => s with { Drives = DriverEnableState.Enabled });
+        await app.Until(() => app.Count(Drive) >= sent + 5);
+    }
+
+    [Fact]
+    public async Task A_status_without_charge_status_shows_all_it_carries_and_the_battery_as_not_current()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        var battery = app.Panel.battery;
+        await app.Report(s => s with { Battery = 64 });
+        app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+        await app.Report(s => s.Walking() with { ControlMode = NavOrJoy.NavControl });
+
+        await app.InPosture("walk");
+        Assert.Equal(app.Text("disable"), app.Main.enableText.Text);
+        Assert.Equal(("button_Nav", false), (app.Panel.rmsButton.Icon.Sprite, app.Panel.joyStickParent.Shown));
+        Assert.Equal(("64", Theme.Faint), (battery.powerText.Text, battery.powerText.Color));
+        Assert.False(app.Panel.postureButton.IsFaint);
+        app.Look("no-charge-status");
+
+        app.Simulator.StateService.Rewrite<CommonStatusReply>(null);
+        await app.Polled();
+        Assert.Equal(Theme.Text, battery.powerText.Color);
+    }
+
+    [Theory]
+    [InlineData(false, true, "The robot has not confirmed the stop. Press STOP to send it again.")]
+    [InlineData(false, false, "机器人尚未确认急停。按 STOP 再次发送急停。")]
+    [InlineData(true, true, "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.")]
+    [InlineData(true, false, "机器人未确认解除，仍在急停。按 RESET 再次发送解除。")]
+    public async Task A_stop_or_a_release_that_the_robot_does_not_take_is_told_within_a_second_until_it_is(
+        bool release, bool english, string told)
+    {
+        await using var app = await Walking(new() { English = english });
+        var (stop, notice) = (app.Panel.urgencyButton, app.Panel.stopUnconfirmedNotice);
+        var (label, rpc) = release ? ("RESET", "rcResumeEstop") : ("STOP", "rcDriverEstop");
+        if (release)
+        {
+            app.Press(stop);
+            await app.Until(() => stop.Label.Text == "RESET");
+            await app.Pass(1);
+            Assert.False(notice.Shown);
+        }
+
+        app.Simulator.Robot.Set(s => s with { Faults = release ? RobotFaults.Release : RobotFaults.Stop });
+        app.Press(stop);
+        await app.Pass(1);
+        Assert.True(notice.IsActive);
+        Assert.Equal((told, label), (notice.text.Text, stop.Label.Text));
+        app.Look(release ? "release-unconfirmed" : "stop-unconfirmed");
+        await app.Pass(2);
+        Assert.True(notice.IsActive);
+
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.None });
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text != label);
+        Assert.False(notice.Shown);
+        Assert.Equal(2, app.Count(rpc));
+    }
+}
