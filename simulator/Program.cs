@@ -48,9 +48,11 @@ internal static class Program
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
+            using var cut = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Cut(simulator.Navigation));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
-                + "-HUP makes its perception computer take new connections and never answer their opening, or answer again)");
+                + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
+                + "-QUIT ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)");
             await ended.Task;
             return 0;
         }
@@ -100,6 +102,18 @@ internal static class Program
         Console.WriteLine(answers
             ? "The perception computer answers openings again"
             : "The perception computer takes new connections and answers no opening");
+    };
+
+    /// <summary>One signal ends the service's connections and holds new ones unanswered, the next lets them in again.</summary>
+    private static Action<PosixSignalContext> Cut(SocketService service) => signal =>
+    {
+        signal.Cancel = true;
+        service.AnswersOpenings = !service.AnswersOpenings;
+        if (!service.AnswersOpenings)
+            service.DropConnections();
+        Console.WriteLine(service.AnswersOpenings
+            ? "The navigation service answers openings again"
+            : "The navigation service has ended its connections and answers no opening; its task goes on");
     };
 
     /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>

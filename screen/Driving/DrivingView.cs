@@ -58,6 +58,11 @@ public sealed class DrivingView : Panel
         "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
         "No handheld unit or game pad is connected, and on this layout nothing else drives."));
 
+    public readonly Notice navigationCancelNotice = Warning("navigationCancelNotice", new(
+        "导航任务未能取消：与导航服务的连接已断开。按右下角的控制源按钮可收回控制权；连接恢复后再按一次“新建路线”即可取消。",
+        "The navigation task could not be cancelled: the connection to the navigation service is down. The control-source "
+        + "button at the bottom right takes control back; press New Route again once the connection is back."));
+
     public readonly NavigationView localNavigationBgImage = new();
     public readonly Notice navigationingToast = new("navigationingToast", Texts.Of("toast_navigation_mode")) { Shown = false };
     public readonly Question clearPointConfirmPanel = new("clearPointConfirmPanel", Texts.Of("tip_clear_point"));
@@ -97,7 +102,7 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         // Most urgent first: that driving has stopped, the robot's faults, what driving lacks, the battery, then news.
-        Add(notices.With(focusLostNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
+        Add(notices.With(focusLostNotice, navigationCancelNotice, lastRobotError, perceptionLostNotice, noHandheldNotice));
         notices.Add(toastLowerBattery5, toastLowerBattery20, navigationingToast);
         Add(autoChargeBgImage.InCorner(Anchors.Bottom, inward: new(0, 100)));
         Add(LNPhotoShowPanel, clearPointConfirmPanel);
