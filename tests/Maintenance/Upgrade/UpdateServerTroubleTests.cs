@@ -59,6 +59,25 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
         app.Look($"version-server-{server}-pressed");
     }
 
+    [Fact]
+    public async Task A_failed_download_takes_the_ring_back_with_the_failure()
+    {
+        await Open();
+        app.Log.Expect("Download failed", "Download Failed", "Package download failed!");
+        Simulator.Updates.Trouble = new() { File = Rk3588.Package, StallAfter = 1_500_000 };
+        var download = View.updateProgressPanel.download;
+
+        app.Press(View.NetUpdateButton);
+        await app.Until(() => download.ring.Fill > 0);
+        await app.Pass(Watchdog.StallLimit.TotalSeconds - 1);
+        await app.Until(() => app.Toast is not null);
+
+        Assert.True(View.updateProgressPanel.Shown);
+        Assert.Equal((0f, "Package download failed!"), (download.ring.Fill, download.valueText.Text));
+        Assert.Equal((Theme.Fault, Theme.Fault), (download.ring.Color, download.valueText.Color));
+        app.Look("version-download-failed");
+    }
+
     [Theory]
     [InlineData(Offered.Huge, true, Refused + "the file is larger than 64 KB")]
     [InlineData(Offered.Huge, false, Refused + "the file is larger than 64 KB")]
