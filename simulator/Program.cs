@@ -14,6 +14,9 @@ internal static class Program
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
 
+    // SIGRTMIN+1 in glibc: a shell starts its background jobs with SIGQUIT ignored, and no terminal sends this one.
+    private const PosixSignal SIGRTMIN1 = (PosixSignal)35;
+
     private static readonly SemaphoreSlim Toggling = new(1);
 
     private static readonly Dictionary<string, Garbling> Garblings = new()
@@ -48,11 +51,11 @@ internal static class Program
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
-            using var cut = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Cut(simulator.Navigation));
+            using var cut = PosixSignalRegistration.Create(SIGRTMIN1, Cut(simulator.Navigation));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
                 + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
-                + "-QUIT ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)");
+                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)");
             await ended.Task;
             return 0;
         }
