@@ -24,14 +24,12 @@ public static class NetworkRules
                 $"A network name takes at most {MaxNameBytes} bytes (a Chinese character takes 3); this one takes {bytes}.")),
             (_, 0) => null,
             (_, < MinPasswordBytes and var bytes) => (Field.Password, new(
-                $"密码至少{MinPasswordBytes}字节（每个汉字占3字节），现有{bytes}字节；开放网络不填密码。",
-                $"A password takes at least {MinPasswordBytes} bytes (a Chinese character takes 3); this one takes {bytes}. " +
-                "An open network takes none.")),
+                $"密码至少{MinPasswordBytes}字节（每个汉字占3字节），开放网络不填密码；现有{bytes}字节。",
+                $"A password takes at least {MinPasswordBytes} bytes, or none for an open network; this one takes {bytes}.")),
             (_, KeyDigits) when password.All(char.IsAsciiHexDigit) => null,
             (_, > MaxPasswordBytes and var bytes) => (Field.Password, new(
-                $"密码最多{MaxPasswordBytes}字节（每个汉字或€占3字节），或为{KeyDigits}位十六进制密钥；现有{bytes}字节。",
-                $"A password takes at most {MaxPasswordBytes} bytes (a Chinese character or € takes 3), or is a key of " +
-                $"{KeyDigits} hex digits; this one takes {bytes}.")),
+                $"密码最多{MaxPasswordBytes}字节（每个汉字占3字节），或为{KeyDigits}位十六进制密钥；现有{bytes}字节。",
+                $"A password takes at most {MaxPasswordBytes} bytes, or is a key of {KeyDigits} hex digits; this one takes {bytes}.")),
             _ => null,
         };
 }

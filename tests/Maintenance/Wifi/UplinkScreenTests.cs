@@ -104,12 +104,12 @@ public sealed class UplinkScreenTests
         { false, "", "", "请输入网络名称。" },
         { true, "Workshop", "x", TooShort(1) },
         { true, "Workshop", "1234567", TooShort(7) },
-        { false, "Workshop", "密码", "密码至少8字节（每个汉字占3字节），现有6字节；开放网络不填密码。" },
+        { false, "Workshop", "密码", "密码至少8字节（每个汉字占3字节），开放网络不填密码；现有6字节。" },
         { true, "Workshop", new string('p', 64), TooLong(64) },
         { true, "Workshop", new string('€', 22), TooLong(66) },
         { true, "Workshop", new string('a', 63) + "g", TooLong(64) },
         { true, "Workshop", new string('0', 65), TooLong(65) },
-        { false, "Workshop", new string('€', 22), "密码最多63字节（每个汉字或€占3字节），或为64位十六进制密钥；现有66字节。" },
+        { false, "Workshop", new string('€', 22), "密码最多63字节（每个汉字占3字节），或为64位十六进制密钥；现有66字节。" },
     };
 
     [Theory]
@@ -247,10 +247,10 @@ public sealed class UplinkScreenTests
     }
 
     private static string TooShort(int bytes) =>
-        $"A password takes at least 8 bytes (a Chinese character takes 3); this one takes {bytes}. An open network takes none.";
+        $"A password takes at least 8 bytes, or none for an open network; this one takes {bytes}.";
 
     private static string TooLong(int bytes) =>
-        $"A password takes at most 63 bytes (a Chinese character or € takes 3), or is a key of 64 hex digits; this one takes {bytes}.";
+        $"A password takes at most 63 bytes, or is a key of 64 hex digits; this one takes {bytes}.";
 
     private static UplinkView.JoinDialog Join(AppHarness app, UplinkView view, string name, string password)
     {
