@@ -9,7 +9,8 @@ internal static class Program
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
-        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood]";
+        + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
+        + "|package-cut]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12;
@@ -47,7 +48,7 @@ internal static class Program
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Fault"] is { } fault)
-                await BreakAsync(simulator.Cameras, fault);
+                await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
@@ -119,12 +120,16 @@ internal static class Program
             : "The navigation service has ended its connections and answers no opening; its task goes on");
     };
 
-    /// <summary>Has a camera server misbehave from the start, to see what the app shows of it.</summary>
-    private static async Task BreakAsync(RobotCameras cameras, string fault)
+    /// <summary>Has a camera server or the update server misbehave from the start, to see what the app shows of it.</summary>
+    private static async Task BreakAsync(RobotSimulator simulator, string fault)
     {
-        var signalling = cameras.Signalling;
+        var (cameras, signalling) = (simulator.Cameras, simulator.Cameras.Signalling);
         switch (fault)
         {
+            case "package-cut":
+                // Well into the download, so that its progress shows before the failure.
+                simulator.Updates.Trouble = new() { File = UpgradeFiles.Rk3588.Package, CutAfter = 60 << 20 };
+                break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();
                 cameras.Rtsp.RefusesLogin = true;
