@@ -321,15 +321,7 @@ public sealed class NavigationTests
         await using var app = await SwitchedOnAsync();
         var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
         var controls = driving.localNavigationBgImage;
-        app.Simulator.Robot.Set(s => s.Walking());
-        app.Press(controls.startMappingButton);
-        await app.Until(() => controls.addLNPointButton.IsActive);
-        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 5 } });
-        app.Press(controls.addLNPointButton);
-        await app.Until(() => controls.wayPointText.Text == "1");
-        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 0 } });
-        app.Press(controls.startLNButton);
-        await app.Until(() => driving.navigationingToast.Shown);
+        await ReplayAsync(app);
 
         await service.StopAsync();
         await app.Until(() => !client.LNWebSocketState && !driving.navigationingToast.Shown);
