@@ -14,12 +14,15 @@ internal static class Program
         + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut]";
+        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
 
     private const string RaisedError = "Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.";
+
+    // SIGRTMIN+1 in glibc: a shell starts its background jobs with SIGQUIT ignored, and no terminal sends this one.
+    private const PosixSignal SIGRTMIN1 = (PosixSignal)35;
 
     private static readonly SemaphoreSlim Toggling = new(1);
 
@@ -71,10 +74,12 @@ internal static class Program
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
             using var error = PosixSignalRegistration.Create(SIGURG, RaiseOrClear(simulator.Robot));
+            using var cut = PosixSignalRegistration.Create(SIGRTMIN1, Cut(simulator.Navigation));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
                 + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
-                + "-URG has the robot raise an error, or clear it by itself)");
+                + "-URG has the robot raise an error, or clear it by itself; "
+                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)");
             await ended.Task;
             return 0;
         }
@@ -138,6 +143,18 @@ internal static class Program
         Console.WriteLine(raised ? $"The robot raised the error: {RaisedError}" : "The robot cleared its error");
     };
 
+    /// <summary>One signal ends the service's connections and holds new ones unanswered, the next lets them in again.</summary>
+    private static Action<PosixSignalContext> Cut(SocketService service) => signal =>
+    {
+        signal.Cancel = true;
+        service.AnswersOpenings = !service.AnswersOpenings;
+        if (!service.AnswersOpenings)
+            service.DropConnections();
+        Console.WriteLine(service.AnswersOpenings
+            ? "The navigation service answers openings again"
+            : "The navigation service has ended its connections and answers no opening; its task goes on");
+    };
+
     /// <summary>Has a camera server, the robot or the update server misbehave from the start, to see what the app shows of it.</summary>
     private static async Task BreakAsync(RobotSimulator simulator, string fault)
     {
@@ -153,6 +170,10 @@ internal static class Program
             case "app-download-cut":
                 simulator.Updates.OfferApp("99.0.0", FileContent.Generated(3_000_000));
                 simulator.Updates.Trouble = new() { File = "pralix.apk", CutAfter = 1_100_000 };
+                break;
+            case "package-cut":
+                // Well into the download, so that its progress shows before the failure.
+                simulator.Updates.Trouble = new() { File = UpgradeFiles.Rk3588.Package, CutAfter = 60 << 20 };
                 break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();

@@ -1,5 +1,30 @@
 namespace Pralix.Host;
 
+/// <summary>What kept the signalling server from being reached, so that the operator can be told what to mend.</summary>
+public enum SignallingFailure
+{
+    /// <summary>The server is not there, or does not answer.</summary>
+    NoAnswer,
+
+    /// <summary>The server's address is not an https URL.</summary>
+    NotHttps,
+
+    /// <summary>GStreamer, or a part of it that WebRTC needs, is missing on this computer.</summary>
+    WebRtcMissing,
+
+    /// <summary>The server showed no certificate.</summary>
+    NoCertificate,
+
+    /// <summary>The robot shows another certificate than the one remembered for its network.</summary>
+    CertificateChanged,
+
+    /// <summary>The remembered certificate cannot be read, or is no fingerprint: garbage, empty or cut short.</summary>
+    CertificateDamaged,
+
+    /// <summary>The robot's certificate, seen for the first time, cannot be written down, as in a full data folder.</summary>
+    CertificateNotStored,
+}
+
 /// <summary>What the peer-to-peer client reports, on the UI thread.</summary>
 public interface P2PVideoPluginEvents
 {
@@ -7,7 +32,9 @@ public interface P2PVideoPluginEvents
     void onConnectSuccess(string text);
 
     /// <summary>No connection was made: the server is not there, not trusted or does not answer.</summary>
-    void onConnectFailed(string text);
+    /// <param name="text">The cause, as the log tells it.</param>
+    /// <param name="file">The remembered certificate that a certificate's cause concerns; otherwise empty.</param>
+    void onConnectFailed(string text, SignallingFailure cause, string file);
 
     /// <summary>The signalling server answered the login and turned it down.</summary>
     void onLoginRefused(string text);

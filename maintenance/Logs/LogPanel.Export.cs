@@ -133,7 +133,8 @@ public sealed partial class LogPanel
 
     private void ShowIdle() => (barWidth, View.barImage.Shown, View.deriveText.Text) = (0, false, robotCommands["export_logs"]);
 
-    private void ShowSaved(string path, float seconds) => Toast($"{robotCommands["Logs_save_hint"]}: {path}", seconds);
+    /// <summary>The hint ends with its own colon.</summary>
+    private void ShowSaved(string path, float seconds) => Toast($"{robotCommands["Logs_save_hint"].TrimEnd()} {path}", seconds);
 
     private void ShowFailure(string reason)
     {

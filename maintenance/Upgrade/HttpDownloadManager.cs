@@ -90,7 +90,7 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
             throw new ServerFaultException(refused, refused.Kind switch
             {
                 ServerFaultKind.WebPage => "The server sent a web page.",
-                ServerFaultKind.Redirects => $"The server sent the request on more than {UpdateServerClient.MostRedirects} times.",
+                ServerFaultKind.Redirects or ServerFaultKind.RedirectNowhere or ServerFaultKind.RedirectToHttp => refused.Sentence,
                 _ => $"The server answered {refused.Detail}.",
             });
         var total = response.Content.Headers.ContentLength ?? 0;

@@ -169,6 +169,7 @@ public sealed partial class versionPanel
             ShowErrorMessage("Download Failed", $"Unable to download package from cloud server: {failure.Text.English}");
             ToastFailure(robotCommands[text], FailureSeconds);
             Log.Error("Package download failed!");
+            Progress.download.ring.Fill = 0;
             Progress.download.Say("Package download failed!", Theme.Fault);
             return;
         }

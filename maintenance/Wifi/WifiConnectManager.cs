@@ -145,7 +145,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
     {
         if (!IsShownOn)
         {
-            if (!Connect(historyWifiName, historyWifiPassword) && grpcClientInstance is not null)
+            var remembered = historyWifiName != "" && historyWifiPassword != "";
+            if (!(remembered && Connect(historyWifiName, historyWifiPassword)) && grpcClientInstance is not null)
                 ErrorToast(robotCommands[NothingToRejoin], seconds: 5);
             return;
         }
@@ -177,9 +178,10 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         Join.wifiInpuName.IsInvalid = Join.wifiInputPassword.IsInvalid = false;
     }
 
+    /// <summary>An empty password joins an open network.</summary>
     private bool Connect(string name, string password)
     {
-        if (name == "" || password == "" || grpcClientInstance is not { } client)
+        if (name == "" || grpcClientInstance is not { } client)
             return false;
         client.setRobotConnectWifi(tpLinkIpAdress, WifiType.Wifi5G, name, password);
         BeginRequest(disconnecting: false);

@@ -6,6 +6,15 @@ public sealed class MediaException(string message) : Exception(message);
 /// <summary>A camera or a signalling server answered the login and turned it down.</summary>
 internal sealed class LoginRefusedException(string message) : Exception(message);
 
+/// <summary>No connection to the signalling server was made, for a cause that the operator can be told to mend.</summary>
+/// <param name="file">The remembered certificate that a certificate's cause concerns, or empty.</param>
+internal sealed class ConnectFailedException(string message, SignallingFailure cause, string file = "") : Exception(message)
+{
+    public SignallingFailure Cause => cause;
+
+    public string File => file;
+}
+
 public static class GStreamerRuntime
 {
     private const string Advice = "./run installs the packages needed.";

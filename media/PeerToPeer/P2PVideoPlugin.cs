@@ -143,8 +143,8 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         try
         {
             if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out var server) || server.Scheme != Uri.UriSchemeHttps)
-                throw new MediaException("The signalling server's address is not an https URL.");
-            GStreamerRuntime.Require("webrtcbin");
+                throw new ConnectFailedException("The signalling server's address is not an https URL.", SignallingFailure.NotHttps);
+            RequireWebRtc();
             var connecting = SignallingClient.ConnectAsync(server, peerId, certificates, patience / 2, context.Log, stop);
             using (var signalling = await connecting)
             {
@@ -155,10 +155,15 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
             }
             raise(to => to.onServerDisconnected());
         }
+        catch (ConnectFailedException e)
+        {
+            context.Failed(Subject, e.Message);
+            raise(to => to.onConnectFailed(e.Message, e.Cause, e.File));
+        }
         catch (MediaException e)
         {
             context.Failed(Subject, e.Message);
-            raise(to => to.onConnectFailed(e.Message));
+            raise(to => to.onConnectFailed(e.Message, SignallingFailure.NoAnswer, ""));
         }
         catch (LoginRefusedException e)
         {
@@ -168,7 +173,7 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         catch (UnreadableMessageException e)
         {
             ((IPeerSessionOwner)this).Unreadable(e.Message);
-            raise(to => to.onConnectFailed(e.Message));
+            raise(to => to.onConnectFailed(e.Message, SignallingFailure.NoAnswer, ""));
         }
 
         void StreamEnded()
@@ -176,6 +181,20 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
             freshness.Clear();
             RemoteFeed.End();
             raise(to => to.onStreamEnded());
+        }
+    }
+
+    /// <summary>All that a stream needs, before the robot is asked for one: what is missing is told as the cause.</summary>
+    /// <exception cref="ConnectFailedException">GStreamer or one of these parts is missing.</exception>
+    private static void RequireWebRtc()
+    {
+        try
+        {
+            GStreamerRuntime.Require(RemoteStream.Elements);
+        }
+        catch (MediaException e)
+        {
+            throw new ConnectFailedException(e.Message, SignallingFailure.WebRtcMissing);
         }
     }
 

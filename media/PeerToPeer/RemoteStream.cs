@@ -5,6 +5,9 @@ namespace Pralix.Media;
 /// <summary>One peer connection that receives VP8 video; any other track is accepted and discarded.</summary>
 internal sealed class RemoteStream : IAsyncDisposable
 {
+    /// <summary>What GStreamer needs for a stream, the negotiation's parts among them.</summary>
+    public static readonly string[] Elements = [.. WebRtcPeer.Elements, "rtpvp8depay", "vp8dec"];
+
     private const int ReceiveOnly = 3, SourcePad = 1;
 
     private const string Decoder = "rtpvp8depay wait-for-keyframe=true request-keyframe=true ! vp8dec ! " + FrameSink.Live;
@@ -26,7 +29,7 @@ internal sealed class RemoteStream : IAsyncDisposable
     public static async Task<RemoteStream> StartAsync(
         string? iceUser, IPAddress? onlyAddress, Action<PeerMessage> send, VideoFeed feed, Action<VideoFrame> arrived)
     {
-        GStreamerRuntime.Require("rtpvp8depay", "vp8dec");
+        GStreamerRuntime.Require(Elements);
         // The latency is how long a missing packet is waited for. Packets that come in order pass at once.
         var pipeline = new Pipeline($"{WebRtcPeer.Element} latency=100");
         try

@@ -26,12 +26,14 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
     public string Uid { get; private set; } = "";
 
     /// <exception cref="MediaException">No connection was made; the message says why.</exception>
+    /// <exception cref="ConnectFailedException">The server's certificate is refused.</exception>
     /// <exception cref="LoginRefusedException">The server refused us.</exception>
     /// <exception cref="UnreadableMessageException">The server sent what cannot be read.</exception>
     public static async Task<SignallingClient> ConnectAsync(
         Uri server, string token, CertificateMemory certificates, TimeSpan limit, Log log, CancellationToken stop)
     {
-        string? distrust = null, failure = null;
+        CertificateRefusal? distrust = null;
+        string? failure = null;
         using var http = new HttpMessageInvoker(new SocketsHttpHandler
         {
             UseProxy = false,
@@ -77,7 +79,9 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
             if (distrust is not null)
                 break;
         }
-        throw new MediaException(distrust ?? failure!);
+        throw distrust is { } untrusted
+            ? new ConnectFailedException(untrusted.Reason, untrusted.Cause, untrusted.File)
+            : new MediaException(failure!);
     }
 
     public Task SendAsync(string peer, PeerMessage message, CancellationToken stop) =>

@@ -10,6 +10,9 @@ public sealed class WebRtcPeer
     /// <summary>Both ends are on one network, so there is no STUN server.</summary>
     public const string Element = "webrtcbin name=peer bundle-policy=max-bundle";
 
+    /// <summary>What GStreamer needs for the negotiation and the transport.</summary>
+    public static readonly string[] Elements = ["webrtcbin", "nicesrc", "dtlssrtpdec", "srtpdec", "rtpbin"];
+
     private const int OfferType = 1, AnswerType = 3, Replied = 2;
 
     private readonly GObject peer;
@@ -20,7 +23,7 @@ public sealed class WebRtcPeer
     /// <param name="send">Gets the messages for the other end, in order and on any thread.</param>
     public WebRtcPeer(Pipeline pipeline, IPAddress? onlyAddress, Action<PeerMessage> send)
     {
-        GStreamerRuntime.Require("nicesrc", "dtlssrtpdec", "srtpdec", "rtpbin");
+        GStreamerRuntime.Require(Elements);
         (peer, this.send) = (pipeline["peer"], send);
         using var ice = peer.GetObject("ice-agent");
         using var agent = ice.GetObject("agent");

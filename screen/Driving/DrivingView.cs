@@ -60,6 +60,11 @@ public sealed class DrivingView : Panel
         "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
         "No handheld unit or game pad is connected, and on this layout nothing else drives."));
 
+    public readonly Notice navigationCancelNotice = Warning("navigationCancelNotice", new(
+        "导航任务未能取消：与导航服务的连接已断开。按右下角的控制源按钮可收回控制权；连接恢复后再按一次“新建路线”即可取消。",
+        "The navigation task could not be cancelled: the connection to the navigation service is down. The control-source "
+        + "button at the bottom right takes control back; press New Route again once the connection is back."));
+
     public readonly Notice handOverNotice = new("handOverNotice", alarm: Theme.Warning) { Shown = false };
 
     /// <summary>Which lines of netip.txt the link does not use, and what stands in for them.</summary>
@@ -104,11 +109,12 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, a stop
-        // that the robot has not taken, its faults, a robot about to lose power, what driving lacks, a battery running low,
-        // then news.
+        // that the robot has not taken, a navigation task that goes on, the robot's faults, a robot about to lose power,
+        // what driving lacks, a battery running low, then news.
         Add(notices.With(
             focusLostNotice,
             stopUnconfirmedNotice,
+            navigationCancelNotice,
             lastRobotError,
             toastLowerBattery5,
             perceptionLostNotice,

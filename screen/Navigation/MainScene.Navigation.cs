@@ -142,8 +142,12 @@ public sealed partial class MainScene
         webSocketProtoClient?.DispatchMessageQueue();
         if (IsLocalNavigationOn)
         {
+            // A task that the service still runs would go on: the switch stays on until its cancel goes out.
+            var cancelled = webSocketProtoClient?.Command(LNCommand.CancleTask) == true;
+            ShowNotCancelled(!cancelled);
+            if (!cancelled)
+                return;
             SetLocalNavigation(SwitchState.off);
-            webSocketProtoClient?.SendCommand(LNCommand.CancleTask);
             ClearRoute();
         }
         else if (webSocketProtoClient is { LNWebSocketState: true, LNState: not STATE.Undefined })
@@ -210,10 +214,24 @@ public sealed partial class MainScene
 
     private void OnLNCommandLost(LNCommand command)
     {
+        // With the switch off, the only command that can have gone out is the switch's own cancel.
+        if (command == LNCommand.CancleTask && !IsLocalNavigationOn)
+        {
+            SetLocalNavigation(SwitchState.on);
+            ShowNotCancelled(true);
+            return;
+        }
         // Its acknowledgement will not come, so another point may be added at once.
         if (command == LNCommand.AddWaypoint)
             webSocketProtoClient?.IsAddingPoint = false;
         ErrorToast(robotCommands[LNCommandLost], seconds: 5);
+    }
+
+    private void ShowNotCancelled(bool shown)
+    {
+        if (shown)
+            Log.Warning($"{TAG}The navigation task could not be cancelled: the connection to the navigation service is down");
+        Driving.navigationCancelNotice.Shown = shown;
     }
 
     private void ClearRoute()

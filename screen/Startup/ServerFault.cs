@@ -7,6 +7,8 @@ public enum ServerFaultKind
     Unreachable,
     Answered,
     Redirects,
+    RedirectNowhere,
+    RedirectToHttp,
     WebPage,
     Silent,
     Cut,
@@ -33,6 +35,11 @@ public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
         ServerFaultKind.Redirects => new(
             $"服务器转发请求超过 {UpdateServerClient.MostRedirects} 次（{{0}}）",
             $"the server sent the request on more than {UpdateServerClient.MostRedirects} times ({{0}})"),
+        ServerFaultKind.RedirectNowhere => new(
+            "服务器要求转到别处，却没有给出可用的地址（{0}）", "the server sent the request on without an address to go to ({0})"),
+        ServerFaultKind.RedirectToHttp => new(
+            "服务器把请求从 https 转到了不加密的 http，这不予跟随（{0}）",
+            "the server sent the request on from https to plain http, which is not followed ({0})"),
         ServerFaultKind.WebPage => new(
             "收到的是网页而不是文件，网络可能需要登录", "a web page came in place of the file; the network may ask for a sign-in"),
         ServerFaultKind.Silent => new(
@@ -51,12 +58,32 @@ public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
         var status = $"{(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
         return (int)response.StatusCode switch
         {
-            // A redirect still stands only when the client has followed as many as it will.
-            >= 300 and < 400 => new(ServerFaultKind.Redirects, status),
+            >= 300 and < 400 => new(Unfollowed(response), status),
             < 200 or >= 300 => new(ServerFaultKind.Answered, status),
             // A network's sign-in page answers every request with itself, and with status 200.
             _ when response.Content.Headers.ContentType?.MediaType == "text/html" => new(ServerFaultKind.WebPage),
             _ => null,
+        };
+    }
+
+    /// <summary>The reason with its detail, as a sentence for the log.</summary>
+    public string Sentence => Text.English is [var first, .. var rest] ? $"{char.ToUpperInvariant(first)}{rest}." : "";
+
+    /// <summary>Why the client did not follow a redirect that reached the app: it follows all others, up to its limit.</summary>
+    private static ServerFaultKind Unfollowed(HttpResponseMessage response)
+    {
+        var from = response.RequestMessage?.RequestUri;
+        var to = response.Headers.Location switch
+        {
+            { IsAbsoluteUri: true } location => location,
+            { } location when from is not null => new Uri(from, location),
+            _ => null,
+        };
+        return (from?.Scheme, to?.Scheme) switch
+        {
+            (_, null) => ServerFaultKind.RedirectNowhere,
+            ("https", "http") => ServerFaultKind.RedirectToHttp,
+            _ => ServerFaultKind.Redirects,
         };
     }
 

@@ -132,7 +132,7 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             throw new ServerFaultException(refused, (int)response.StatusCode switch
             {
                 < 300 => "The server sent a web page.",
-                < 400 => $"The server sent the request on more than {MostRedirects} times ({(int)response.StatusCode}).",
+                < 400 => refused.Sentence,
                 var status => $"The server answered {status}.",
             });
         }

@@ -20,10 +20,6 @@ public sealed partial class MainScene
         "The camera refused the login. Check the CameraLogin setting, or Camera Login in the lab's IP Settings.");
 
     private static readonly Phrase WaitingForFirstPerson = new("正在等待机器人的视频", "Waiting for the robot's video");
-    private static readonly Phrase SignallingSilent = new(
-        "信令服务器 {0} 没有响应。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
-        "The signalling server at {0} does not answer. "
-        + "Check PTZ Host in the lab's IP Settings, or the DefaultPerceptionHost setting.");
     private static readonly Phrase SignallingRefused = new("信令服务器拒绝了登录。", "The signalling server refused the login.");
     private static readonly Phrase StreamUnreadable = new("无法读取机器人的视频流。", "The robot's stream cannot be read.");
 
@@ -96,10 +92,45 @@ public sealed partial class MainScene
 
     private string WhyNoFirstPerson(FirstPersonTrouble trouble) => trouble switch
     {
-        FirstPersonTrouble.ServerSilent => string.Format(robotCommands[SignallingSilent], owtClient?.ServerAuthority),
+        // A certificate's cause names its file; the others, where the server is.
+        FirstPersonTrouble.Unreachable when owtClient is { Failure: var (cause, file) } client => string.Format(
+            robotCommands[WhyUnreachable(cause)],
+            file != "" ? file : cause == SignallingFailure.NotHttps ? client.ServerURL : client.ServerAuthority),
         FirstPersonTrouble.LoginRefused => robotCommands[SignallingRefused],
         FirstPersonTrouble.StreamUnreadable => robotCommands[StreamUnreadable],
         _ => robotCommands[WaitingForFirstPerson],
+    };
+
+    private static Phrase WhyUnreachable(SignallingFailure cause) => cause switch
+    {
+        SignallingFailure.NotHttps => new(
+            "信令服务器的地址 {0} 不是有效的 https 网址。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
+            "The signalling server's address {0} is not a valid https URL. "
+            + "Check PTZ Host in the lab's IP Settings, or the DefaultPerceptionHost setting."),
+        SignallingFailure.WebRtcMissing => new(
+            "本机缺少 GStreamer 的 WebRTC 组件，无法接收第一视角视频。./run 会安装所需的软件包。",
+            "This computer lacks GStreamer's WebRTC parts, so first-person video cannot be received. "
+            + "./run installs the packages needed."),
+        SignallingFailure.NoCertificate => new(
+            "信令服务器 {0} 没有出示证书，其视频被拒绝。请检查实验室“IP设置”中的“云台控制主机”。",
+            "The signalling server at {0} shows no certificate, so its video is refused. "
+            + "Check PTZ Host in the lab's IP Settings."),
+        SignallingFailure.CertificateChanged => new(
+            "机器人的证书已变更，其视频被拒绝。如果机器人已重装，请删除 {0}，以忘记旧证书。",
+            "The robot's certificate has changed, so its video is refused. If the robot was reinstalled, delete {0} "
+            + "to forget the old one."),
+        SignallingFailure.CertificateDamaged => new(
+            "保存的机器人证书 {0} 已损坏，机器人的视频被拒绝。请删除该文件，以重新记住机器人的证书。",
+            "The remembered certificate {0} is damaged, so the robot's video is refused. "
+            + "Delete that file to remember the robot's certificate anew."),
+        SignallingFailure.CertificateNotStored => new(
+            "无法将机器人的证书保存为 {0}，其视频被拒绝。请在数据文件夹中腾出空间，或使其可写。",
+            "The robot's certificate cannot be stored as {0}, so its video is refused. "
+            + "Make room in the data folder, or make it writable."),
+        _ => new(
+            "信令服务器 {0} 没有响应。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
+            "The signalling server at {0} does not answer. "
+            + "Check PTZ Host in the lab's IP Settings, or the DefaultPerceptionHost setting."),
     };
 
     private void updateRecoderTime()

@@ -7,7 +7,9 @@ public enum FirstPersonTrouble
 {
     /// <summary>Nothing is known to be wrong: the robot's video is awaited.</summary>
     None,
-    ServerSilent,
+
+    /// <summary>No connection to the signalling server was made; <see cref="OwtAndroidClientP2P.Failure"/> says why.</summary>
+    Unreachable,
     LoginRefused,
     StreamUnreadable,
 }
@@ -50,6 +52,12 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
     /// clears everything.
     /// </summary>
     public FirstPersonTrouble Trouble { get; private set; }
+
+    /// <summary>Why the last connection failed, and the remembered certificate concerned, or empty.</summary>
+    public (SignallingFailure Cause, string File) Failure { get; private set; }
+
+    /// <summary>The signalling server's address as it was given.</summary>
+    public string ServerURL => currentServerURL;
 
     /// <summary>Host and port of the signalling server, or empty.</summary>
     public string ServerAuthority => Uri.TryCreate(currentServerURL, UriKind.Absolute, out var url) ? url.Authority : "";
@@ -217,15 +225,15 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
         {
             log.Debug($"Connected successfully: {text}");
             (client.IsStreamActive, client.OwtInitSuccess, client.noFrameCounter) = (true, true, 0);
-            if (client.Trouble is FirstPersonTrouble.ServerSilent or FirstPersonTrouble.LoginRefused)
+            if (client.Trouble is FirstPersonTrouble.Unreachable or FirstPersonTrouble.LoginRefused)
                 client.Trouble = FirstPersonTrouble.None;
         }
 
-        public void onConnectFailed(string text)
+        public void onConnectFailed(string text, SignallingFailure cause, string file)
         {
             client.MarkInactive($"Connection failed: {text}");
             if (!client.unreadableThisLogin)
-                client.Trouble = FirstPersonTrouble.ServerSilent;
+                (client.Trouble, client.Failure) = (FirstPersonTrouble.Unreachable, (cause, file));
             client.clock.Invoke(client.ReconnectOwtStream, PauseAfterFailure);
         }
 

@@ -23,7 +23,10 @@ public sealed class VideoView : Node
         new(new Phrase("暂无视频", "No video yet")) { Font = Theme.Small, Color = Theme.DimText, Padding = new(12, 0) };
 
     /// <summary>Over each picture while it has none: why.</summary>
-    public readonly VideoNotice yuntaiImage1Notice = new(), yuntaiImage2Notice = new(), firstVisionNotice = new();
+    public readonly VideoNotice yuntaiImage1Notice = new(), yuntaiImage2Notice = new();
+
+    /// <summary>Wider, over the whole screen: it may name a file with its folder.</summary>
+    public readonly VideoNotice firstVisionNotice = new(maxWidth: 1040);
 
     /// <summary>Beside the first-person buttons while that view stands in for a PTZ camera that refuses the login.</summary>
     public readonly VideoNotice yuntaiRefusedNotice = new(inRow: true);
@@ -86,10 +89,11 @@ public sealed class VideoNotice : Row
     public readonly Label text;
 
     /// <param name="inRow">One line as high as the buttons beside it, in place of a block over a picture.</param>
-    public VideoNotice(bool inRow = false) : base(gap: 16)
+    /// <param name="maxWidth">Of the text of a block.</param>
+    public VideoNotice(bool inRow = false, float maxWidth = 640) : base(gap: 16)
     {
         (Style, Shown, LetsPressesThrough) = (Theme.Chip, false, true);
-        text = inRow ? new() { Font = Theme.Small } : new() { Wrap = true, MaxLines = 4, MaxWidth = 640 };
+        text = inRow ? new() { Font = Theme.Small } : new() { Wrap = true, MaxLines = 4, MaxWidth = maxWidth };
         (Padding, Height) = inRow ? (new Edges(24, 0), Buttons.IconSize) : (new Edges(28, 18), default(Length));
         Add(sign, text);
     }

@@ -12,7 +12,7 @@ public abstract class SocketService : ISimulatedServer
     private const int LongestRequest = 4096, MostUnsent = 10_000;
 
     private readonly WebServer web;
-    private readonly ConcurrentDictionary<Channel<Frame>, bool> outboxes = [];
+    private readonly ConcurrentDictionary<Channel<Frame>, HttpContext> outboxes = [];
     private int unanswered;
 
     private protected SocketService(string address, int port, string path)
@@ -42,6 +42,13 @@ public abstract class SocketService : ISimulatedServer
 
     public Task StartAsync() => web.StartAsync();
 
+    /// <summary>Ends every open connection at once, as a restart of the service's web server does; its task goes on.</summary>
+    public void DropConnections()
+    {
+        foreach (var http in outboxes.Values)
+            http.Abort();
+    }
+
     public virtual Task StopAsync() => web.StopAsync();
 
     public void Send(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Binary) => Send([frame], type);
@@ -62,7 +69,7 @@ public abstract class SocketService : ISimulatedServer
     {
         // Listed before the handshake, so that a client that knows itself connected misses nothing.
         var outbox = Channel.CreateBounded<Frame>(MostUnsent);
-        outboxes[outbox] = true;
+        outboxes[outbox] = http;
         try
         {
             OnConnected();

@@ -90,9 +90,10 @@ public sealed class UpdateServer(TimeProvider time)
     private (FileContent Content, long Start, long End) WriteHeaders(HttpContext http, string name, UpdateTrouble now)
     {
         var response = http.Response;
-        if (now.RedirectsToItself)
+        if (now.RedirectsToItself || now.RedirectsTo is not null)
         {
-            response.Headers.Location = http.Request.GetEncodedUrl();
+            if (now.RedirectsTo is not "")
+                response.Headers.Location = now.RedirectsTo ?? http.Request.GetEncodedUrl();
             return Answer(StatusCodes.Status302Found, FileContent.Of(""), 0, 0);
         }
         var file = Files.GetValueOrDefault(name) ?? (name.EndsWith(VersionSuffix, StringComparison.Ordinal) ? SameVersion : null);

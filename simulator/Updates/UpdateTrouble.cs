@@ -26,6 +26,9 @@ public sealed record UpdateTrouble
     /// <summary>Every request is answered 302 with its own address, as by a server that sends each path on to itself.</summary>
     public bool RedirectsToItself { get; init; }
 
+    /// <summary>Every request is answered 302 with this Location as it stands; an empty one is left out.</summary>
+    public string? RedirectsTo { get; init; }
+
     /// <summary>An HTML page with this status comes in place of the file; 200 is what a captive portal does.</summary>
     public int? ErrorPage { get; init; }
 

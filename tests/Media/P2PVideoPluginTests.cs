@@ -8,7 +8,7 @@ namespace Pralix.Tests.Media;
 public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 {
     private readonly List<string> events = [], announcements = [];
-    private string networkName = "Pralix/NV 01";
+    private string networkName = "Pralix/NV 01", failedFile = "";
 
     private SignallingServer Server => Cameras.Signalling;
 
@@ -110,8 +110,9 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Assert.StartsWith("connected", await ConnectAsync(plugin));
 
         Server.ChangeCertificate();
-        Assert.StartsWith("failed", await ConnectAsync(plugin));
+        Assert.StartsWith("failed CertificateChanged", await ConnectAsync(plugin));
         Assert.True(Log.Has($"deleting {remembered}"));
+        Assert.Equal(remembered, failedFile);
 
         (var first, networkName) = (networkName, "Pralix MX 02");
         Assert.StartsWith("connected", await ConnectAsync(plugin));
@@ -119,6 +120,60 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Assert.StartsWith("failed", await ConnectAsync(plugin));
         File.Delete(remembered);
         Assert.StartsWith("connected", await ConnectAsync(plugin));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("cut")]
+    [InlineData("huge")]
+    public async Task A_damaged_remembered_certificate_is_refused_as_damaged_with_the_file_to_delete(string how)
+    {
+        using var plugin = Create();
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+        var remembered = Assert.Single(Directory.GetFiles(Settings.DataFolder, "*", SearchOption.AllDirectories));
+        var fingerprint = (await File.ReadAllTextAsync(remembered)).Trim();
+        await File.WriteAllTextAsync(remembered, how switch
+        {
+            "garbage" => "\u0001not a fingerprint at all",
+            "empty" => "",
+            "cut" => fingerprint[..40],
+            _ => new string('A', 1 << 20),
+        });
+
+        Assert.StartsWith("failed CertificateDamaged", await ConnectAsync(plugin));
+        Assert.Equal(remembered, failedFile);
+        Assert.True(Log.Has("is damaged") && Log.Has($"Delete {remembered}"));
+        Assert.False(Log.Has("has changed"));
+        File.Delete(remembered);
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+        Assert.Equal(fingerprint, (await File.ReadAllTextAsync(remembered)).Trim());
+    }
+
+    [Fact]
+    public async Task A_certificate_that_cannot_be_stored_is_refused_as_not_stored()
+    {
+        var folder = Path.Combine(Settings.DataFolder, "certificates");
+        Directory.CreateDirectory(Settings.DataFolder);
+        await File.WriteAllTextAsync(folder, "A file stands where the folder should be.");
+        using var plugin = Create();
+
+        Assert.StartsWith("failed CertificateNotStored", await ConnectAsync(plugin));
+        Assert.StartsWith(folder + Path.DirectorySeparatorChar, failedFile);
+        Assert.True(Log.Has("cannot be stored"));
+        File.Delete(folder);
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+    }
+
+    [Fact]
+    public async Task An_address_that_is_not_https_is_refused_as_such()
+    {
+        using var plugin = Create();
+        events.Clear();
+        plugin.Connect(Server.Url.Replace("https:", "http:"), "BotController");
+        await Until(() => events.Count > 0);
+        Assert.Equal("failed NotHttps The signalling server's address is not an https URL.", events[0]);
+        Assert.Equal(0, Server.Logins);
     }
 
     [Fact]
@@ -129,7 +184,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Assert.Equal("refused The server refused the login: 2120", await ConnectAsync(plugin));
 
         await Server.StopAsync();
-        Assert.StartsWith("failed", await ConnectAsync(plugin));
+        Assert.StartsWith("failed NoAnswer", await ConnectAsync(plugin));
 
         plugin.Publish("Linux", true, false);
         await Until(() => events.Contains("not published"));
@@ -164,7 +219,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         Server.SilentLogin = true;
         using var plugin = Create();
 
-        Assert.Equal("failed The server did not answer.", await ConnectAsync(plugin));
+        Assert.Equal("failed NoAnswer The server did not answer.", await ConnectAsync(plugin));
         Assert.Equal(1, Server.Logins);
     }
 
@@ -239,7 +294,11 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 
     void P2PVideoPluginEvents.onConnectSuccess(string text) => events.Add($"connected {text}");
 
-    void P2PVideoPluginEvents.onConnectFailed(string text) => events.Add($"failed {text}");
+    void P2PVideoPluginEvents.onConnectFailed(string text, SignallingFailure cause, string file)
+    {
+        events.Add($"failed {cause} {text}");
+        failedFile = file;
+    }
 
     void P2PVideoPluginEvents.onLoginRefused(string text) => events.Add($"refused {text}");
 

@@ -102,6 +102,32 @@ public sealed class NavigationTests
         await app.Until(() => controls.wayPointText.Text == "1");
     }
 
+    [NetworkNamespaceFact]
+    public async Task A_cancel_lost_on_a_connection_whose_service_restarted_unheard_turns_the_switch_on_again_and_says_so()
+    {
+        await using var app = await LinkedInsideAsync();
+        if (app is null)
+            return;
+        var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var (navigationSwitch, notice) = (driving.infoBgImage.localNavigationSwitchButton, driving.navigationCancelNotice);
+        PressSwitch(app);
+        await NetworkNamespace.DropAsync(app.Simulator.Address, NavigationService.Port);
+        await RestartUnheardAsync(app);
+        await NetworkNamespace.RestoreAsync();
+        Assert.True(client.LNWebSocketState);
+
+        // The old connection takes the cancel, and the restarted service refuses it.
+        PressSwitch(app);
+        Assert.False(navigationSwitch.IsOn);
+        await app.Until(() => navigationSwitch.IsOn && notice.Shown);
+        Assert.DoesNotContain(service.Received, m => m.Type == MessageType.CancleTask);
+        await app.Until(() => client.LNWebSocketState && service.Clients == 1);
+        PressSwitch(app);
+        await app.Until(() => service.Received.Any(m => m.Type == MessageType.CancleTask));
+        await app.Pass(4);
+        Assert.False(navigationSwitch.IsOn || notice.Shown);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -267,17 +293,57 @@ public sealed class NavigationTests
     public async Task Without_the_service_buttons_and_switch_say_so()
     {
         await using var app = await SwitchedOnAsync();
-        var driving = app.View.driving;
-        await app.Simulator.Navigation.StopAsync();
-        await app.Until(() => !app.Main.webSocketProtoClient!.LNWebSocketState);
+        var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var navigationSwitch = driving.infoBgImage.localNavigationSwitchButton;
+        await service.StopAsync();
+        await app.Until(() => !client.LNWebSocketState);
 
         app.Press(driving.localNavigationBgImage.startMappingButton);
         Assert.Equal("LN service connected failed", app.Toast);
         await app.Until(() => app.Toast is null);
         PressSwitch(app);
+        Assert.True(navigationSwitch.IsOn && driving.navigationCancelNotice.Shown);
+
+        await service.StartAsync();
+        await app.Until(() => client.LNWebSocketState);
+        PressSwitch(app);
+        await service.StopAsync();
+        await app.Until(() => !client.LNWebSocketState);
         PressSwitch(app);
         Assert.Equal("LN service connected failed", app.Toast);
-        Assert.False(driving.infoBgImage.localNavigationSwitchButton.IsOn);
+        Assert.False(navigationSwitch.IsOn);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_cancel_that_cannot_go_out_keeps_the_switch_on_says_so_and_goes_out_at_the_next_press(bool english)
+    {
+        await using var app = await SwitchedOnAsync(english);
+        var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var (navigationSwitch, notice) = (driving.infoBgImage.localNavigationSwitchButton, driving.navigationCancelNotice);
+        await ReplayAsync(app);
+
+        // The service's web server restarts, and the task that it runs goes on.
+        service.AnswersOpenings = false;
+        service.DropConnections();
+        await app.Until(() => !client.LNWebSocketState);
+        PressSwitch(app);
+        Assert.True(navigationSwitch.IsOn && notice.Shown);
+        Assert.Contains(english ? "could not be cancelled" : "未能取消", notice.text.Text);
+        Assert.Contains(english ? "control-source button at the bottom right" : "右下角的控制源按钮", notice.text.Text);
+        app.Look("navigation-not-cancelled");
+        PressSwitch(app);
+        await app.Pass(1);
+        Assert.Equal((STATE.Navitating, 0), (service.State, service.Received.Count(m => m.Type == MessageType.CancleTask)));
+        Assert.True(navigationSwitch.IsOn && notice.Shown);
+
+        service.AnswersOpenings = true;
+        await app.Until(() => client.LNWebSocketState);
+        PressSwitch(app);
+        Assert.False(navigationSwitch.IsOn || notice.Shown);
+        await app.Until(() => service.State == STATE.Idle);
+        Assert.Equal(1, service.Received.Count(m => m.Type == MessageType.CancleTask));
     }
 
     [Fact]
@@ -286,15 +352,7 @@ public sealed class NavigationTests
         await using var app = await SwitchedOnAsync();
         var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
         var controls = driving.localNavigationBgImage;
-        app.Simulator.Robot.Set(s => s.Walking());
-        app.Press(controls.startMappingButton);
-        await app.Until(() => controls.addLNPointButton.IsActive);
-        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 5 } });
-        app.Press(controls.addLNPointButton);
-        await app.Until(() => controls.wayPointText.Text == "1");
-        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 0 } });
-        app.Press(controls.startLNButton);
-        await app.Until(() => driving.navigationingToast.Shown);
+        await ReplayAsync(app);
 
         await service.StopAsync();
         await app.Until(() => !client.LNWebSocketState && !driving.navigationingToast.Shown);
@@ -306,6 +364,21 @@ public sealed class NavigationTests
         Assert.Equal(1, service.Received.Count(m => m.Type == MessageType.StartReplay));
         Assert.Equal(STATE.Idle, service.State);
         Assert.True(driving.infoBgImage.localNavigationSwitchButton.IsOn);
+    }
+
+    /// <summary>A replay of a route whose one point lies far away, so that it goes on for long.</summary>
+    private static async Task ReplayAsync(AppHarness app)
+    {
+        var (driving, controls) = (app.View.driving, app.View.driving.localNavigationBgImage);
+        app.Simulator.Robot.Set(s => s.Walking());
+        app.Press(controls.startMappingButton);
+        await app.Until(() => controls.addLNPointButton.IsActive);
+        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 50 } });
+        app.Press(controls.addLNPointButton);
+        await app.Until(() => controls.wayPointText.Text == "1");
+        app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 0 } });
+        app.Press(controls.startLNButton);
+        await app.Until(() => driving.navigationingToast.Shown);
     }
 
     private static async Task<AppHarness> SwitchedOnAsync(bool english = true, SmallDisk? disk = null)

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Pralix.Host;
+using Pralix.Simulator;
 
 namespace Pralix.Tests.Screen;
 
@@ -147,7 +149,7 @@ public sealed class VideoPanelTests
             {
                 "dropped" => plugin.Events.onServerDisconnected,
                 "refused" => () => plugin.Events.onLoginRefused(Refused),
-                _ => () => plugin.Events.onConnectFailed("The server did not answer."),
+                _ => () => plugin.Events.onConnectFailed("The server did not answer.", SignallingFailure.NoAnswer, ""),
             };
             happen();
             await app.Until(() => plugin.Connects.Count > count);
@@ -211,6 +213,46 @@ public sealed class VideoPanelTests
         File.WriteAllText(app.Settings.DownloadFolder, "in the folder's place");
         app.Press(button);
         await app.UntilWithoutClock(() => app.Toast?.StartsWith("Screenshot failed") == true);
+    }
+
+    public static TheoryData<bool, SignallingFailure, string> ConnectFailures => new()
+    {
+        { true, SignallingFailure.NoAnswer, "The signalling server at {server} does not answer. Check PTZ Host" },
+        { false, SignallingFailure.NoAnswer, "信令服务器 {server} 没有响应。" },
+        { true, SignallingFailure.NotHttps, "The signalling server's address https://{server} is not a valid https URL. Check" },
+        { false, SignallingFailure.NotHttps, "信令服务器的地址 https://{server} 不是有效的 https 网址。" },
+        { true, SignallingFailure.WebRtcMissing, "This computer lacks GStreamer's WebRTC parts" },
+        { false, SignallingFailure.WebRtcMissing, "本机缺少 GStreamer 的 WebRTC 组件" },
+        { true, SignallingFailure.NoCertificate, "The signalling server at {server} shows no certificate" },
+        { false, SignallingFailure.NoCertificate, "信令服务器 {server} 没有出示证书" },
+        { true, SignallingFailure.CertificateChanged, "The robot's certificate has changed, so its video is refused. If the robot was reinstalled, delete {file} " },
+        { false, SignallingFailure.CertificateChanged, "机器人的证书已变更，其视频被拒绝。如果机器人已重装，请删除 {file}，" },
+        { true, SignallingFailure.CertificateDamaged, "The remembered certificate {file} is damaged, so the robot's video is refused. Delete that file" },
+        { false, SignallingFailure.CertificateDamaged, "保存的机器人证书 {file} 已损坏，机器人的视频被拒绝。请删除该文件" },
+        { true, SignallingFailure.CertificateNotStored, "The robot's certificate cannot be stored as {file}, so its video is refused. Make room" },
+        { false, SignallingFailure.CertificateNotStored, "无法将机器人的证书保存为 {file}，其视频被拒绝。请在数据文件夹中腾出空间" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConnectFailures))]
+    public async Task A_black_first_person_view_names_the_cause_of_a_failed_connection(
+        bool english, SignallingFailure cause, string beginning)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        var (notice, plugin) = (app.View.driving.videoPanel.firstVisionNotice, app.Media.FirstPerson);
+        app.Simulator.Status.VisionOnline = true;
+        await app.Until(() => notice.IsActive);
+        var file = Path.Combine(app.Data.Path, "certificates", "robot-Pralix_NV_01.sha256");
+        var concernsFile = cause is SignallingFailure.CertificateChanged or SignallingFailure.CertificateDamaged
+            or SignallingFailure.CertificateNotStored;
+
+        plugin.Events.onConnectFailed("as the log tells it", cause, concernsFile ? file : "");
+        app.Frame();
+
+        var server = $"{app.Simulator.PtzAddress}:{SignallingServer.Port}";
+        Assert.StartsWith(beginning.Replace("{server}", server).Replace("{file}", file), notice.text.Text);
+        Assert.True(notice.sign.IsActive);
+        app.Look($"first-person-{cause}");
     }
 
     [Fact]

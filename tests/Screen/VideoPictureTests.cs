@@ -171,6 +171,41 @@ public sealed class VideoPictureTests
         Assert.False(notice.IsActive);
     }
 
+    [Theory]
+    [InlineData("changed", "The robot's certificate has changed, so its video is refused.")]
+    [InlineData("damaged", "The remembered certificate {file} is damaged, so the robot's video is refused.")]
+    [InlineData("not stored", "The robot's certificate cannot be stored as {file}, so its video is refused.")]
+    public async Task A_black_first_person_view_names_a_refused_certificate_and_its_file(string how, string beginning)
+    {
+        await using var app = await AppHarness.StartAsync(new() { Simulator = WithCameras });
+        var (signalling, video) = (app.Simulator.Cameras.Signalling, app.View.driving.videoPanel);
+        var folder = Path.Combine(app.Data.Path, "certificates");
+        if (how == "not stored")
+            File.WriteAllText(folder, "A file stands where the folder should be.");
+        app.Simulator.Status.VisionOnline = true;
+        app.Media.EndSplash();
+        await Until(app, () => app.Main.player1.isConnected && video.turnToFirstVision is { IsActive: true, Interactable: true });
+        app.Press(video.turnToFirstVision);
+        if (how != "not stored")
+        {
+            await Until(app, () => video.firstVisionImage.HasPicture);
+            var remembered = Assert.Single(Directory.GetFiles(folder));
+            if (how == "changed")
+                signalling.ChangeCertificate();
+            else
+                File.WriteAllText(remembered, "garbage");
+            signalling.Client.Send(SocketIoPacket.Emit("server-disconnect"));
+        }
+
+        var notice = video.firstVisionNotice;
+        var file = Path.Combine(folder, "robot-Pralix_NV_01.sha256");
+        await Until(app, () => notice.IsActive && notice.sign.IsActive);
+        Assert.StartsWith(beginning.Replace("{file}", file), notice.text.Text);
+        Assert.Contains(file, notice.text.Text);
+        Assert.False(app.Log.Has(how == "changed" ? "is damaged" : "has changed"));
+        app.Look($"first-person-certificate-{how.Replace(' ', '-')}");
+    }
+
     [Fact]
     public async Task A_signalling_server_that_drops_each_login_gets_at_most_6_logins_in_30_s()
     {

@@ -27,7 +27,7 @@ public sealed class LogScreenTests
         var name = $"{app.Clock.GetLocalNow():yyyy_MM_dd_HH_mm_ss}_{inFileName}_SYSA_Robot_Log.tgz";
 
         app.Press(view.deriveButton);
-        await app.UntilWithoutClock(() => app.Toast == $"{app.Text("Logs_save_hint")}: {app.Data[name]}");
+        await app.UntilWithoutClock(() => app.Toast == $"{(english ? "Saved to:" : "已保存至:")} {app.Data[name]}");
         app.Look("logs-saved");
         Assert.Equal([name], Archives(app));
         Assert.Equal(Archive.ToArray(), File.ReadAllBytes(app.Data[name]));

@@ -61,17 +61,20 @@ public sealed class HttpDownloadManagerTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(500, null, false, ServerFaultKind.Answered, "500 Internal Server Error")]
-    [InlineData(200, null, false, ServerFaultKind.WebPage, "")]
-    [InlineData(null, 1_000_000L, false, ServerFaultKind.Cut, "")]
-    [InlineData(null, null, true, ServerFaultKind.Redirects, "302 Found")]
+    [InlineData(500, null, false, null, ServerFaultKind.Answered, "500 Internal Server Error", "The server answered 500")]
+    [InlineData(200, null, false, null, ServerFaultKind.WebPage, "", "The server sent a web page.")]
+    [InlineData(null, 1_000_000L, false, null, ServerFaultKind.Cut, "", "")]
+    [InlineData(null, null, true, null, ServerFaultKind.Redirects, "302 Found", "more than 3 times (302 Found).")]
+    [InlineData(null, null, false, "", ServerFaultKind.RedirectNowhere, "302 Found", "without an address to go to")]
     public async Task An_error_page_a_short_body_or_a_redirect_loop_leaves_the_old_file(
-        int? errorPage, long? cutAfter, bool redirects, ServerFaultKind kind, string detail)
+        int? errorPage, long? cutAfter, bool redirects, string? redirectsTo, ServerFaultKind kind, string detail, string says)
     {
         log.Expect("Download failed: ");
-        simulator.Updates.Trouble = new() { ErrorPage = errorPage, CutAfter = cutAfter, RedirectsToItself = redirects };
+        simulator.Updates.Trouble =
+            new() { ErrorPage = errorPage, CutAfter = cutAfter, RedirectsToItself = redirects, RedirectsTo = redirectsTo };
 
         await AssertEndsAs("Download failed: ", manager.DownloadFileAsync(Url, Destination));
+        Assert.Contains(says, manager.CurrentDownloadStatus);
         Assert.Equal(new ServerFault(kind, detail), manager.LastFailure);
         Assert.InRange(simulator.Updates.Requests.Total, 1, 1 + UpdateServerClient.MostRedirects);
     }

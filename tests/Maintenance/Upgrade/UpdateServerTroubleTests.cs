@@ -12,6 +12,7 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
     public enum Server
     {
         RedirectsToItself,
+        RedirectsNowhere,
         Answers500,
         Absent,
     }
@@ -27,6 +28,12 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
     [InlineData(
         Server.RedirectsToItself, true, "Network: the update server answers 302; the robot answers",
         "The update server failed: the server sent the request on more than 3 times (302 Found)")]
+    [InlineData(
+        Server.RedirectsNowhere, true, "Network: the update server answers 302; the robot answers",
+        "The update server failed: the server sent the request on without an address to go to (302 Found)")]
+    [InlineData(
+        Server.RedirectsNowhere, false, "网络状态: 云服务器回答 302，可以连接机器人",
+        "升级服务器出错：服务器要求转到别处，却没有给出可用的地址（302 Found）")]
     [InlineData(
         Server.Answers500, true, "Network: the update server answers 500; the robot answers",
         "The update server failed: the server answered with the error 500 Internal Server Error")]
@@ -45,7 +52,12 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
         if (server == Server.Absent)
             await Simulator.Outside.StopAsync();
         else
-            Simulator.Updates.Trouble = server == Server.Answers500 ? new() { ErrorPage = 500 } : new() { RedirectsToItself = true };
+            Simulator.Updates.Trouble = server switch
+            {
+                Server.Answers500 => new() { ErrorPage = 500 },
+                Server.RedirectsNowhere => new() { RedirectsTo = "" },
+                _ => new() { RedirectsToItself = true },
+            };
 
         await app.Pass(30);
 
@@ -57,6 +69,25 @@ public sealed class UpdateServerTroubleTests : VersionScreenTest
         Assert.Equal(toast, app.Toast);
         Assert.DoesNotContain(Simulator.Updates.Requests.Skip(before), request => request.Method == "GET");
         app.Look($"version-server-{server}-pressed");
+    }
+
+    [Fact]
+    public async Task A_failed_download_takes_the_ring_back_with_the_failure()
+    {
+        await Open();
+        app.Log.Expect("Download failed", "Download Failed", "Package download failed!");
+        Simulator.Updates.Trouble = new() { File = Rk3588.Package, StallAfter = 1_500_000 };
+        var download = View.updateProgressPanel.download;
+
+        app.Press(View.NetUpdateButton);
+        await app.Until(() => download.ring.Fill > 0);
+        await app.Pass(Watchdog.StallLimit.TotalSeconds - 1);
+        await app.Until(() => app.Toast is not null);
+
+        Assert.True(View.updateProgressPanel.Shown);
+        Assert.Equal((0f, "Package download failed!"), (download.ring.Fill, download.valueText.Text));
+        Assert.Equal((Theme.Fault, Theme.Fault), (download.ring.Color, download.valueText.Color));
+        app.Look("version-download-failed");
     }
 
     [Theory]

@@ -44,7 +44,6 @@ public sealed class UplinkScreenTests
         app.Look("uplink");
         app.Press(view.wifiInfoInputButton);
         app.Fill(dialog.wifiInpuName, "Workshop");
-        app.Press(dialog.confirmBtn);
         app.Fill(dialog.wifiInputPassword, "secret-typed");
         app.Look("uplink-dialog");
         app.Press(dialog.confirmBtn);
@@ -68,12 +67,12 @@ public sealed class UplinkScreenTests
         var (dialog, keyboard) = (view.wifiConnectObject, app.Scene.Keyboard);
         app.Press(view.wifiInfoInputButton);
         app.Press(dialog.wifiInpuName);
-        app.Type("Worksho");
         app.Edit(EditCommand.Confirm);
         Assert.True(dialog.Shown);
         Assert.Null(keyboard.Editing);
 
         app.Press(dialog.wifiInpuName);
+        app.Type("Worksho");
         app.Edit(EditCommand.Next);
         Assert.Equal((dialog.wifiInputPassword, true), (keyboard.Editing, app.TextInput.IsMasked));
         app.Type("secret\t-typed");
@@ -103,12 +102,14 @@ public sealed class UplinkScreenTests
         { false, "机器人实验室的外部网络", "password", "名称最多32字节（每个汉字占3字节），现有33字节。" },
         { true, "", "password", "Enter the network's name." },
         { false, "", "", "请输入网络名称。" },
-        { true, "Workshop", "", "Enter the network's password." },
-        { true, "Workshop", "x", "A password has at least 8 characters; this one has 1." },
-        { true, "Workshop", "1234567", "A password has at least 8 characters; this one has 7." },
-        { false, "Workshop", "密码密码密码密", "密码至少8个字符，现有7个。" },
-        { true, "Workshop", new string('p', 64), "A password has at most 63 characters; this one has 64." },
-        { false, "Workshop", new string('p', 64), "密码最多63个字符，现有64个。" },
+        { true, "Workshop", "x", TooShort(1) },
+        { true, "Workshop", "1234567", TooShort(7) },
+        { false, "Workshop", "密码", "密码至少8字节（每个汉字占3字节），开放网络不填密码；现有6字节。" },
+        { true, "Workshop", new string('p', 64), TooLong(64) },
+        { true, "Workshop", new string('€', 22), TooLong(66) },
+        { true, "Workshop", new string('a', 63) + "g", TooLong(64) },
+        { true, "Workshop", new string('0', 65), TooLong(65) },
+        { false, "Workshop", new string('€', 22), "密码最多63字节（每个汉字占3字节），或为64位十六进制密钥；现有66字节。" },
     };
 
     [Theory]
@@ -134,11 +135,20 @@ public sealed class UplinkScreenTests
         Assert.Equal(("", false), (dialog.refusal.Text, refusedField.IsInvalid));
     }
 
+    public static TheoryData<string, string> Taken => new()
+    {
+        { "机器人实验室外部网络AB", "12345678" },
+        { "W", "密码密码密码密码" },
+        { "Workshop", "€€€" },
+        { "Workshop", new string('p', 63) },
+        { "Workshop", new string('€', 21) },
+        { "Cafe", "" },
+        { "Workshop", "0123456789abcdefABCDEF0123456789abcdefABCDEF0123456789abcdef0123" },
+    };
+
     [Theory]
-    [InlineData("机器人实验室外部网络AB", "12345678")]
-    [InlineData("W", "密码密码密码密码")]
-    [InlineData("Workshop", "ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp")]
-    public async Task A_name_of_up_to_32_bytes_and_a_password_of_8_to_63_characters_are_sent(string name, string password)
+    [MemberData(nameof(Taken))]
+    public async Task An_open_network_a_password_of_8_to_63_bytes_and_a_key_of_64_hex_digits_are_sent(string name, string password)
     {
         await using var app = await AppHarness.LinkedAsync();
         var view = await Open(app, Both with { IsLinked = false });
@@ -235,6 +245,12 @@ public sealed class UplinkScreenTests
         await app.Pass(0.2);
         Assert.Equal(router, Sent(app).IpAddress);
     }
+
+    private static string TooShort(int bytes) =>
+        $"A password takes at least 8 bytes, or none for an open network; this one takes {bytes}.";
+
+    private static string TooLong(int bytes) =>
+        $"A password takes at most 63 bytes, or is a key of 64 hex digits; this one takes {bytes}.";
 
     private static UplinkView.JoinDialog Join(AppHarness app, UplinkView view, string name, string password)
     {
