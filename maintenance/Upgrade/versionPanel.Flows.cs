@@ -265,12 +265,11 @@ public sealed partial class versionPanel
         }
     }
 
-    /// <summary>The exception decides the reason; a folder in the file's place is the likeliest.</summary>
+    /// <summary>The exception decides the reason, in both languages; a folder in the file's place is the likeliest.</summary>
     private void ToastNotWritten(string path, Exception e)
     {
-        Phrase reason = Directory.Exists(path) ? new("该处是一个同名文件夹", "a folder stands in its place")
-            : e is UnauthorizedAccessException ? new("没有写入权限", "access is denied")
-            : new(e.Message, e.Message);
+        var reason = Directory.Exists(path) ? new Phrase("该处是一个同名文件夹", "a folder stands in its place")
+            : WriteFailure.Reason(e, Path.GetDirectoryName(path)!);
         ToastFailure(robotCommands[Fill(NotWritten, Path.GetFileName(path), reason)], FailureSeconds);
     }
 

@@ -201,6 +201,25 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Equal("stored", File.ReadAllText(app.Data[Rk3588.Package]));
     }
 
+    [SmallDiskTheory]
+    [InlineData(true, "robot_ota.txt cannot be written in the data folder: the disk is read-only")]
+    [InlineData(false, "无法在数据文件夹中写入 robot_ota.txt：磁盘为只读")]
+    public async Task An_info_file_that_a_read_only_disk_keeps_out_is_named_so_in_the_operators_language(
+        bool english, string toast)
+    {
+        using var disk = new SmallDisk();
+        await Open(options: new() { English = english, Settings = disk.AsDataFolder });
+        File.WriteAllText(disk[Rk3588.Package], "stored");
+        disk.MakeReadOnly();
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal(toast, app.Toast);
+        app.Look("version-info-read-only");
+        Assert.Empty(Uploaded);
+        Assert.False(File.Exists(disk[Rk3588.Info]));
+    }
+
     [Fact]
     public async Task A_package_can_be_fetched_on_another_network_than_the_robots()
     {
