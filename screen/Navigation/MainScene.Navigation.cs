@@ -128,11 +128,12 @@ public sealed partial class MainScene
 
     private void TurnToNav() => HandOver(nameof(TurnToNav), from: NavOrJoy.JoyControl, to: NavOrJoy.NavControl);
 
+    /// <summary>Through the control-source button's own hand-over, so that one the robot does not follow is told.</summary>
     private void HandOver(string name, NavOrJoy from, NavOrJoy to)
     {
         Log.Debug(TAG + name);
         if (grpcClient?.CommonStatusReply?.JoyMode == from)
-            grpcClient.SetNavOrJoyControl(to);
+            HandOver(to);
     }
 
     private void OnlocalNavigationSwitchBtnClick()

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Pralix.Host;
 using Pralix.Link;
 using Pralix.Proto.Navigation;
+using Pralix.Screen;
 using Pralix.Simulator;
 using Rcentry;
 using Image = Pralix.Host.Image;
@@ -366,10 +367,43 @@ public sealed class NavigationTests
         Assert.True(driving.infoBgImage.localNavigationSwitchButton.IsOn);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_replay_whose_hand_over_the_robot_does_not_follow_is_told_within_2_s_until_it_does(bool english)
+    {
+        await using var app = await SwitchedOnAsync(english);
+        var driving = app.View.driving;
+        var notice = driving.handOverNotice;
+        app.Simulator.Robot.Set(s => s.Walking() with { Faults = RobotFaults.HandOver });
+        await StartReplayAsync(app);
+        await app.Until(() => app.Simulator.Received.Count("rcSetNavOrJoyControl") == 1);
+        var askedAt = app.Clock.GetTimestamp();
+
+        await app.Until(() => notice.IsActive);
+        Assert.InRange(app.Clock.GetElapsedTime(askedAt).TotalSeconds, 1.8, 2.5);
+        Assert.Equal(ControlSources.NotFollowed(NavOrJoy.NavControl, NavOrJoy.JoyControl).In(english), notice.text.Text);
+        Assert.False(driving.navigationingToast.Shown);
+        app.Look("replay-hand-over-not-followed");
+
+        // The control-source button asks again, as the notice says.
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.None });
+        app.Press(driving.rmsButton);
+        await app.Until(() => !notice.IsActive && driving.navigationingToast.Shown);
+        Assert.Equal(NavOrJoy.NavControl, app.Robot.ControlMode);
+    }
+
     /// <summary>A replay of a route whose one point lies far away, so that it goes on for long.</summary>
     private static async Task ReplayAsync(AppHarness app)
     {
-        var (driving, controls) = (app.View.driving, app.View.driving.localNavigationBgImage);
+        await StartReplayAsync(app);
+        await app.Until(() => app.View.driving.navigationingToast.Shown);
+    }
+
+    /// <summary>Maps that route and presses its replay.</summary>
+    private static async Task StartReplayAsync(AppHarness app)
+    {
+        var controls = app.View.driving.localNavigationBgImage;
         app.Simulator.Robot.Set(s => s.Walking());
         app.Press(controls.startMappingButton);
         await app.Until(() => controls.addLNPointButton.IsActive);
@@ -378,7 +412,6 @@ public sealed class NavigationTests
         await app.Until(() => controls.wayPointText.Text == "1");
         app.Simulator.Robot.Set(s => s with { Pose = s.Pose with { X = 0 } });
         app.Press(controls.startLNButton);
-        await app.Until(() => driving.navigationingToast.Shown);
     }
 
     private static async Task<AppHarness> SwitchedOnAsync(bool english = true, SmallDisk? disk = null)
