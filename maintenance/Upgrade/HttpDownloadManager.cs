@@ -67,7 +67,7 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
             var text = watchdog.Expired ? $"Download failed: The server sent nothing for {Watchdog.StallLimit.TotalSeconds} s"
                 : e is HttpRequestException ? $"Download failed: {e.Message}"
                 : $"Download error: {e.Message}";
-            LastFailure = watchdog.Expired ? new(ServerFaultKind.Silent) : ServerFault.Of(e);
+            LastFailure = watchdog.Expired ? new(ServerFaultKind.Silent) : ServerFault.Of(e, destinationPath);
             OnStatusChanged(text);
             logger.LogError(text);
             return false;

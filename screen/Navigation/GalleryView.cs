@@ -7,8 +7,19 @@ public sealed class GalleryView : Page
 {
     public static readonly Phrase Title = new("结果图片", "Result Pictures");
 
+    public static readonly Phrase NoPicturesYet = new("回放路线后，图片会显示在这里。", "Pictures appear here when a route is replayed.");
+
     public readonly Column photoContent = new();
-    public readonly Label emptyText = Hint(new("回放路线后，图片会显示在这里。", "Pictures appear here when a route is replayed."));
+
+    /// <summary>Wraps, since it may instead tell why a replay's pictures could not be saved.</summary>
+    public readonly Label emptyText = new(NoPicturesYet)
+    {
+        Font = Theme.Large,
+        Color = Theme.DimText,
+        Wrap = true,
+        MaxWidth = 1200,
+        Align = TextAlign.Center,
+    };
     public readonly Label pressText = Hint(new("点击图片可放大查看。", "Press a picture to see it large."));
     public readonly BigImageView bigImagePanel = new();
 

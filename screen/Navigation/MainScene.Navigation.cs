@@ -74,7 +74,10 @@ public sealed partial class MainScene
         {
             unsavedPicturesTold = true;
             var why = WriteFailure.Reason(e, Context.Settings.DataFolder);
-            ErrorToast(string.Format(robotCommands[ResultPicturesUnsaved], robotCommands[why]), seconds: 5);
+            var text = string.Format(robotCommands[ResultPicturesUnsaved], robotCommands[why]);
+            ErrorToast(text, seconds: 5);
+            // Where the pictures are looked for, in place of the promise that they appear there.
+            Driving.LNPhotoShowPanel.emptyText.Text = text;
         }
     }
 
@@ -244,6 +247,7 @@ public sealed partial class MainScene
     private void EmptyGallery(bool collect)
     {
         (receiveResultImage_, unsavedPicturesTold) = (collect, false);
+        Driving.LNPhotoShowPanel.emptyText.Text = robotCommands[GalleryView.NoPicturesYet];
         webSocketProtoClient?.ForgetImages();
         gallery.ResetLNResultPhotoManager();
     }

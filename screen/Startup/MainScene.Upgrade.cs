@@ -41,7 +41,7 @@ public sealed partial class MainScene
         catch (Exception e) when (UpdateServerClient.IsFailure(e))
         {
             Log.Warning($"{TAG}The download failed: {(e is OperationCanceledException ? "The server fell silent." : e.Message)}");
-            var fault = e is OperationCanceledException ? new(ServerFaultKind.Silent) : ServerFault.Of(e);
+            var fault = e is OperationCanceledException ? new(ServerFaultKind.Silent) : ServerFault.Of(e, savePath);
             var text = string.Format(robotCommands[DownloadFailed], robotCommands[fault.Text]);
             // It is taken up again next time, and is where a user who needs the room would look for it.
             if (new FileInfo(savePath) is { Exists: true, Length: > 0 and var kept })

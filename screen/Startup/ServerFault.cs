@@ -20,7 +20,8 @@ public enum ServerFaultKind
 
 /// <summary>Why the update server gave no file, as the operator is told it.</summary>
 /// <param name="Detail">The status of an answer (as "500 Internal Server Error"), a size limit, or the disk's message.</param>
-public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
+/// <param name="Cause">Why the file could not be stored, in both languages; where there is one, it stands for the detail.</param>
+public sealed record ServerFault(ServerFaultKind Kind, string Detail = "", Phrase? Cause = null)
 {
     public static readonly ServerFault Unreachable = new(ServerFaultKind.Unreachable);
 
@@ -88,7 +89,8 @@ public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
     }
 
     /// <summary>Why a request failed, where it was not given up for silence.</summary>
-    public static ServerFault Of(Exception e) => e switch
+    /// <param name="file">Where the file was to be stored.</param>
+    public static ServerFault Of(Exception e, string file) => e switch
     {
         ServerFaultException refused => refused.Fault,
         HttpIOException or HttpRequestException { InnerException: IOException } or HttpRequestException
@@ -96,11 +98,14 @@ public sealed record ServerFault(ServerFaultKind Kind, string Detail = "")
             HttpRequestError: HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse,
         } => new(ServerFaultKind.Cut),
         HttpRequestException => Unreachable,
+        IOException or UnauthorizedAccessException =>
+            new(ServerFaultKind.Disk, e.Message, WriteFailure.Reason(e, Path.GetDirectoryName(file) ?? file, file)),
         _ => new(ServerFaultKind.Disk, e.Message),
     };
 
     /// <summary>The reason with its detail.</summary>
-    public Phrase Text => new(string.Format(Reason.Chinese, Detail), string.Format(Reason.English, Detail));
+    public Phrase Text =>
+        new(string.Format(Reason.Chinese, Cause?.Chinese ?? Detail), string.Format(Reason.English, Cause?.English ?? Detail));
 }
 
 /// <summary>An answer of the server that is not the file asked for.</summary>

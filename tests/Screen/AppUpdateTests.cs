@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pralix.Screen;
 using Pralix.Simulator;
 
@@ -198,6 +199,28 @@ public sealed class AppUpdateTests
         Assert.Empty(app.System.Installed);
     }
 
+    [SmallDiskTheory]
+    [InlineData(true, "The new version could not be downloaded: it cannot be stored in the data folder: the disk is full; "
+        + "free some room on it. What came ({0}) is kept as {1}; the next download goes on from there.")]
+    [InlineData(false, "新版本下载失败：无法保存到数据文件夹：磁盘已满，请腾出空间。已下载的部分（{0}）保存在 {1}，下次下载将从那里继续。")]
+    public async Task A_download_of_the_app_that_fills_the_disk_says_so_in_the_language_shown_and_where_the_part_is(
+        bool english, string toast)
+    {
+        using var disk = new SmallDisk();
+        await using var app = await Offered(english, disk);
+        app.Log.Expect("The download failed: No space left on device");
+
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
+
+        var kept = new FileInfo(disk["pralix.apk"]).Length;
+        Assert.InRange(kept, 1, Package.Length - 1);
+        var size = string.Create(CultureInfo.InvariantCulture, $"{kept / 1024.0:0} KB");
+        Assert.Equal(string.Format(toast, size, disk["pralix.apk"]), app.Toast);
+        app.Look("app-download-disk-full");
+        Assert.Empty(app.System.Installed);
+    }
+
     [Fact]
     public async Task A_package_that_nothing_installs_is_named_to_the_operator()
     {
@@ -210,10 +233,14 @@ public sealed class AppUpdateTests
         Assert.Equal($"The new version was not installed. Its package is {app.Data["pralix.apk"]}", app.Toast);
     }
 
-    private static async Task<AppHarness> Offered(bool english = true)
+    private static async Task<AppHarness> Offered(bool english = true, SmallDisk? disk = null)
     {
-        var app = await AppHarness.StartAsync(
-            new() { English = english, Prepare = a => a.Simulator.Updates.OfferApp("1.0.10\n", Package) });
+        var app = await AppHarness.StartAsync(new()
+        {
+            English = english,
+            Settings = disk is null ? settings => settings : disk.AsDataFolder,
+            Prepare = a => a.Simulator.Updates.OfferApp("1.0.10\n", Package),
+        });
         await app.UntilWithoutClock(() => app.Main.isNewerVersion);
         app.Media.EndSplash();
         await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.IsActive);

@@ -190,6 +190,7 @@ public sealed class NavigationTests
         using var disk = new SmallDisk();
         await using var app = await SwitchedOnAsync(english, disk);
         var (controls, service) = (app.View.driving.localNavigationBgImage, app.Simulator.Navigation);
+        var gallery = app.View.driving.LNPhotoShowPanel;
         app.Log.Expect("A result picture was not saved: No space left on device", "is not possible");
         service.State = STATE.Mapping;
         await app.Until(() => controls.startLNButton.IsActive);
@@ -198,6 +199,7 @@ public sealed class NavigationTests
         foreach (var replay in new[] { 1, 2 })
         {
             app.Press(controls.startLNButton);
+            Assert.Equal(GalleryView.NoPicturesYet.In(english), gallery.emptyText.Text);
             service.SendResult(Picture(width: 10));
             await app.Until(() => app.Toast == text);
             app.Look("route-pictures-unsaved");
@@ -208,6 +210,13 @@ public sealed class NavigationTests
             app.Frame();
             Assert.Null(app.Toast);
             Assert.Empty(Thumbnails(app));
+
+            // The gallery, where the pictures are looked for, says why it has none.
+            app.Press(controls.checkPhotoButton);
+            Assert.True(gallery.emptyText.IsActive);
+            Assert.Equal(text, gallery.emptyText.Text);
+            app.Look("route-pictures-unsaved-gallery");
+            app.Press(gallery.returnButton);
         }
 
         static int Unsaved(AppHarness app) => app.Log.Lines.Count(line => line.Contains("A result picture was not saved"));
