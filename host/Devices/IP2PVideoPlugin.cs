@@ -34,7 +34,8 @@ public interface P2PVideoPluginEvents
     /// <summary>No connection was made: the server is not there, not trusted or does not answer.</summary>
     /// <param name="text">The cause, as the log tells it.</param>
     /// <param name="file">The remembered certificate that a certificate's cause concerns; otherwise empty.</param>
-    void onConnectFailed(string text, SignallingFailure cause, string file);
+    /// <param name="why">Why that file cannot be written, where that is the cause; otherwise null.</param>
+    void onConnectFailed(string text, SignallingFailure cause, string file, Phrase? why);
 
     /// <summary>The signalling server answered the login and turned it down.</summary>
     void onLoginRefused(string text);

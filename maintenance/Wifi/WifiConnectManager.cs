@@ -145,8 +145,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
     {
         if (!IsShownOn)
         {
-            var remembered = historyWifiName != "" && historyWifiPassword != "";
-            if (!(remembered && Connect(historyWifiName, historyWifiPassword)) && grpcClientInstance is not null)
+            // A network remembered without a password is an open one, and is joined again as such.
+            if (!Connect(historyWifiName, historyWifiPassword) && grpcClientInstance is not null)
                 ErrorToast(robotCommands[NothingToRejoin], seconds: 5);
             return;
         }

@@ -8,11 +8,15 @@ internal sealed class LoginRefusedException(string message) : Exception(message)
 
 /// <summary>No connection to the signalling server was made, for a cause that the operator can be told to mend.</summary>
 /// <param name="file">The remembered certificate that a certificate's cause concerns, or empty.</param>
-internal sealed class ConnectFailedException(string message, SignallingFailure cause, string file = "") : Exception(message)
+/// <param name="why">Why that file cannot be written, where that is the cause.</param>
+internal sealed class ConnectFailedException(string message, SignallingFailure cause, string file = "", Phrase? why = null)
+    : Exception(message)
 {
     public SignallingFailure Cause => cause;
 
     public string File => file;
+
+    public Phrase? Why => why;
 }
 
 public static class GStreamerRuntime

@@ -7,7 +7,8 @@ namespace Pralix.Media;
 
 /// <summary>Why a certificate is refused: the line for the log, and what the operator is to be told.</summary>
 /// <param name="File">The remembered certificate concerned, or empty.</param>
-internal sealed record CertificateRefusal(string Reason, SignallingFailure Cause, string File = "");
+/// <param name="Why">Why that file cannot be written, where that is the cause.</param>
+internal sealed record CertificateRefusal(string Reason, SignallingFailure Cause, string File = "", Phrase? Why = null);
 
 /// <summary>Trusts a robot's self-signed certificate at first use, and from then on no other on that robot's network.</summary>
 internal sealed class CertificateMemory(string dataFolder, string networkName, Log log)
@@ -53,7 +54,7 @@ internal sealed class CertificateMemory(string dataFolder, string networkName, L
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new($"The certificate of the robot on \"{networkName}\" cannot be stored, and is refused: {e.Message}",
-                SignallingFailure.CertificateNotStored, path);
+                SignallingFailure.CertificateNotStored, path, WriteFailure.Reason(e, Path.GetDirectoryName(path)!, path));
         }
     }
 

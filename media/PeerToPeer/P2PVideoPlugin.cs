@@ -158,12 +158,12 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         catch (ConnectFailedException e)
         {
             context.Failed(Subject, e.Message);
-            raise(to => to.onConnectFailed(e.Message, e.Cause, e.File));
+            raise(to => to.onConnectFailed(e.Message, e.Cause, e.File, e.Why));
         }
         catch (MediaException e)
         {
             context.Failed(Subject, e.Message);
-            raise(to => to.onConnectFailed(e.Message, SignallingFailure.NoAnswer, ""));
+            raise(to => to.onConnectFailed(e.Message, SignallingFailure.NoAnswer, "", null));
         }
         catch (LoginRefusedException e)
         {
@@ -173,7 +173,7 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         catch (UnreadableMessageException e)
         {
             ((IPeerSessionOwner)this).Unreadable(e.Message);
-            raise(to => to.onConnectFailed(e.Message, SignallingFailure.NoAnswer, ""));
+            raise(to => to.onConnectFailed(e.Message, SignallingFailure.NoAnswer, "", null));
         }
 
         void StreamEnded()

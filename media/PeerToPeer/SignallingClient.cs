@@ -80,7 +80,7 @@ internal sealed class SignallingClient(SocketIoChannel channel, int engineVersio
                 break;
         }
         throw distrust is { } untrusted
-            ? new ConnectFailedException(untrusted.Reason, untrusted.Cause, untrusted.File)
+            ? new ConnectFailedException(untrusted.Reason, untrusted.Cause, untrusted.File, untrusted.Why)
             : new MediaException(failure!);
     }
 

@@ -92,10 +92,12 @@ public sealed partial class MainScene
 
     private string WhyNoFirstPerson(FirstPersonTrouble trouble) => trouble switch
     {
-        // A certificate's cause names its file; the others, where the server is.
-        FirstPersonTrouble.Unreachable when owtClient is { Failure: var (cause, file) } client => string.Format(
+        // A certificate's cause names its file, and why it cannot be written where that is the cause; the others, where
+        // the server is.
+        FirstPersonTrouble.Unreachable when owtClient is { Failure: var (cause, file, why) } client => string.Format(
             robotCommands[WhyUnreachable(cause)],
-            file != "" ? file : cause == SignallingFailure.NotHttps ? client.ServerURL : client.ServerAuthority),
+            file != "" ? file : cause == SignallingFailure.NotHttps ? client.ServerURL : client.ServerAuthority,
+            why is null ? "" : robotCommands[why]),
         FirstPersonTrouble.LoginRefused => robotCommands[SignallingRefused],
         FirstPersonTrouble.StreamUnreadable => robotCommands[StreamUnreadable],
         _ => robotCommands[WaitingForFirstPerson],
@@ -124,9 +126,8 @@ public sealed partial class MainScene
             "The remembered certificate {0} is damaged, so the robot's video is refused. "
             + "Delete that file to remember the robot's certificate anew."),
         SignallingFailure.CertificateNotStored => new(
-            "无法将机器人的证书保存为 {0}，其视频被拒绝。请在数据文件夹中腾出空间，或使其可写。",
-            "The robot's certificate cannot be stored as {0}, so its video is refused. "
-            + "Make room in the data folder, or make it writable."),
+            "无法将机器人的证书保存为 {0}，其视频被拒绝：{1}。",
+            "The robot's certificate cannot be stored as {0}, so its video is refused: {1}."),
         _ => new(
             "信令服务器 {0} 没有响应。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
             "The signalling server at {0} does not answer. "

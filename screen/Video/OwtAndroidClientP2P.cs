@@ -53,8 +53,11 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
     /// </summary>
     public FirstPersonTrouble Trouble { get; private set; }
 
-    /// <summary>Why the last connection failed, and the remembered certificate concerned, or empty.</summary>
-    public (SignallingFailure Cause, string File) Failure { get; private set; }
+    /// <summary>
+    /// Why the last connection failed, the remembered certificate concerned or empty, and why that file cannot be written
+    /// where that is the cause.
+    /// </summary>
+    public (SignallingFailure Cause, string File, Phrase? Why) Failure { get; private set; }
 
     /// <summary>The signalling server's address as it was given.</summary>
     public string ServerURL => currentServerURL;
@@ -229,11 +232,11 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
                 client.Trouble = FirstPersonTrouble.None;
         }
 
-        public void onConnectFailed(string text, SignallingFailure cause, string file)
+        public void onConnectFailed(string text, SignallingFailure cause, string file, Phrase? why)
         {
             client.MarkInactive($"Connection failed: {text}");
             if (!client.unreadableThisLogin)
-                (client.Trouble, client.Failure) = (FirstPersonTrouble.Unreachable, (cause, file));
+                (client.Trouble, client.Failure) = (FirstPersonTrouble.Unreachable, (cause, file, why));
             client.clock.Invoke(client.ReconnectOwtStream, PauseAfterFailure);
         }
 

@@ -294,7 +294,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 
     void P2PVideoPluginEvents.onConnectSuccess(string text) => events.Add($"connected {text}");
 
-    void P2PVideoPluginEvents.onConnectFailed(string text, SignallingFailure cause, string file)
+    void P2PVideoPluginEvents.onConnectFailed(string text, SignallingFailure cause, string file, Phrase? why)
     {
         events.Add($"failed {cause} {text}");
         failedFile = file;

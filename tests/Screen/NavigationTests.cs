@@ -317,6 +317,9 @@ public sealed class NavigationTests
         await service.StartAsync();
         await app.Until(() => client.LNWebSocketState);
         PressSwitch(app);
+        // A connection that ends so soon after a cancel whose answer has not come yet takes the cancel with it.
+        await app.Until(() => service.Received.Any(m => m.Type == MessageType.CancleTask));
+        await app.Pass(4);
         await service.StopAsync();
         await app.Until(() => !client.LNWebSocketState);
         PressSwitch(app);

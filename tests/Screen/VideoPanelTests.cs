@@ -149,7 +149,7 @@ public sealed class VideoPanelTests
             {
                 "dropped" => plugin.Events.onServerDisconnected,
                 "refused" => () => plugin.Events.onLoginRefused(Refused),
-                _ => () => plugin.Events.onConnectFailed("The server did not answer.", SignallingFailure.NoAnswer, ""),
+                _ => () => plugin.Events.onConnectFailed("The server did not answer.", SignallingFailure.NoAnswer, "", null),
             };
             happen();
             await app.Until(() => plugin.Connects.Count > count);
@@ -229,8 +229,8 @@ public sealed class VideoPanelTests
         { false, SignallingFailure.CertificateChanged, "机器人的证书已变更，其视频被拒绝。如果机器人已重装，请删除 {file}，" },
         { true, SignallingFailure.CertificateDamaged, "The remembered certificate {file} is damaged, so the robot's video is refused. Delete that file" },
         { false, SignallingFailure.CertificateDamaged, "保存的机器人证书 {file} 已损坏，机器人的视频被拒绝。请删除该文件" },
-        { true, SignallingFailure.CertificateNotStored, "The robot's certificate cannot be stored as {file}, so its video is refused. Make room" },
-        { false, SignallingFailure.CertificateNotStored, "无法将机器人的证书保存为 {file}，其视频被拒绝。请在数据文件夹中腾出空间" },
+        { true, SignallingFailure.CertificateNotStored, "The robot's certificate cannot be stored as {file}, so its video is refused: the disk is full; free" },
+        { false, SignallingFailure.CertificateNotStored, "无法将机器人的证书保存为 {file}，其视频被拒绝：磁盘已满，请腾出空间。" },
     };
 
     [Theory]
@@ -246,7 +246,10 @@ public sealed class VideoPanelTests
         var concernsFile = cause is SignallingFailure.CertificateChanged or SignallingFailure.CertificateDamaged
             or SignallingFailure.CertificateNotStored;
 
-        plugin.Events.onConnectFailed("as the log tells it", cause, concernsFile ? file : "");
+        var why = cause == SignallingFailure.CertificateNotStored
+            ? WriteFailure.Reason(WriteFailure.DiskFull("No space left on device"), "")
+            : null;
+        plugin.Events.onConnectFailed("as the log tells it", cause, concernsFile ? file : "", why);
         app.Frame();
 
         var server = $"{app.Simulator.PtzAddress}:{SignallingServer.Port}";

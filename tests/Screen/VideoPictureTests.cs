@@ -174,7 +174,7 @@ public sealed class VideoPictureTests
     [Theory]
     [InlineData("changed", "The robot's certificate has changed, so its video is refused.")]
     [InlineData("damaged", "The remembered certificate {file} is damaged, so the robot's video is refused.")]
-    [InlineData("not stored", "The robot's certificate cannot be stored as {file}, so its video is refused.")]
+    [InlineData("not stored", "The robot's certificate cannot be stored as {file}, so its video is refused: {folder} is a file, not a folder.")]
     public async Task A_black_first_person_view_names_a_refused_certificate_and_its_file(string how, string beginning)
     {
         await using var app = await AppHarness.StartAsync(new() { Simulator = WithCameras });
@@ -200,10 +200,40 @@ public sealed class VideoPictureTests
         var notice = video.firstVisionNotice;
         var file = Path.Combine(folder, "robot-Pralix_NV_01.sha256");
         await Until(app, () => notice.IsActive && notice.sign.IsActive);
-        Assert.StartsWith(beginning.Replace("{file}", file), notice.text.Text);
+        Assert.StartsWith(beginning.Replace("{file}", file).Replace("{folder}", folder), notice.text.Text);
         Assert.Contains(file, notice.text.Text);
         Assert.False(app.Log.Has(how == "changed" ? "is damaged" : "has changed"));
         app.Look($"first-person-certificate-{how.Replace(' ', '-')}");
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "The robot's certificate cannot be stored as {file}, so its video is refused: the disk is full; free some room on it.")]
+    [InlineData(false, "无法将机器人的证书保存为 {file}，其视频被拒绝：磁盘已满，请腾出空间。")]
+    public async Task A_certificate_that_a_full_data_folder_cannot_store_is_told_so(bool english, string text)
+    {
+        using var disk = new SmallDisk();
+        await using var app = await AppHarness.StartAsync(new()
+        {
+            English = english,
+            Simulator = WithCameras,
+            Settings = settings =>
+            {
+                var onDisk = disk.AsDataFolder(settings);
+                disk.Fill();
+                return onDisk;
+            },
+        });
+        app.Log.Expect("No space left on device");
+        var video = app.View.driving.videoPanel;
+        app.Simulator.Status.VisionOnline = true;
+        app.Media.EndSplash();
+        await Until(app, () => app.Main.player1.isConnected && video.turnToFirstVision is { IsActive: true, Interactable: true });
+        app.Press(video.turnToFirstVision);
+
+        var notice = video.firstVisionNotice;
+        await Until(app, () => notice.IsActive && notice.sign.IsActive);
+        Assert.Equal(text.Replace("{file}", disk["certificates/robot-Pralix_NV_01.sha256"]), notice.text.Text);
+        app.Look("first-person-certificate-disk-full");
     }
 
     [Fact]

@@ -206,7 +206,8 @@ public sealed class UplinkScreenTests
 
     [Theory]
     [InlineData("Lab24", "secret-24", "", "stale-5", "secret-24")]
-    [InlineData("Lab24", "secret-24", "Lab5", "", null)]
+    [InlineData("Lab24", "secret-24", "Lab5", "", "")]
+    [InlineData("Cafe", "", "", "", "")]
     [InlineData("", "", "", "", null)]
     public async Task A_name_is_sent_only_with_its_own_bands_password(
         string name24, string password24, string name5, string password5, string? sent)
