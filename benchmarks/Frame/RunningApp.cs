@@ -64,6 +64,9 @@ internal sealed class RunningApp : IAsyncDisposable
     /// <summary>The same without the drawing.</summary>
     public ConcurrentQueue<double> StepTimes { get; } = new();
 
+    /// <summary>The bytes that each frame's step and drawing allocated on the UI thread.</summary>
+    public ConcurrentQueue<long> FrameBytes { get; } = new();
+
     public DrawCounts Counts { get; private set; } = new();
 
     /// <summary>The app on its driving panel.</summary>
@@ -119,12 +122,13 @@ internal sealed class RunningApp : IAsyncDisposable
         App.Scene.SetFocus(true);
         while (!ended)
         {
-            var start = Stopwatch.GetTimestamp();
+            var (start, allocated) = (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
             App.Scene.Step();
             StepTimes.Enqueue(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             screen.Draw(App.Scene);
             var spent = Stopwatch.GetElapsedTime(start);
             FrameTimes.Enqueue(spent.TotalMilliseconds);
+            FrameBytes.Enqueue(GC.GetAllocatedBytesForCurrentThread() - allocated);
             Thread.Sleep(spent < FramePeriod ? FramePeriod - spent : TimeSpan.Zero);
         }
         return App.DisposeAsync().AsTask();

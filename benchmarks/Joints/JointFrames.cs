@@ -8,6 +8,9 @@ internal sealed class JointFrames : Measurements
 {
     private const double FrameMilliseconds = 1000.0 / 60;
 
+    // Next to nothing: 64 of them are the benchmark's own, its look in each frame and the stand-in game pads' presses.
+    private const double UnchangedFrameBytes = 128;
+
     public override async IAsyncEnumerable<Figure> Run()
     {
         await using var robot = await RobotProcess.StartAsync();
@@ -19,13 +22,18 @@ internal sealed class JointFrames : Measurements
         await Walk(running, TimeSpan.FromSeconds(2));
 
         running.FrameTimes.Clear();
+        running.FrameBytes.Clear();
         var updates = await Walk(running, TimeSpan.FromSeconds(10));
         var frames = running.FrameTimes.ToArray();
+        var bytes = running.FrameBytes.Select(allocated => (double)allocated).ToArray();
         var rate = 1000 / frames.Average(frame => Math.Max(frame, FrameMilliseconds));
 
         yield return Figure.Plain("Joint table: updates", updates, "Hz");
         yield return Figure.AtMost(
             "Joint table: frame, p99", frames.Percentile(99), FrameMilliseconds, "ms", $"which allows {rate:0.#} fps");
+        // The table changes some ten times a second, so the median frame is one in which nothing changed. Unlike the
+        // time, what it allocates does not depend on what else the machine does.
+        yield return Figure.AtMost("Joint table: allocated by a frame, median", bytes.Percentile(50), UnchangedFrameBytes, "B");
     }
 
     /// <returns>How often a second the table changed.</returns>

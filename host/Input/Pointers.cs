@@ -79,7 +79,16 @@ public sealed class Pointers
 
     public void MouseLeft() => (mouse, Hovered) = (null, null);
 
-    internal bool Holds(Control control) => grips.Exists(grip => grip.Control == control);
+    /// <remarks>Asked by every control that is drawn, in every frame, so without a closure.</remarks>
+    internal bool Holds(Control control)
+    {
+        foreach (var grip in grips)
+        {
+            if (grip.Control == control)
+                return true;
+        }
+        return false;
+    }
 
     internal void CancelAll()
     {

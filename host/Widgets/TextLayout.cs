@@ -24,16 +24,16 @@ internal sealed class TextLayout
         for (var i = 0; i < paragraphs.Length && lines.Count < maxLines; i++)
         {
             var rest = paragraphs[i].AsSpan();
-            while (wrap && lines.Count < maxLines - 1 && !Fits(rest))
+            while (wrap && lines.Count < maxLines - 1 && !Fits(rest, out _))
             {
                 var length = BreakBefore(rest, Math.Max(Fitting(rest, limit), StringInfo.GetNextTextElementLength(rest)));
                 AddLine(rest[..length].TrimEnd(' ').ToString());
                 rest = rest[length..].TrimStart(' ');
             }
 
-            if (Fits(rest) && (lines.Count < maxLines - 1 || i == paragraphs.Length - 1))
+            if (Fits(rest, out var width) && (lines.Count < maxLines - 1 || i == paragraphs.Length - 1))
             {
-                AddLine(rest.ToString());
+                AddLine(rest.ToString(), width);
             }
             else
             {
@@ -72,16 +72,18 @@ internal sealed class TextLayout
     public bool Suits(float width) =>
         width == limit || (width + 0.5f >= Width && (!dependsOnLimit || width <= limit + 0.5f));
 
-    private bool Fits(ReadOnlySpan<char> text)
+    /// <param name="width">What the text measured, null where it was not: so that its line is not measured again.</param>
+    private bool Fits(ReadOnlySpan<char> text, out float? width)
     {
-        var fits = text.IsEmpty || (text.Length <= LongestLine && metrics.TextWidth(text, font) <= limit + 0.5f);
+        width = text.IsEmpty || text.Length > LongestLine ? null : metrics.TextWidth(text, font);
+        var fits = text.IsEmpty || width <= limit + 0.5f;
         dependsOnLimit |= !fits;
         return fits;
     }
 
-    private void AddLine(string text)
+    private void AddLine(string text, float? width = null)
     {
-        lines.Add((text, metrics.TextWidth(text, font)));
+        lines.Add((text, width ?? metrics.TextWidth(text, font)));
         Width = Math.Max(Width, lines[^1].Width);
     }
 

@@ -56,9 +56,13 @@ public sealed partial class MainScene
         if (!notice.Shown || notice.lastRobotErrorText.Text != error)
             Log.Debug($"LastErrorContent : {error}");
         (notice.Shown, notice.lastRobotErrorText.Text) = (true, error);
-        if (Array.Find(ExplainedErrors, known => error.Contains(known.Sentence)).Picture is { } picture)
+        if (PictureOf(error) is { } picture)
             createExceptionHintImage(picture);
     }
+
+    // A method of its own: in the frame's step, the closure over the error would be made in every frame, error or none.
+    private static string? PictureOf(string error) =>
+        Array.Find(ExplainedErrors, known => error.Contains(known.Sentence)).Picture;
 
     private void OnKillRobotErrorToastBtnClick()
     {

@@ -11,6 +11,9 @@ public sealed partial class MainScene
     // The third section keeps a value that rounds to zero from showing a minus sign.
     private const string OneDecimal = "0.0;-0.0;0.0";
 
+    private readonly FigureText loadText = new(load => load.ToString(OneDecimal) + "KG"),
+        speedText = new(speed => speed.ToString(OneDecimal) + "m/s"), levelText = new(level => level.ToString("G7"));
+
     private SwitchState stopBarrierState = SwitchState.off;
     private DriverEnableState preDriverEnableState;
     private SceneType preSceneType;
@@ -30,8 +33,8 @@ public sealed partial class MainScene
             return;
 
         Driving.status.robotName.Text = link.RobotName is "" ? "--" : link.RobotName;
-        Driving.status.loadWeightText.Text = reply.CurWeightLoad.ToString(OneDecimal) + "KG";
-        Driving.status.rtspeedText.Text = reply.CurSpeed.ToString(OneDecimal) + "m/s";
+        Driving.status.loadWeightText.Text = loadText.Of(reply.CurWeightLoad);
+        Driving.status.rtspeedText.Text = speedText.Of(reply.CurSpeed);
         timeMillis_ = reply.Heartbeat;
         HeightSlider.maxValue = max_height = reply.MaxHeight > 0 ? reply.MaxHeight : 1;
         SpeedSlider.maxValue = reply.MaxSpeed > 0 ? reply.MaxSpeed : 2;
@@ -79,7 +82,7 @@ public sealed partial class MainScene
         Driving.battery.powerCellImage.Sprite = low ? "cell-10" : "cell-100";
         Driving.toastLowerBattery20.Shown = low && level > 5;
         Driving.toastLowerBattery5.Shown = low && level <= 5;
-        Driving.battery.powerText.Text = level.ToString("G7");
+        Driving.battery.powerText.Text = levelText.Of(level);
         if (charging)
             updateCellImage(level);
         else
@@ -98,7 +101,7 @@ public sealed partial class MainScene
     /// <summary>The button shows whatever source the robot reports; the joystick's and navigation's also set the controls.</summary>
     private void ShowControlSource(NavOrJoy source)
     {
-        Driving.rmsButton.Icon.Sprite = ControlSources.Of(source).Icon;
+        Driving.rmsButton.Icon.Sprite = ControlSources.IconOf(source);
         if (source is NavOrJoy.JoyControl or NavOrJoy.NavControl)
         {
             var manual = source == NavOrJoy.JoyControl;

@@ -89,10 +89,17 @@ public sealed class ControlSpeed : SelfDefineSlider
 
     private readonly SpeedPopup view;
     private readonly Log log;
+    private readonly (Button Button, float Fraction)[] presets;
+
+    // While the drives are off, the limit is set to 0 in every frame.
+    private readonly FigureText coarseText = new(speed => speed.ToString("0.0") + "m/s"),
+        fineText = new(speed => speed.ToString("0.00") + "m/s");
 
     public ControlSpeed(SpeedPopup view, Log log) : base(view.speedInteractableImage, maxValue: 1)
     {
         (this.view, this.log) = (view, log);
+        presets =
+            [(view.leftButtonSpeedLow, Low), (view.middleButtonSpeedMiddle, Middle), (view.rightButtonSpeedHigh, High)];
         view.Show(0, "0.0m/s");
     }
 
@@ -102,11 +109,19 @@ public sealed class ControlSpeed : SelfDefineSlider
     {
         log.Trace($"Speed Percent_:{percent}");
         var fine = curPosture_ == Posture.stair || (curPosture_ == Posture.stone && !dragged);
-        view.Show(percent, (percent * maxValue).ToString(fine ? "0.00" : "0.0") + "m/s");
-        // Lit only while the limit is the preset's, as the robot receives it: in whole percent.
-        (Button Button, float Fraction)[] presets =
-            [(view.leftButtonSpeedLow, Low), (view.middleButtonSpeedMiddle, Middle), (view.rightButtonSpeedHigh, High)];
-        view.presets.Chosen = Array.Find(presets, preset => Percent(preset.Fraction) == Percent(percent)).Button;
+        view.Show(percent, (fine ? fineText : coarseText).Of(percent * maxValue));
+        view.presets.Chosen = PresetOf(percent);
+    }
+
+    /// <summary>Lit only while the limit is the preset's, as the robot receives it: in whole percent.</summary>
+    private Button? PresetOf(float fraction)
+    {
+        foreach (var (button, own) in presets)
+        {
+            if (Percent(own) == Percent(fraction))
+                return button;
+        }
+        return null;
 
         static int Percent(float fraction) => (int)MathF.Round(fraction * 100, MidpointRounding.ToEven);
     }

@@ -29,12 +29,18 @@ public sealed class ListCard : Column
     /// <summary>The card in a view that fills a page's list area.</summary>
     public ScrollView Scrolling() => new(this) { Width = Length.Fill, Height = Length.Fill };
 
+    /// <summary>A line above each shown row but the first. In every frame, so without a query.</summary>
     protected override void DrawOverChildren(ICanvas canvas)
     {
-        foreach (var row in Children.Where(row => row.Shown).Skip(1))
+        var first = true;
+        for (var i = 0; i < Children.Count; i++)
         {
+            if (Children[i] is not { Shown: true } row)
+                continue;
             var line = Rect.Around(new Vector2(Bounds.Center.X, row.Bounds.Top), Bounds.Width - 2 * Inset, 2);
-            canvas.DrawBox(line, new(Theme.Line));
+            if (!first)
+                canvas.DrawBox(line, new(Theme.Line));
+            first = false;
         }
     }
 

@@ -93,15 +93,15 @@ public sealed partial class MainScene
             case STATE.Idle:
                 (client.WayPointCounts, client.IsAddingPoint) = (0, false);
                 (Navigation.startMappingButton.Shown, Navigation.StartLNBg.Shown) = (true, false);
-                EnterLNState(client, TurnToJoy);
+                EnterLNState(client, toNavigation: false);
                 break;
             case STATE.Mapping:
                 (Navigation.startMappingButton.Shown, Navigation.StartLNBg.Shown) = (false, true);
                 Navigation.wayPointText.Text = $"{client.WayPointCounts}";
-                EnterLNState(client, TurnToJoy);
+                EnterLNState(client, toNavigation: false);
                 break;
             case STATE.Navitating:
-                EnterLNState(client, TurnToNav);
+                EnterLNState(client, toNavigation: true);
                 break;
             default:
                 client.SendCommand(LNCommand.CancleTask);
@@ -116,14 +116,20 @@ public sealed partial class MainScene
         Driving.navigationingToast.Shown = state == STATE.Navitating && source == NavOrJoy.NavControl;
     }
 
-    private void EnterLNState(WebSocketProtoClient client, Action handOver)
+    /// <param name="toNavigation">Whether entering the state hands the driving to navigation, or else to the joystick.</param>
+    private void EnterLNState(WebSocketProtoClient client, bool toNavigation)
     {
         var open = client.LNState != STATE.Navitating;
         var awaitingPoint = client.IsAddingPoint && Clock.Now - wayPointAskedAt < WayPointPatience;
         Navigation.startMappingButton.Interactable = Navigation.startLNButton.Interactable = open;
         Navigation.addLNPointButton.Interactable = open && !awaitingPoint;
         if (preLNState_ != client.LNState)
-            handOver();
+        {
+            if (toNavigation)
+                TurnToNav();
+            else
+                TurnToJoy();
+        }
         preLNState_ = client.LNState;
     }
 
