@@ -52,6 +52,9 @@ public sealed class WebSocketProtoClient
     /// <summary>Whether the connection is open.</summary>
     public bool LNWebSocketState => websocket.IsOpen;
 
+    /// <summary>An opening is under way, which counts its limit on the app's clock.</summary>
+    public bool IsOpening => websocket.IsOpening;
+
     public int WayPointCounts { get; set; }
 
     /// <summary>A way point waits for its acknowledgement.</summary>

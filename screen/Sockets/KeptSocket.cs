@@ -46,6 +46,9 @@ internal sealed class KeptSocket
 
     public bool IsOpen => socket?.IsOpen == true;
 
+    /// <summary>An attempt is under way: its opening has neither ended nor been answered yet.</summary>
+    public bool IsOpening => socket is { IsOpen: false } && !ended;
+
     /// <summary>From <see cref="Lost"/> to <see cref="Restored"/> or the close.</summary>
     public bool IsLost => down;
 

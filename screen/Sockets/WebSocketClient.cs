@@ -58,6 +58,9 @@ public sealed class WebSocketClient
     /// <summary>Between <see cref="OnConnectionLost"/> and <see cref="OnConnectionRestored"/>: the service is being tried again.</summary>
     public bool IsLost => websocket.IsLost;
 
+    /// <summary>An opening is under way, which counts its limit on the app's clock.</summary>
+    public bool IsOpening => websocket.IsOpening;
+
     /// <summary>How long the service has said nothing; zero while it never has.</summary>
     public TimeSpan Unheard => websocket.Unheard;
 

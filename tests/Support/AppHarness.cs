@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
@@ -145,10 +146,14 @@ public sealed partial class AppHarness : IAsyncDisposable
     {
         var app = await StartAsync(options);
         app.Media.EndSplash();
-        await app.Until(() => app.App.Link is { IsLinked: true, RobotSystemAVersion: not "", CallsInFlight: 0 });
+        // The sockets' openings count their limit on the app's clock, which must not run past it while a slow start
+        // takes real time; it moves only between openings.
+        await Wait.Until(
+            () => app.App.Link is { IsLinked: true, RobotSystemAVersion: not "", CallsInFlight: 0 },
+            () => app.TickUnlessOpening(), "the link");
         // The opening of this socket hands control to the joystick, which must not fall in the middle of a test.
         if (app.App.Context.Addresses.PerceptionHostOrDefault() == app.Simulator.Address)
-            await app.UntilWithoutClock(() => app.Main.webSocketProtoClient!.LNWebSocketState);
+            await Wait.Until(() => app.Main.webSocketProtoClient!.LNWebSocketState, app.TickUnlessOpening, "the navigation socket");
         app.Frame();
         return app;
     }
@@ -162,6 +167,22 @@ public sealed partial class AppHarness : IAsyncDisposable
         if (!MustWait)
             Clock.Advance(step);
         Frame();
+    }
+
+    /// <summary>
+    /// One frame, with the clock moved on first unless a socket of the app is opening: for up to 3 s, as long as an
+    /// answered opening takes at a cold start on a busy machine, so that a peer that never answers still runs out.
+    /// </summary>
+    private void TickUnlessOpening()
+    {
+        if (Main.webSocketClient?.IsOpening != true && Main.webSocketProtoClient?.IsOpening != true)
+            openingFor.Reset();
+        else if (!openingFor.IsRunning)
+            openingFor.Start();
+        if (openingFor.IsRunning && openingFor.Elapsed < TimeSpan.FromSeconds(3))
+            Frame();
+        else
+            Tick(FrameTime);
     }
 
     /// <summary>Runs frames, with the clock moving, until the condition holds.</summary>
@@ -197,6 +218,8 @@ public sealed partial class AppHarness : IAsyncDisposable
         Data.Dispose();
         Log.Dispose();
     }
+
+    private readonly Stopwatch openingFor = new();
 
     private bool MustWait => !ClockRunsFreely && (App.Link?.CallsInFlight > 0 || HoldsClock());
 }
