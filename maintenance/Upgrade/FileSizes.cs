@@ -1,18 +1,13 @@
+using Pralix.Host;
+
 namespace Pralix.Maintenance;
 
 public static class FileSizes
 {
-    private static readonly string[] Units = ["B", "KB", "MB", "GB", "TB"];
+    private const int Units = 5;
 
     /// <summary>At most two decimals: "1023 B", "1.5 KB", "1 MB".</summary>
-    public static string FormatFileSize(long bytes)
-    {
-        double value = bytes;
-        var unit = 0;
-        for (; value >= 1024 && unit < Units.Length - 1; unit++)
-            value /= 1024;
-        return $"{value:0.##} {Units[unit]}";
-    }
+    public static string FormatFileSize(long bytes) => ByteSize.Text(bytes);
 
     /// <summary>As in "25.0 % (3 MB/12 MB)". A size on the screen counts whole units of the next smaller kind.</summary>
     public static string FormatProgress(float progress, long done, long total) =>
@@ -21,7 +16,7 @@ public static class FileSizes
     private static long Truncated(long bytes)
     {
         long step = 1;
-        for (var unit = 2; unit < Units.Length && bytes / step >= 1024 * 1024; unit++)
+        for (var unit = 2; unit < Units && bytes / step >= 1024 * 1024; unit++)
             step *= 1024;
         return bytes / step * step;
     }

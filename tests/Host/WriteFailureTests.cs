@@ -29,4 +29,19 @@ public sealed class WriteFailureTests
         var expected = new Phrase(string.Format(chinese, path, disk.Path), string.Format(english, path, disk.Path));
         Assert.Equal(expected, WriteFailure.Reason(e, disk.Path, path));
     }
+
+    /// <summary>Causes that a test disk cannot easily make, and those the table does not know.</summary>
+    [Theory]
+    [InlineData(122, "the disk quota is used up; free some room")]
+    [InlineData(27, "the file is larger than the disk allows")]
+    [InlineData(5, "the system refused the write (error 5)")]
+    [InlineData(0, "something unexpected went wrong, which the log names")]
+    public void No_cause_is_told_in_the_systems_own_words(int error, string english)
+    {
+        Exception e = error == 0 ? new InvalidOperationException("Internal muxer error") : new IOException("Some English", error);
+
+        var reason = WriteFailure.Reason(e, "/data");
+        Assert.Equal(english, reason.English);
+        Assert.DoesNotContain("English", reason.Chinese + reason.English);
+    }
 }
