@@ -184,6 +184,19 @@ public sealed class ExecutableTests : IAsyncLifetime
         Assert.Equal(string.Format(told, path), Assert.Single(app.Lines));
     }
 
+    [Fact]
+    public async Task A_pipe_in_place_of_the_desktop_s_list_of_folders_does_not_hold_the_start()
+    {
+        using var config = new TempFolder();
+        SpecialFiles.Make("pipe", config["user-dirs.dirs"]);
+
+        // Without a DownloadFolder of its own the app asks the desktop's list for one.
+        await using var app = new AppProcess(desktop: null, data.Path, [$"XDG_CONFIG_HOME={config.Path}"], ["--DownloadFolder", ""]);
+
+        Assert.Equal(1, await app.ExitCode());
+        Assert.Contains("no display", Assert.Single(app.Lines));
+    }
+
     [SmallDiskFact]
     public async Task A_read_only_data_folder_keeps_no_one_from_the_robot()
     {
