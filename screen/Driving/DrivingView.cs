@@ -113,7 +113,7 @@ public sealed class DrivingView : Panel
 
         // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, a stop
         // that the robot has not taken, a navigation task that goes on, the robot's faults, a robot about to lose power,
-        // what driving lacks, a battery running low, what is not kept, then news.
+        // what driving lacks, what is not kept, a battery running low, then news.
         Add(notices.With(
             focusLostNotice,
             stopUnconfirmedNotice,
@@ -124,8 +124,8 @@ public sealed class DrivingView : Panel
             noHandheldNotice,
             handOverNotice,
             netIpNotice,
-            toastLowerBattery20,
             dataFolderNotice,
+            toastLowerBattery20,
             navigationingToast));
         UnderNotices =
         [
