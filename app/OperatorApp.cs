@@ -82,7 +82,7 @@ public sealed class OperatorApp : IAsyncDisposable
         Scene.Quit();
         var linkClosed = Link?.DisposeAsync().AsTask() ?? Task.CompletedTask;
         var mediaClosed = Context.Devices.Media.DisposeAsync().AsTask();
-        await Task.WhenAll(linkClosed, mediaClosed, Voice.ClientsClosed).ConfigureAwait(false);
+        await Task.WhenAll(linkClosed, mediaClosed, Voice.ClientsClosed, Context.DataFolder.LastLook).ConfigureAwait(false);
         Context.FileLog.Dispose();
         http.Dispose();
     }

@@ -39,7 +39,7 @@ public sealed class DataFolderCheck(string folder, string record, TimeProvider t
         if (lookedAt is { } then && time.GetElapsedTime(then, now) < Period || Interlocked.Exchange(ref looking, 1) == 1)
             return;
         lookedAt = now;
-        Task.Run(() =>
+        LastLook = Task.Run(() =>
         {
             try
             {
@@ -50,8 +50,12 @@ public sealed class DataFolderCheck(string folder, string record, TimeProvider t
                 looked = true;
                 Volatile.Write(ref looking, 0);
             }
-        }).Forget(log);
+        });
+        LastLook.Forget(log);
     }
+
+    /// <summary>The latest look, which an app that ends waits for, so that nothing is left in the folder after it.</summary>
+    public Task LastLook { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// What stands where the folder should be or in its way, as a line goes on after the folder's path ("is a file, not a
