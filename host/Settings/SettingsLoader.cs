@@ -111,7 +111,11 @@ public static class SettingsLoader
         {
             throw new SettingsException($"{path} cannot be read: {e.Reason.English}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            throw new SettingsException($"{path} cannot be read: the app may not read it");
+        }
+        catch (IOException e)
         {
             throw new SettingsException($"{path} cannot be read: {e.Message}");
         }
