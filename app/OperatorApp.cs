@@ -24,6 +24,8 @@ public sealed class OperatorApp : IAsyncDisposable
         Context = new(
             Scene, settings, devices, time, log, new LoggerUtils(settings.DataFolder, time, log),
             texts, new UIUtil(Scene, texts), new MainThreadDispatcher(), utils, new NetIPManager(utils, log));
+        // Told in the log at once; a folder that takes no new file keeps no one from the robot.
+        Context.DataFolder.Look();
         http = UpdateServerClient.CreateHttpClient(settings.UpdateServer);
         var updateServer = new UpdateServerClient(http, settings, time, log);
 
@@ -80,7 +82,7 @@ public sealed class OperatorApp : IAsyncDisposable
         Scene.Quit();
         var linkClosed = Link?.DisposeAsync().AsTask() ?? Task.CompletedTask;
         var mediaClosed = Context.Devices.Media.DisposeAsync().AsTask();
-        await Task.WhenAll(linkClosed, mediaClosed, Voice.ClientsClosed).ConfigureAwait(false);
+        await Task.WhenAll(linkClosed, mediaClosed, Voice.ClientsClosed, Context.DataFolder.LastLook).ConfigureAwait(false);
         Context.FileLog.Dispose();
         http.Dispose();
     }

@@ -9,7 +9,6 @@ internal static class Program
         try
         {
             var settings = SettingsLoader.Load(AppContext.BaseDirectory, arguments);
-            Startup.CheckDataFolder(settings.DataFolder);
             using var console = new ConsoleLog(settings.LogLevel);
             using var ending = new Ending(TimeProvider.System);
             await WindowedApp.Run(settings, TimeProvider.System, console.Log, (app, window) =>

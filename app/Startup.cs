@@ -7,20 +7,6 @@ namespace Pralix.App;
 /// <summary>What can keep the app from starting, each told in one line.</summary>
 internal static class Startup
 {
-    /// <exception cref="SettingsException">The folder cannot be made or written to.</exception>
-    public static void CheckDataFolder(string folder)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            File.Create(Path.Combine(folder, Path.GetRandomFileName()), bufferSize: 1, FileOptions.DeleteOnClose).Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"The {nameof(AppSettings.DataFolder)} {folder} cannot be written to: {e.Message}");
-        }
-    }
-
     /// <summary>Null for a failure that is a fault of the app's own, and should keep its stack trace.</summary>
     public static string? Explain(Exception failure) => failure.GetBaseException() switch
     {

@@ -13,13 +13,15 @@ internal static class UserFolders
         var home = Get(SpecialFolder.UserProfile);
         try
         {
-            var lines = File.ReadLines(Path.Combine(Get(SpecialFolder.ApplicationData), "user-dirs.dirs"));
+            // The desktop's own list of a few lines: a pipe in its place must not hold the start, nor a device fill the memory.
+            var lines = StoredFile.ReadAllText(Path.Combine(Get(SpecialFolder.ApplicationData), "user-dirs.dirs"), 64 * 1024)
+                .ReplaceLineEndings("\n").Split('\n');
             if (lines.LastOrDefault(line => line.StartsWith(Key, StringComparison.Ordinal)) is { } named)
                 return Path.Combine(home, named[Key.Length..].Trim('"').Replace("$HOME", home));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not every desktop keeps that list.
+            // Not every desktop keeps that list, or keeps it whole.
         }
         return Path.Combine(home, "Downloads");
     }

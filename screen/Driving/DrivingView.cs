@@ -70,6 +70,9 @@ public sealed class DrivingView : Panel
     /// <summary>Which lines of netip.txt the link does not use, and what stands in for them.</summary>
     public readonly Notice netIpNotice = new("netIpNotice", alarm: Theme.Warning) { Shown = false };
 
+    /// <summary>What is not kept while the data folder takes no new file, and why.</summary>
+    public readonly Notice dataFolderNotice = new("dataFolderNotice", alarm: Theme.Warning) { Shown = false };
+
     public readonly NavigationView localNavigationBgImage = new();
     public readonly Notice navigationingToast = new("navigationingToast", Texts.Of("toast_navigation_mode")) { Shown = false };
     public readonly Question clearPointConfirmPanel = new("clearPointConfirmPanel", Texts.Of("tip_clear_point"));
@@ -110,7 +113,7 @@ public sealed class DrivingView : Panel
 
         // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, a stop
         // that the robot has not taken, a navigation task that goes on, the robot's faults, a robot about to lose power,
-        // what driving lacks, a battery running low, then news.
+        // what driving lacks, what is not kept, a battery running low, then news.
         Add(notices.With(
             focusLostNotice,
             stopUnconfirmedNotice,
@@ -121,6 +124,7 @@ public sealed class DrivingView : Panel
             noHandheldNotice,
             handOverNotice,
             netIpNotice,
+            dataFolderNotice,
             toastLowerBattery20,
             navigationingToast));
         UnderNotices =

@@ -83,7 +83,8 @@ public sealed partial class MainScene
     /// <summary>Each time the record of stops begins to fail, once the driving panel can say so.</summary>
     private void TellUnrecordedStops()
     {
-        if (!mainPanel.Shown || Context.FileLog.Failures == fileLogFailuresTold || Context.FileLog.Failure is not { } why)
+        if (!mainPanel.Shown || Context.FileLog.Failures == fileLogFailuresTold || Context.FileLog.Failure is not { } why
+            || StopRecordToldLost)
             return;
         fileLogFailuresTold = Context.FileLog.Failures;
         ErrorToast(string.Format(robotCommands[StopsNotRecorded], robotCommands[why]), seconds: 5);

@@ -11,6 +11,10 @@ public sealed record ScreenContext(
 {
     /// <summary>The uploads, downloads and log exports under way.</summary>
     public Transfers Transfers { get; } = new();
+
+    /// <summary>Whether new files can be stored in the data folder, where the stop record lies too.</summary>
+    public DataFolderCheck DataFolder { get; } =
+        new(Settings.DataFolder, Path.Combine(Settings.DataFolder, LoggerUtils.AppLogFile), Time, Log);
 }
 
 /// <summary>The base of a screen's controller. Its toasts belong to its panel.</summary>

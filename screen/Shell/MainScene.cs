@@ -93,6 +93,7 @@ public sealed partial class MainScene : BasePanel
             MaintainSockets();
             ShowUrgency();
             TellUnrecordedStops();
+            ShowDataFolderTrouble();
             PollControllers();
             StepShownPanel();
             StepSpinners();

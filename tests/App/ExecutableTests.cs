@@ -160,6 +160,60 @@ public sealed class ExecutableTests : IAsyncLifetime
         Assert.Contains(named, Assert.Single(app.Lines));
     }
 
+    [Theory]
+    [InlineData("DataFolder", "file", "The DataFolder {0} is a file, not a folder (on the command line).")]
+    [InlineData("DataFolder", "beneath a file", "The DataFolder {0}/data lies in {0}, which is a file, not a folder (on the command line).")]
+    [InlineData("DataFolder", "dangling link", "The DataFolder {0} is a link to {0}.gone, which does not exist (on the command line).")]
+    [InlineData("settings.json", "pipe", "{0} cannot be read: it is a named pipe, not a file")]
+    [InlineData("settings.json", "link to a device", "{0} cannot be read: it is a device, not a file")]
+    public async Task A_data_folder_or_settings_file_of_the_wrong_kind_ends_the_start_with_a_line_that_names_it(
+        string what, string kind, string told)
+    {
+        using var place = new TempFolder();
+        var path = place[what];
+        if (kind is "file" or "beneath a file")
+            File.WriteAllText(path, "");
+        else
+            SpecialFiles.Make(kind, path);
+        var folder = what == "settings.json" ? place.Path : kind == "beneath a file" ? Path.Combine(path, "data") : path;
+
+        // A pipe would hold the start for good, and the test would give up waiting for its end.
+        await using var app = new AppProcess(desktop: null, folder);
+
+        Assert.Equal(1, await app.ExitCode());
+        Assert.Equal(string.Format(told, path), Assert.Single(app.Lines));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_desktop_s_list_of_folders_does_not_hold_the_start()
+    {
+        using var config = new TempFolder();
+        SpecialFiles.Make("pipe", config["user-dirs.dirs"]);
+
+        // Without a DownloadFolder of its own the app asks the desktop's list for one.
+        await using var app = new AppProcess(desktop: null, data.Path, [$"XDG_CONFIG_HOME={config.Path}"], ["--DownloadFolder", ""]);
+
+        Assert.Equal(1, await app.ExitCode());
+        Assert.Contains("no display", Assert.Single(app.Lines));
+    }
+
+    [SmallDiskFact]
+    public async Task A_read_only_data_folder_keeps_no_one_from_the_robot()
+    {
+        using var disk = new SmallDisk();
+        foreach (var file in Directory.GetFiles(data.Path))
+            File.Copy(file, disk[Path.GetFileName(file)]);
+        disk.MakeReadOnly();
+        await using var app = new AppProcess(desktop, disk.Path);
+
+        await app.Linked();
+        await app.Xdotool("key space");
+        await app.Until(() => simulator.Robot.State.Emergency);
+
+        Assert.Single(app.Lines, line => line.Contains($"warn  Nothing new can be stored in the data folder {disk.Path}: the disk is read-only"));
+        Assert.Empty(app.Errors);
+    }
+
     /// <summary>The same app without a window has the same layout.</summary>
     private static async Task<(Vector2 Back, Vector2 Confirm)> PlacesOfTheExit()
     {

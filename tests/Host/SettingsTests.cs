@@ -13,6 +13,14 @@ public sealed class SettingsTests : IDisposable
     private AppSettings Load(params string[] arguments) =>
         SettingsLoader.Load(folder.Path, ["--DataFolder", folder.Path, .. arguments], prefix);
 
+    /// <summary>How a line names the source of a setting: a file of the folder, "environment" or "command line".</summary>
+    private string Where(string source, string name) => source switch
+    {
+        "environment" => $"in the environment, as {prefix}{name}",
+        "command line" => "on the command line",
+        _ => $"in {folder[source]}",
+    };
+
     [Fact]
     public void A_later_source_wins_and_a_secret_never_prints()
     {
@@ -74,7 +82,7 @@ public sealed class SettingsTests : IDisposable
 
         var message = Assert.Throws<SettingsException>(() => Load($"--{name}", "http://admin:hunter2@127.0.0.1/")).Message;
 
-        Assert.Equal($"The setting {name} must be a URL without a user name or password.", message);
+        Assert.Equal($"The setting {name} must be a URL without a user name or password (on the command line).", message);
     }
 
     [Theory]
@@ -91,5 +99,112 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Contains("settings.json", message);
         Assert.DoesNotContain("hunter2", message);
+    }
+
+    [Theory]
+    [InlineData("settings.json", "pipe", "it is a named pipe, not a file")]
+    [InlineData("settings.json", "dangling link", "it is a link to a file that does not exist")]
+    [InlineData("settings.json", "link to a device", "it is a device, not a file")]
+    [InlineData("settings.json", "2 GB", "it is larger than 64 KB, so it was not read")]
+    [InlineData("appsettings.json", "pipe", "it is a named pipe, not a file")]
+    [InlineData("appsettings.json", "link to a device", "it is a device, not a file")]
+    public void A_settings_file_that_is_no_file_or_too_large_ends_the_start_with_its_name_and_what_it_is(
+        string name, string kind, string reason)
+    {
+        if (kind == "2 GB")
+        {
+            using var file = File.Create(folder[name]);
+            file.SetLength(2L << 30);
+        }
+        else
+        {
+            SpecialFiles.Make(kind, folder[name]);
+        }
+
+        // A pipe would hold the start in open(2), and the test with it, until a writer came.
+        var message = Assert.Throws<SettingsException>(() => Load()).Message;
+
+        Assert.Equal($"{folder[name]} cannot be read: {reason}", message);
+    }
+
+    [Fact]
+    public void A_settings_file_of_64_KB_in_UTF_16_is_read()
+    {
+        var padding = new string(' ', SettingsLoader.LargestFile / 2 - 100);
+        File.WriteAllText(folder["settings.json"], $$"""{ "ProductName": "b"{{padding}}}""", System.Text.Encoding.Unicode);
+
+        Assert.Equal("b", Load().ProductName);
+    }
+
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("appsettings.json")]
+    [InlineData("environment")]
+    [InlineData("command line")]
+    public void A_bad_value_names_the_setting_the_rule_and_where_it_came_from(string source)
+    {
+        string[] arguments = [];
+        if (source == "environment")
+            Environment.SetEnvironmentVariable(prefix + "LogLevel", "Loud");
+        else if (source == "command line")
+            arguments = ["--LogLevel", "Loud"];
+        else
+            File.WriteAllText(folder[source], """{ "LogLevel": "Loud" }""");
+
+        var message = Assert.Throws<SettingsException>(() => Load(arguments)).Message;
+
+        Assert.Equal(
+            $"The setting LogLevel must be Trace, Debug, Information, Warning or Error ({Where(source, "LogLevel")}).", message);
+    }
+
+    [Theory]
+    [InlineData("ProductName", "settings.json")]
+    [InlineData("ChatKey", "settings.json")]
+    [InlineData("NetworkName", "environment")]
+    [InlineData("DownloadFolder", "command line")]
+    [InlineData("DataFolder", "command line")]
+    public void A_text_too_long_for_any_setting_ends_the_start_with_its_name(string name, string source)
+    {
+        var text = new string('x', SettingsLoader.LongestText + 1);
+        string[] arguments = source == "command line" ? [$"--{name}", "/" + text] : [];
+        if (source == "environment")
+            Environment.SetEnvironmentVariable(prefix + name, text);
+        else if (source == "settings.json")
+            File.WriteAllText(folder[source], $$"""{ "{{name}}": "{{text}}" }""");
+
+        var message = Assert.Throws<SettingsException>(() => Load(arguments)).Message;
+
+        Assert.Equal($"The setting {name} must be a text of at most 4096 characters ({Where(source, name)}).", message);
+        Environment.SetEnvironmentVariable(prefix + name, null);
+        File.Delete(folder["settings.json"]);
+        Assert.Equal(SettingsLoader.LongestText, Load("--ProductName", text[1..]).ProductName.Length);
+    }
+
+    [Theory]
+    [InlineData("file", "{0} is a file, not a folder")]
+    [InlineData("beneath a file", "{0} lies in {1}, which is a file, not a folder")]
+    [InlineData("dangling link", "{0} is a link to {0}.gone, which does not exist")]
+    [InlineData("pipe", "{0} is a named pipe, not a folder")]
+    public void A_data_folder_that_cannot_be_one_ends_the_start_in_the_app_s_own_words(string kind, string told)
+    {
+        var (place, data) = (folder["place"], folder["place"]);
+        switch (kind)
+        {
+            case "file":
+                File.WriteAllText(place, "");
+                break;
+            case "beneath a file":
+                File.WriteAllText(place, "");
+                data = Path.Combine(place, "data");
+                break;
+            default:
+                SpecialFiles.Make(kind, place);
+                break;
+        }
+
+        var message = Assert.Throws<SettingsException>(
+            () => SettingsLoader.Load(folder.Path, ["--DataFolder", data], prefix)).Message;
+
+        Assert.Equal($"The DataFolder {string.Format(told, data, place)} (on the command line).", message);
     }
 }

@@ -11,8 +11,10 @@ public sealed class SmallDisk : IDisposable
 {
     private readonly TempFolder mountPoint = new();
 
-    public SmallDisk(int kilobytes = 256) =>
-        Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k,mode=0755", "tmpfs", mountPoint.Path);
+    /// <param name="inodes">How many files and folders it holds, its root among them; by default as many as its room allows.</param>
+    public SmallDisk(int kilobytes = 256, int? inodes = null) => Run(
+        "mount", "-t", "tmpfs", "-o", $"size={kilobytes}k,mode=0755{(inodes is { } n ? $",nr_inodes={n}" : "")}", "tmpfs",
+        mountPoint.Path);
 
     /// <summary>Why no tmpfs can be mounted here, or null where one can.</summary>
     public static string? Unusable { get; } = Environment.IsPrivilegedProcess && File.Exists("/usr/bin/mount")
@@ -48,7 +50,25 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => File.Delete(Filler);
 
+    /// <summary>Takes every file name that is left, so that no new file fits however much room there is.</summary>
+    public void FillNames()
+    {
+        for (var n = 0; ; n++)
+        {
+            try
+            {
+                File.Create(this[$".name{n}"]).Dispose();
+            }
+            catch (IOException)
+            {
+                return;
+            }
+        }
+    }
+
     public void MakeReadOnly() => Run("mount", "-o", "remount,ro", Path);
+
+    public void MakeWritable() => Run("mount", "-o", "remount,rw", Path);
 
     /// <summary>The app's files, the addresses of its simulator among them, move onto the disk, and the app with them.</summary>
     public AppSettings AsDataFolder(AppSettings settings)
