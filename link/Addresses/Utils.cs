@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Pralix.Host;
 
 namespace Pralix.Link;
@@ -8,7 +7,7 @@ namespace Pralix.Link;
 /// The default addresses of the robot's network, and the small text files of the data folder. A relative path is taken
 /// under that folder; file errors reach the caller.
 /// </summary>
-public sealed partial class Utils(AppSettings settings, Log log, TimeProvider time)
+public sealed class Utils(AppSettings settings, Log log, TimeProvider time)
 {
     public const string TAG = "Utils: ";
 
@@ -26,7 +25,7 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
 
     public string AlternativeRouterHost { get; } = NormalizeHost(settings.AlternativeRouterHost);
 
-    public static bool IsValidIPv4(string? ipAddress) => ipAddress is not null && IPv4().IsMatch(ipAddress);
+    public static bool IsValidIPv4(string? ipAddress) => IPv4Address.IsValid(ipAddress);
 
     /// <summary>
     /// Drops the leading zeros of an IPv4 address, which resolvers read as octal. Any other text stays as it is.
@@ -183,9 +182,6 @@ public sealed partial class Utils(AppSettings settings, Log log, TimeProvider ti
         line.Split(':', StringSplitOptions.TrimEntries) is [var key, .. { Length: > 0 } rest]
             ? (key, string.Join(':', rest))
             : null;
-
-    [GeneratedRegex(@"^((25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\.){3}(25[0-5]|2[0-4][0-9]|[01]?[0-9][0-9]?)\z")]
-    private static partial Regex IPv4();
 }
 
 /// <summary>A settings file as read: each key's value and the number of its line.</summary>
