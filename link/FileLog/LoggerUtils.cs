@@ -221,6 +221,9 @@ public sealed class LoggerUtils : IDisposable
         {
             // A full disk costs these lines and must not disturb driving; nothing here may end the writer.
             var reason = Failed(e, path);
+            // The record's mark names what stood in its place.
+            if (e is StoredFileException stored)
+                reason = new($"{AppLogFile}：{stored.Reason.Chinese}", $"{AppLogFile}: {stored.Reason.English}");
             var unwritten = _buffer.Skip(written).ToList();
             if (unwritten.Count > 0)
             {
@@ -242,12 +245,15 @@ public sealed class LoggerUtils : IDisposable
         _buffer.Clear();
     }
 
+    /// <summary>What stands in the record's place is told as what it is, as the record is named beside it.</summary>
     private Phrase Failed(Exception e, string path)
     {
-        var reason = WriteFailure.Reason(e, BaseDir, path, inPlace: true);
+        var reason = e is StoredFileException stored ? stored.Reason : WriteFailure.Reason(e, BaseDir, path, inPlace: true);
         if (failure is null)
         {
-            var said = e is StoredFileException || Directory.Exists(path) ? reason.English : e.Message;
+            var said = e is StoredFileException ? $"{path}: {reason.English}"
+                : Directory.Exists(path) ? reason.English
+                : e.Message;
             console?.Warning($"{AppLogFile} cannot be written: {said}");
             Interlocked.Increment(ref failures);
         }

@@ -184,7 +184,7 @@ public sealed class FileLogTests : IDisposable
         using var fileLog = new LoggerUtils(folder.Path, time, console.Log);
         // Told before the first stop, since nothing has to be written to know it.
         await Wait.Until(() => fileLog.Failure is not null);
-        Assert.Equal($"{LogFile}: {why}", fileLog.Failure?.English);
+        Assert.Equal(why, fileLog.Failure?.English);
         fileLog.Log("urgency button click", LoggerUtils.LogLevel.Info);
         await Wait.Until(() => fileLog.Unwritten == 1);
 

@@ -12,10 +12,10 @@ public sealed class StopRecordTests
         "{0} entries are missing from it so far.",
         "2 entries of stops and resumes were not recorded in rc_app.log: the disk is full; free some room on it. "
         + "It will say that they are missing once it can be written.",
-        "Stops and resumes are not being recorded in rc_app.log: {0}: it is a folder, not a file.")]
+        "Stops and resumes are not being recorded in rc_app.log: it is a folder, not a file.")]
     [InlineData(false, "急停与恢复未能记入 rc_app.log：磁盘已满，请腾出空间。", "至今已有 {0} 条未记入。",
         "有 2 条急停与恢复未能记入 rc_app.log：磁盘已满，请腾出空间。该文件可写入时，会在其中注明缺失。",
-        "急停与恢复未能记入 rc_app.log：{0}：它是一个文件夹，而不是文件。")]
+        "急停与恢复未能记入 rc_app.log：它是一个文件夹，而不是文件。")]
     public async Task Stops_that_cannot_be_recorded_are_told_for_as_long_as_it_lasts_and_counted_in_the_record(
         bool english, string diskFull, string missing, string atExit, string folderInTheWay)
     {
@@ -59,6 +59,6 @@ public sealed class StopRecordTests
         File.Delete(record);
         Directory.CreateDirectory(record);
         app.Press(stop);
-        await app.Until(() => notice.IsActive && notice.text.Text.StartsWith(string.Format(folderInTheWay, record)));
+        await app.Until(() => notice.IsActive && notice.text.Text.StartsWith(folderInTheWay));
     }
 }
