@@ -167,9 +167,13 @@ public sealed class Utils(AppSettings settings, Log log, TimeProvider time)
         return lines;
     }
 
+    /// <summary>The error number that .NET on Linux gives a file that another program holds open without sharing it.</summary>
+    private const int SharingViolation = 11;
+
     private static Phrase ReadFailure(Exception e) => e switch
     {
         StoredFileException stored => stored.Reason,
+        IOException { HResult: SharingViolation } => new("另一个程序正独占打开它", "another program holds it open"),
         UnauthorizedAccessException => NotAllowed,
         IOException { HResult: > 0 and < 4096 } io => new($"系统拒绝读取（错误 {io.HResult}）", $"the system refused to read it (error {io.HResult})"),
         _ => new("发生了意外错误，详见日志", "something unexpected went wrong, which the log names"),

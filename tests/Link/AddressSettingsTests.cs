@@ -192,6 +192,16 @@ public sealed class AddressSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_another_program_holds_gives_the_defaults_while_it_is_held()
+    {
+        Stored = "MotionHost: 10.0.0.1\n";
+        using (File.Open(folder["netip.txt"], FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(("", "another program holds it open"), (addresses.GetMotionHost(), addresses.Unreadable?.English));
+        File.SetLastWriteTimeUtc(folder["netip.txt"], DateTime.UtcNow.AddSeconds(-10));
+        Assert.Equal(("10.0.0.1", null), (addresses.GetMotionHost(), addresses.Unreadable));
+    }
+
+    [Fact]
     public void The_file_is_read_again_only_when_it_changes()
     {
         var past = DateTime.UtcNow.AddHours(-1);
