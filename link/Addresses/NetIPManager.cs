@@ -4,8 +4,9 @@ namespace Pralix.Link;
 
 /// <summary>
 /// The addresses that a service user has set in netip.txt. A getter gives "" for an absent key, and for a value that is
-/// not of its key's kind, whereupon the caller takes its default from <see cref="Utils"/>. The file is read again only
-/// when it has changed. An end-of-edit handler saves at once and tells whether it did.
+/// not of its key's kind, whereupon the caller takes its default from <see cref="Utils"/>; a file that cannot be read
+/// counts as one without keys, and <see cref="Unreadable"/> says why. The file is read again only when it has changed,
+/// and nothing here throws for what it holds. An end-of-edit handler saves at once and tells whether it did.
 /// </summary>
 public sealed class NetIPManager(Utils utils, Log log)
 {

@@ -26,6 +26,8 @@ public sealed class LoggerUtils : IDisposable
     /// <summary>Two pages: the first holds the marks, the second is given up at the exit to make room for them.</summary>
     private const int MarksRoom = 2 * 4096, MarksPage = 4096;
 
+    private const string CutByACrash = "The line above was cut off when the app ended while writing it";
+
     /// <summary>While a mark waits for the record, writing is tried again this often, entries or not.</summary>
     private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(1);
 
@@ -196,7 +198,7 @@ public sealed class LoggerUtils : IDisposable
                     file.WriteByte((byte)'\n');
                     // Within a run a line cut by a failed write is counted with the entries lost after it.
                     if (endUnchecked)
-                        carried.Add($"{time.GetLocalNow().ToString(TimeOfDay)} [WARN]  The line above was cut off when the app ended while writing it");
+                        carried.Add($"{time.GetLocalNow().ToString(TimeOfDay)} [WARN]  {CutByACrash}");
                 }
             }
             endUnchecked = false;
@@ -212,7 +214,7 @@ public sealed class LoggerUtils : IDisposable
                 gap = null;
             }
             if (marksKept)
-                KeepMarks();
+                TryKeepMarks();
             for (; written < _buffer.Count; written++)
                 Write(file, _buffer[written].Line);
             failure = null;
