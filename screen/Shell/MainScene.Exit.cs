@@ -14,7 +14,7 @@ public sealed partial class MainScene
         $"有 {{0}} 条急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{1}}。{{2}}",
         $"{{0}} entries of stops and resumes were not recorded in {LoggerUtils.AppLogFile}: {{1}}. {{2}}");
     private static readonly Phrase LossKept = new("该文件可写入时，会在其中注明缺失。", "It will say that they are missing once it can be written.");
-    private static readonly Phrase LossNotKept = new("也无法在其中注明缺失。", "Nor can it be noted in it that they are missing.");
+    private static readonly Phrase LossNotKept = new("也无法在其中注明此事。", "This cannot be noted in it either.");
 
     private void BindExit()
     {

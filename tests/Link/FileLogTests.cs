@@ -69,6 +69,8 @@ public sealed class FileLogTests : IDisposable
             time.Advance(TimeSpan.FromSeconds(2));
         }
         Assert.Equal(("the disk is full; free some room on it", 1), (fileLog.Failure?.English, fileLog.Failures));
+        // The disk was full before the start, so no room could be set aside for the mark.
+        Assert.False(fileLog.IsLossKept);
         Assert.StartsWith("rc_app.log cannot be written: No space left on device", Assert.Single(console.Lines));
 
         disk.Free();
