@@ -11,7 +11,7 @@ internal static class Program
     private const string DefaultAddress = "127.80.53.1";
     private const string Usage =
         "Usage: Pralix.Simulator [--Address 127.x.y.z] [--DataFolder FOLDER] [--AppDataFolder FOLDER] [--RobotName NAME] "
-        + "[--Battery PERCENT] "
+        + "[--Battery PERCENT] [--AppFiles " + RobotSimulator.AppFileTroubles + "[,...]] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
         + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut]";
@@ -64,6 +64,8 @@ internal static class Program
             });
             if (given["--AppDataFolder"] is { } folder)
                 simulator.WriteAppFiles(folder);
+            if (given["--AppFiles"] is { } troubles)
+                RobotSimulator.SpoilAppFiles(given["--AppDataFolder"] ?? throw new SimulatorException(Usage), troubles.Split(','));
             if (given["--RobotName"] is { } name)
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Battery"] is { } battery)
@@ -79,7 +81,8 @@ internal static class Program
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
                 + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
                 + "-URG has the robot raise an error, or clear it by itself; "
-                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)");
+                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)"
+                + (given["--AppFiles"] is { } spoiled ? $"; the app's files are spoiled: {spoiled}" : ""));
             await ended.Task;
             return 0;
         }
@@ -206,6 +209,7 @@ internal static class Program
             ["--RobotName"] = null,
             ["--Battery"] = null,
             ["--Fault"] = null,
+            ["--AppFiles"] = null,
         };
         foreach (var pair in arguments.Chunk(2))
         {

@@ -14,4 +14,14 @@ public static class Excerpt
         var line = (isCut ? text[..longest] : text).ReplaceLineEndings(" ");
         return isCut ? $"{line}… ({Encoding.UTF8.GetByteCount(text)} bytes)" : line;
     }
+
+    /// <summary>As <see cref="Of"/>, with every control character written as its code, for a text that may be binary.</summary>
+    public static string Printable(string text, int longest = Longest)
+    {
+        var isCut = text.Length > longest;
+        var shown = new StringBuilder();
+        foreach (var c in isCut ? text[..longest] : text)
+            shown.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? $"\\u{(int)c:X4}" : c.ToString());
+        return isCut ? $"{shown}… ({Encoding.UTF8.GetByteCount(text)} bytes)" : shown.ToString();
+    }
 }

@@ -23,17 +23,23 @@ public sealed record AppSettings
     public string NetworkName { get; init; } = "";
 
     /// <summary>The addresses on the robot's network; netip.txt overrides the first three.</summary>
+    [IPv4]
     public string DefaultMotionHost { get; init; } = "";
 
+    [IPv4]
     public string DefaultPerceptionHost { get; init; } = "";
 
+    [IPv4]
     public string DefaultCameraHost { get; init; } = "";
 
+    [IPv4]
     public string RouterHost { get; init; } = "";
 
+    [IPv4]
     public string AlternativeRouterHost { get; init; } = "";
 
     /// <summary>The gas sensor's bridge; the perception computer's default address when empty.</summary>
+    [IPv4]
     public string SensorBridgeHost { get; init; } = "";
 
     /// <summary>User name, ":" and password; netip.txt overrides it.</summary>

@@ -26,5 +26,9 @@ internal sealed class UrlAttribute(params string[] schemes) : Attribute
     public IReadOnlyList<string> Schemes => schemes;
 }
 
+/// <summary>Marks a setting that is either empty or an IPv4 address in dotted form.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+internal sealed class IPv4Attribute : Attribute;
+
 /// <summary>A setting that ends the start. The message is one line that names it and never shows its value.</summary>
 public sealed class SettingsException(string message) : Exception(message);

@@ -151,6 +151,9 @@ public static class SettingsLoader
             var named = Array.FindIndex(LogLevels, level => level.ToString().Equals(text, StringComparison.OrdinalIgnoreCase));
             return named >= 0 ? LogLevels[named] : throw Bad("Trace, Debug, Information, Warning or Error");
         }
+        // A host is no secret, so the value refused is named.
+        if (text != "" && setting.GetCustomAttribute<IPv4Attribute>() is not null && !IPv4Address.IsValid(text))
+            throw Bad($"an IPv4 address such as 192.168.10.10, not {Excerpt.Printable(text, 64)}");
         if (text == "" || setting.GetCustomAttribute<UrlAttribute>() is not { Schemes: var schemes })
             return text;
         if (!Uri.TryCreate(text, UriKind.Absolute, out var url) || !schemes.Contains(url.Scheme))

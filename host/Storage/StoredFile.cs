@@ -93,6 +93,20 @@ public sealed class StoredFileException : IOException
 
     public static StoredFileException TooLarge(string path, long limit) => new(path, limit);
 
+    /// <summary>A link where only a file of the folder itself is used, whatever the link leads to.</summary>
+    public static StoredFileException Link(string path) => new(path, FileKinds.Of(path), LinkReason);
+
+    private static readonly Phrase LinkReason =
+        new("它是一个链接，只使用文件夹中的文件本身", "it is a link, and only a file of the folder itself is used");
+
+    private StoredFileException(string path, FileKind kind, Phrase reason)
+        : base($"{path} is not used: {reason.English}")
+    {
+        Path = path;
+        Kind = kind;
+        Reason = reason;
+    }
+
     public string Path { get; }
 
     public FileKind Kind { get; }

@@ -14,11 +14,13 @@ public static class WriteFailure
     /// <param name="folder">Where it was to be written.</param>
     /// <param name="file">The file, where a folder of its name, or a file in place of its folder, may stand in its way.
     /// Without it the disk is not looked at.</param>
+    /// <param name="inPlace">The writer opens the file itself where it stands, which needs no right to its folder; a refusal
+    /// is then the file's.</param>
     /// <remarks>
     /// The system's own words never reach the screen: a cause that the table does not know is told by its error
     /// number, and the log names the rest.
     /// </remarks>
-    public static Phrase Reason(Exception e, string folder, string? file = null) => e switch
+    public static Phrase Reason(Exception e, string folder, string? file = null, bool inPlace = false) => e switch
     {
         IOException { HResult: NoSpace } => new("磁盘已满，请腾出空间", "the disk is full; free some room on it"),
         IOException { HResult: ReadOnly } => new("磁盘为只读", "the disk is read-only"),
@@ -30,6 +32,8 @@ public static class WriteFailure
             new($"{blocker} 是一个文件，而不是文件夹", $"{blocker} is a file, not a folder"),
         UnauthorizedAccessException when file is not null && IsReadOnlyFile(file) =>
             new($"{file} 是只读文件", $"{file} is read-only"),
+        UnauthorizedAccessException when inPlace && file is not null && File.Exists(file) =>
+            new($"没有写入 {file} 的权限", $"the app may not write to {file}"),
         UnauthorizedAccessException => new($"没有写入 {folder} 的权限", $"the app may not write to {folder}"),
         IOException { HResult: > 0 and < 4096 } io =>
             new($"系统拒绝写入（错误 {io.HResult}）", $"the system refused the write (error {io.HResult})"),

@@ -73,6 +73,9 @@ public sealed class DrivingView : Panel
     /// <summary>What is not kept while the data folder takes no new file, and why.</summary>
     public readonly Notice dataFolderNotice = new("dataFolderNotice", alarm: Theme.Warning) { Shown = false };
 
+    /// <summary>For as long as stops and resumes cannot be written into their record, why.</summary>
+    public readonly Notice stopRecordNotice = new("stopRecordNotice", alarm: Theme.Warning) { Shown = false };
+
     public readonly NavigationView localNavigationBgImage = new();
     public readonly Notice navigationingToast = new("navigationingToast", Texts.Of("toast_navigation_mode")) { Shown = false };
     public readonly Question clearPointConfirmPanel = new("clearPointConfirmPanel", Texts.Of("tip_clear_point"));
@@ -113,18 +116,20 @@ public sealed class DrivingView : Panel
 
         // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, a stop
         // that the robot has not taken, a navigation task that goes on, the robot's faults, a robot about to lose power,
-        // what driving lacks, what is not kept, a battery running low, then news.
+        // addresses not taken (which explain a computer that does not answer), what driving lacks, what is not kept (the
+        // data folder as a whole, then the record of stops), a battery running low, then news.
         Add(notices.With(
             focusLostNotice,
             stopUnconfirmedNotice,
             navigationCancelNotice,
             lastRobotError,
             toastLowerBattery5,
+            netIpNotice,
             perceptionLostNotice,
             noHandheldNotice,
             handOverNotice,
-            netIpNotice,
             dataFolderNotice,
+            stopRecordNotice,
             toastLowerBattery20,
             navigationingToast));
         UnderNotices =

@@ -19,8 +19,10 @@ public sealed partial class MainScene
     private static readonly TimeSpan ReleaseAfter = TimeSpan.FromSeconds(1);
 
     private static readonly Phrase StopsNotRecorded = new(
-        $"急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{0}}。",
-        $"Stops and resumes are not being recorded in {LoggerUtils.AppLogFile}: {{0}}.");
+        $"急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{0}}。{{1}}",
+        $"Stops and resumes are not being recorded in {LoggerUtils.AppLogFile}: {{0}}. {{1}}");
+
+    private static readonly Phrase EntriesMissing = new("至今已有 {0} 条未记入。", "{0} entries are missing from it so far.");
 
     /// <summary>
     /// How long a stop may stand unreported before the panel says so. A release waits out <see cref="ReleaseAfter"/>, so
@@ -38,9 +40,6 @@ public sealed partial class MainScene
 
     /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
     private long resetShownAt;
-
-    /// <summary>How many of the file log's failures have been told.</summary>
-    private int fileLogFailuresTold;
 
     /// <summary>The last stop or release that the robot has not yet reported, when it was sent, and the status then.</summary>
     private (bool? Release, long SentAt, CommonStatusReply? Before) unconfirmed;
@@ -80,14 +79,18 @@ public sealed partial class MainScene
             Urgency(release: false, "OnUrgencyKeyDown", "urgency key press");
     }
 
-    /// <summary>Each time the record of stops begins to fail, once the driving panel can say so.</summary>
+    /// <summary>For as long as the record of stops cannot be written, and with the count of the entries it lacks.</summary>
     private void TellUnrecordedStops()
     {
-        if (!mainPanel.Shown || Context.FileLog.Failures == fileLogFailuresTold || Context.FileLog.Failure is not { } why
-            || StopRecordToldLost)
+        var (notice, record) = (Driving.stopRecordNotice, Context.FileLog);
+        // The data folder's notice already says that stops are not recorded, and why.
+        notice.Shown = record.Failure is not null && !StopRecordToldLost;
+        if (!notice.Shown || record.Failure is not { } why)
             return;
-        fileLogFailuresTold = Context.FileLog.Failures;
-        ErrorToast(string.Format(robotCommands[StopsNotRecorded], robotCommands[why]), seconds: 5);
+        var missing = record.Unwritten > 0 ? string.Format(robotCommands[EntriesMissing], record.Unwritten) : "";
+        var text = string.Format(robotCommands[StopsNotRecorded], robotCommands[why], missing).TrimEnd();
+        if (notice.text.Text != text)
+            notice.text.Text = text;
     }
 
     /// <summary>STOP follows the robot whatever panel is shown, since the handheld unit's stop works on all of them.</summary>

@@ -1,12 +1,20 @@
 using Pralix.Host;
+using Pralix.Link;
 
 namespace Pralix.Screen;
 
 // The exit question and the exit.
 public sealed partial class MainScene
 {
-    /// <summary>The transfers that the exit question names, as <see cref="Transfers.RunningKinds"/>; null to build it anew.</summary>
-    private int? cutOffsShown;
+    /// <summary>What the exit question names: the transfers, as <see cref="Transfers.RunningKinds"/>, and the entries missing
+    /// from the record of stops; null to build it anew.</summary>
+    private (int Transfers, int Unrecorded)? cutOffsShown;
+
+    private static readonly Phrase StopsUnrecorded = new(
+        $"有 {{0}} 条急停与恢复未能记入 {LoggerUtils.AppLogFile}：{{1}}。{{2}}",
+        $"{{0}} entries of stops and resumes were not recorded in {LoggerUtils.AppLogFile}: {{1}}. {{2}}");
+    private static readonly Phrase LossKept = new("该文件可写入时，会在其中注明缺失。", "It will say that they are missing once it can be written.");
+    private static readonly Phrase LossNotKept = new("也无法在其中注明此事。", "This cannot be noted in it either.");
 
     private void BindExit()
     {
@@ -69,13 +77,17 @@ public sealed partial class MainScene
     /// </summary>
     private void ShowWhatExitCutsOff()
     {
-        var (question, kinds) = (Driving.returnPanel, Context.Transfers.RunningKinds);
-        if (!question.Shown || kinds == cutOffsShown)
+        var (question, kinds, unrecorded) = (Driving.returnPanel, Context.Transfers.RunningKinds, Context.FileLog.Unwritten);
+        if (!question.Shown || (kinds, unrecorded) == cutOffsShown)
             return;
-        cutOffsShown = kinds;
-        var running = Transfers.Named(kinds);
-        var text = string.Join("\n", running.Select(kind => robotCommands[CutOffBy(kind)]));
-        (question.cutOffText.Shown, question.cutOffText.Text) = (running.Count > 0, text);
+        cutOffsShown = (kinds, unrecorded);
+        var lines = Transfers.Named(kinds).Select(kind => robotCommands[CutOffBy(kind)]).ToList();
+        if (unrecorded > 0 && Context.FileLog.Failure is { } why)
+        {
+            var kept = robotCommands[Context.FileLog.IsLossKept ? LossKept : LossNotKept];
+            lines.Add(string.Format(robotCommands[StopsUnrecorded], unrecorded, robotCommands[why], kept));
+        }
+        (question.cutOffText.Shown, question.cutOffText.Text) = (lines.Count > 0, string.Join("\n", lines));
     }
 
     private static Phrase CutOffBy(Transfer kind) => kind switch

@@ -11,7 +11,8 @@ public sealed partial class MainScene
     private const string MXKW = "MX", NVKW = "NV", NVPLUSKW = "NV_Plus";
 
     private static readonly TimeSpan PauseAfterFailedLink = TimeSpan.FromSeconds(5);
-    private static readonly Phrase LinkFailed = new("无法连接机器人：", "Could not link to the robot: ");
+    private static readonly Phrase LinkFailed = new(
+        "无法连接机器人：发生了意外错误，详见日志。", "Could not link to the robot: something unexpected went wrong, which the log names.");
     private static readonly Phrase NoWifiSettings = new(
         "找不到WiFi设置程序。请在系统自带的设置中连接机器人的WiFi，或以 --NetworkName 启动本应用。",
         "No Wi-Fi settings program was found. Join the robot's network from the system's own settings, "
@@ -104,7 +105,7 @@ public sealed partial class MainScene
             Log.Error($"{TAG}Linking failed: {e.Message}");
             nextLinkAttempt = Clock.Now + PauseAfterFailedLink;
             ReturnLinkPanel();
-            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[LinkFailed] + e.Message, WiFiPanel.Name, duration: 4);
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, robotCommands[LinkFailed], WiFiPanel.Name, duration: 4);
         }
     }
 

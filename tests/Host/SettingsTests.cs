@@ -25,7 +25,7 @@ public sealed class SettingsTests : IDisposable
     public void A_later_source_wins_and_a_secret_never_prints()
     {
         File.WriteAllText(folder["appsettings.json"],
-            """{ "RouterHost": "a", "ProductName": "a", "NetworkName": "a", "Screen": "2000x1100" }""");
+            """{ "RouterHost": "10.0.0.1", "ProductName": "a", "NetworkName": "a", "Screen": "2000x1100" }""");
         File.WriteAllText(folder["settings.json"],
             """{ "ProductName": "b", "NetworkName": "b", "CameraLogin": "admin:hunter2" }""");
         Environment.SetEnvironmentVariable(prefix + "NetworkName", "c");
@@ -34,7 +34,7 @@ public sealed class SettingsTests : IDisposable
         var settings = Load("--Screen", "1920x1200");
 
         Assert.Equal(
-            ("a", "b", "c", ScreenSize.Handheld),
+            ("10.0.0.1", "b", "c", ScreenSize.Handheld),
             (settings.RouterHost, settings.ProductName, settings.NetworkName, settings.Screen));
         Assert.Equal("admin:hunter2", settings.CameraLogin.Reveal());
         Assert.DoesNotContain("hunter2", settings.ToString());
@@ -71,6 +71,26 @@ public sealed class SettingsTests : IDisposable
         var message = Assert.Throws<SettingsException>(() => Load()).Message;
 
         Assert.Equal($"{folder["settings.json"]} cannot be read: it is a folder, not a file", message);
+    }
+
+    [Theory]
+    [InlineData("DefaultMotionHost", "127.0.83.300")]
+    [InlineData("DefaultPerceptionHost", "robot one!")]
+    [InlineData("DefaultCameraHost", "127.0.83")]
+    [InlineData("RouterHost", " 127.0.83.1")]
+    [InlineData("AlternativeRouterHost", "rtsp://127.0.83.1/")]
+    [InlineData("SensorBridgeHost", "127.0.83.1\u0007")]
+    public void A_default_host_that_is_no_IPv4_address_is_named_with_what_was_refused(string name, string value)
+    {
+        File.WriteAllText(folder["settings.json"], $$"""{ "{{name}}": "{{value.Replace("\u0007", "\\u0007")}}" }""");
+
+        var message = Assert.Throws<SettingsException>(() => Load()).Message;
+
+        var shown = value.Any(char.IsControl) ? "free of control characters" : $"an IPv4 address such as 192.168.10.10, not {value}";
+        Assert.Equal($"The setting {name} must be {shown} (in {folder["settings.json"]}).", message);
+        // An address given in a later source stands in for it.
+        var taken = Load($"--{name}", "127.0.83.1");
+        Assert.Equal("127.0.83.1", typeof(AppSettings).GetProperty(name)!.GetValue(taken));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using System.Text;
 using Microsoft.Extensions.Time.Testing;
 using Pralix.Host;
 using Pralix.Link;
@@ -32,11 +33,12 @@ public sealed class AddressSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\r\n no colon\r\n  HikRtspHost :  cam \r\n", "cam")]
+    [InlineData("\r\n no colon\r\n  HikRtspHost :  10.0.0.5 \r\n", "10.0.0.5")]
     [InlineData("HikRtspHost: rtsp://cam : 554/a", "rtsp://cam:554/a")]
-    [InlineData("HikRtspHost: first\nHikRtspHost: last", "last")]
-    [InlineData("HikRtspHost: first\nHikRtspHost:", "")]
-    [InlineData("hikrtsphost: cam", "")]
+    [InlineData("HikRtspHost: 10.0.0.1\nHikRtspHost: 10.0.0.2", "10.0.0.2")]
+    [InlineData("HikRtspHost: 10.0.0.1\nHikRtspHost:", "")]
+    [InlineData("hikrtsphost: 10.0.0.5", "")]
+    [InlineData("\uFEFFHikRtspHost: 10.0.0.5", "10.0.0.5")]
     public void The_file_is_read_leniently(string text, string value)
     {
         Stored = text;
@@ -44,14 +46,14 @@ public sealed class AddressSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Other: 1", "Other: 1\nHikHost: new\n")]
-    [InlineData("HikHost: a\nnote\nHikHost: b\nOther: 1\n", "HikHost: a\nnote\nHikHost: new\nOther: 1\n")]
-    [InlineData("HikHost: a\n HikHost : b\n", "HikHost: a\n HikHost : b\nHikHost: new\n")]
+    [InlineData("Other: 1", "Other: 1\nHikHost: 10.0.0.9\n")]
+    [InlineData("HikHost: 10.0.0.1\nnote\nHikHost: 10.0.0.2\nOther: 1\n", "HikHost: 10.0.0.1\nnote\nHikHost: 10.0.0.9\nOther: 1\n")]
+    [InlineData("HikHost: 10.0.0.1\n HikHost : 10.0.0.2\n", "HikHost: 10.0.0.1\n HikHost : 10.0.0.2\nHikHost: 10.0.0.9\n")]
     public void A_save_wins_and_keeps_the_other_lines(string before, string after)
     {
         Stored = before;
-        Assert.True(addresses.OnHikHostEndEdit("new"));
-        Assert.Equal((after, "new"), (Stored, addresses.GetHikHost()));
+        Assert.True(addresses.OnHikHostEndEdit("10.0.0.9"));
+        Assert.Equal((after, "10.0.0.9"), (Stored, addresses.GetHikHost()));
     }
 
     [Fact]
@@ -74,6 +76,8 @@ public sealed class AddressSettingsTests : IDisposable
             || addresses.OnJetsonEndEdit(value)));
         Assert.False(addresses.OnHikPassEndEdit("pw\nMotionHost: 10.6.6.6"));
         Assert.False(addresses.OnHikPassEndEdit("s3cret") || addresses.OnHikPassEndEdit(":s3cret"));
+        string[] noHosts = ["robot one!", "127.0.83.300", "cam", "http://127.0.0.1/ch1", "rtsp://"];
+        Assert.All(noHosts, value => Assert.False(addresses.OnHikHostEndEdit(value) || addresses.OnHikRtspHostEndEdit(value)));
         Assert.Throws<ArgumentException>(() => utils.UpdateConfigValue("netip.txt", "HikHost", "a\rb"));
         Assert.Empty(Directory.GetFiles(folder.Path));
     }
@@ -84,23 +88,31 @@ public sealed class AddressSettingsTests : IDisposable
     [InlineData("PerceptionHost: 300.1.1.1", "PerceptionHost")]
     [InlineData("Jetson: 10.0.0", "Jetson")]
     [InlineData("HikPass: s3cret", "HikPass")]
+    [InlineData("HikHost: robot one!", "HikHost")]
+    [InlineData("HikRtspHost: 127.0.83.300", "HikRtspHost")]
+    [InlineData("HikRtspHost: admin:s3cret@cam", "HikRtspHost")]
+    [InlineData("HikRtspHost: http://admin:s3cret@cam/ch1", "HikRtspHost")]
     public void A_value_not_of_its_keys_kind_is_told_by_its_line_and_neither_used_nor_rewritten(string line, string key)
     {
-        Stored = $"HikHost: cam\n\nMotionHost: 10.0.0.1\n{line}\n";
+        var other = key == "HikHost" ? "Jetson" : "HikHost";
+        Stored = $"{other}: 10.0.0.5\n\nMotionHost: 10.0.0.1\n{line}\n";
 
         var used = new Dictionary<string, Func<string>>
         {
             ["MotionHost"] = addresses.GetMotionHost,
             ["PerceptionHost"] = addresses.GetPerceptionHost,
             ["Jetson"] = addresses.GetJetsonIp,
+            ["HikHost"] = addresses.GetHikHost,
+            ["HikRtspHost"] = addresses.GetHikRtspHost,
             ["HikPass"] = addresses.GetHikPass,
         };
 
         Assert.Equal("", used[key]());
         Assert.Equal([new RefusedLine(4, key)], addresses.RefusedLines);
         Assert.Equal(line[(key.Length + 2)..], addresses.GetConfigValue(key));
-        Assert.Equal("cam", addresses.GetHikHost());
-        Assert.Equal($"HikHost: cam\n\nMotionHost: 10.0.0.1\n{line}\n", Stored);
+        Assert.Equal("10.0.0.5", used[other]());
+        Assert.Equal($"{other}: 10.0.0.5\n\nMotionHost: 10.0.0.1\n{line}\n", Stored);
+        Assert.True(log.Has($"netip.txt line 4: {key}"));
         Assert.False(log.Has("s3cret"));
     }
 
@@ -110,7 +122,7 @@ public sealed class AddressSettingsTests : IDisposable
     [InlineData(1 << 20, "", true)]
     public void A_file_larger_than_64_KB_is_not_read(int size, string motionHost, bool tooLarge)
     {
-        var line = "MotionHost: 10.0.0.1\nHikHost: ";
+        var line = "MotionHost: 10.0.0.1\nHikPass: admin:";
         Stored = line + new string('x', size - line.Length - 1) + "\n";
 
         Assert.Equal(size, new FileInfo(folder["netip.txt"]).Length);
@@ -120,6 +132,73 @@ public sealed class AddressSettingsTests : IDisposable
             return;
         Assert.True(addresses.OnPerceptionHostEndEdit("10.0.0.2"));
         Assert.Equal(("PerceptionHost: 10.0.0.2\n", false), (Stored, addresses.IsTooLarge));
+    }
+
+    [Fact]
+    public void Lines_that_hold_no_setting_are_named_by_their_first_word_and_binary_keys_never_reach_the_log()
+    {
+        Stored = "MotionHost 10.0.0.2\n\nno colon here\nmotionhost: 10.0.0.3\nOther: 1\n\u0001\u001b[2J: x\nMotionHost: 10.0.0.1\n";
+
+        Assert.Equal("10.0.0.1", addresses.GetMotionHost());
+        Assert.Empty(addresses.RefusedLines);
+        Assert.Equal(
+            [
+                new UntakenLine(1, "MotionHost", LineTrouble.NoColon),
+                new UntakenLine(3, "no", LineTrouble.NoColon),
+                new UntakenLine(4, "motionhost", LineTrouble.KeyCase),
+                new UntakenLine(5, "Other", LineTrouble.UnknownKey),
+                new UntakenLine(6, "\u0001\u001b[2J", LineTrouble.UnknownKey),
+            ],
+            addresses.UntakenLines);
+        Assert.True(log.Has("netip.txt line 4: motionhost is no key (keys are case-sensitive: MotionHost)"));
+        Assert.True(log.Has("netip.txt line 6: \\u0001\\u001B[2J is no key"));
+        Assert.DoesNotContain(log.Lines, line => line.Any(char.IsControl));
+    }
+
+    [Theory]
+    [InlineData(true, "10.0.0.1", null)]
+    [InlineData(false, "", "it is no UTF-8 text (perhaps UTF-16 saved without a byte order mark)")]
+    public void A_file_saved_as_UTF_16_is_read_by_its_byte_order_mark(bool marked, string motionHost, string? unreadable)
+    {
+        var text = Encoding.Unicode.GetBytes("MotionHost: 10.0.0.1\r\nHikHost: 10.0.0.2\r\n");
+        File.WriteAllBytes(folder["netip.txt"], marked ? [.. Encoding.Unicode.Preamble, .. text] : text);
+
+        Assert.Equal((motionHost, unreadable), (addresses.GetMotionHost(), addresses.Unreadable?.English));
+        Assert.Empty(addresses.UntakenLines);
+    }
+
+    /// <summary>Nothing holds the caller, the defaults stand in, and a save writes a file in its place where it can.</summary>
+    [Theory]
+    [InlineData("pipe", "it is a named pipe, not a file", true)]
+    [InlineData("dangling link", "it is a link to a file that does not exist", true)]
+    [InlineData("link to a device", "it is a device, not a file", true)]
+    [InlineData("folder", "it is a folder, not a file", false)]
+    public async Task A_file_that_cannot_be_read_gives_the_defaults_and_says_why(string kind, string why, bool saves)
+    {
+        SpecialFiles.Make(kind, folder["netip.txt"]);
+
+        var read = await Task.Run(addresses.GetMotionHost).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(("", why), (read, addresses.Unreadable?.English));
+        Assert.True(log.Has($"netip.txt cannot be read: {why}; the defaults stand in"));
+
+        if (!saves)
+            log.Expect("MotionHost was not saved");
+        var saved = await Task.Run(() => addresses.OnMotionHostEndEdit("10.0.0.4")).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(saves, saved);
+        Assert.Equal(saves ? "10.0.0.4" : "", addresses.GetMotionHost());
+        Assert.Equal(saves ? null : $"{folder["netip.txt"]} is a folder", addresses.SaveFailure?.English);
+        if (saves)
+            Assert.Equal(("MotionHost: 10.0.0.4\n", false), (Stored, File.Exists("/dev/zero.gone")));
+    }
+
+    [Fact]
+    public void A_file_that_another_program_holds_gives_the_defaults_while_it_is_held()
+    {
+        Stored = "MotionHost: 10.0.0.1\n";
+        using (File.Open(folder["netip.txt"], FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(("", "another program holds it open"), (addresses.GetMotionHost(), addresses.Unreadable?.English));
+        File.SetLastWriteTimeUtc(folder["netip.txt"], DateTime.UtcNow.AddSeconds(-10));
+        Assert.Equal(("10.0.0.1", null), (addresses.GetMotionHost(), addresses.Unreadable));
     }
 
     [Fact]
@@ -147,12 +226,15 @@ public sealed class AddressSettingsTests : IDisposable
     [Fact]
     public void A_save_that_fails_says_so_and_leaves_the_file()
     {
-        Stored = "HikHost: old\n";
-        Directory.CreateDirectory(folder["netip.txt" + AtomicFile.PartialSuffix]);
+        Stored = "HikHost: 10.0.0.1\n";
+        var partial = folder["netip.txt" + AtomicFile.PartialSuffix];
+        Directory.CreateDirectory(partial);
         log.Expect("HikHost was not saved");
 
-        Assert.False(addresses.OnHikHostEndEdit("new"));
-        Assert.Equal("old", addresses.GetHikHost());
+        Assert.False(addresses.OnHikHostEndEdit("10.0.0.2"));
+        Assert.Equal(($"{partial} is a folder", "10.0.0.1"), (addresses.SaveFailure?.English, addresses.GetHikHost()));
+        Assert.False(addresses.OnHikHostEndEdit("robot"));
+        Assert.Null(addresses.SaveFailure);
     }
 
     [Fact]
@@ -163,17 +245,18 @@ public sealed class AddressSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("cam", "cam")]
-    [InlineData("rtsp://admin:s3cret@cam:554/a", "rtsp://cam:554/a")]
-    [InlineData("rtsp://admin:p@/s3cret://x@cam:554/a", "rtsp://cam:554/a")]
-    [InlineData("admin:s3cret@cam", "(not a URL)")]
-    [InlineData("admin:s3cret", "(not a URL)")]
-    [InlineData("rtsp://admin:s3cret", "(not a URL)")]
-    public void The_camera_login_is_never_logged(string value, string logged)
+    [InlineData("10.0.0.7", true, "10.0.0.7")]
+    [InlineData("rtsp://admin:s3cret@cam:554/a", true, "rtsp://cam:554/a")]
+    [InlineData("rtsp://admin:p@/s3cret://x@cam:554/a", false, "rtsp://cam:554/a")]
+    [InlineData("admin:s3cret@cam", false, "(not a URL)")]
+    [InlineData("admin:s3cret", false, "(not a URL)")]
+    [InlineData("rtsp://admin:s3cret", false, "(not a URL)")]
+    public void The_camera_login_is_never_logged(string value, bool saved, string logged)
     {
-        Assert.True(addresses.OnHikRtspHostEndEdit(value) && addresses.OnHikPassEndEdit("admin:s3cret"));
-        Assert.Equal((value, "admin:s3cret"), (addresses.GetHikRtspHost(), addresses.GetHikPass()));
-        Assert.True(log.Has($"HikRtspHost: {logged}"));
+        Assert.Equal(saved, addresses.OnHikRtspHostEndEdit(value));
+        Assert.True(addresses.OnHikPassEndEdit("admin:s3cret"));
+        Assert.Equal((saved ? value : "", "admin:s3cret"), (addresses.GetHikRtspHost(), addresses.GetHikPass()));
+        Assert.True(log.Has($"HikRtspHost input ended: {logged}"));
         Assert.False(log.Has("s3cret") || log.Has("admin"));
     }
 

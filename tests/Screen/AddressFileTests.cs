@@ -1,3 +1,4 @@
+using System.Text;
 using Pralix.Host;
 
 namespace Pralix.Tests.Screen;
@@ -76,5 +77,76 @@ public sealed class AddressFileTests
         Assert.True(notice.IsActive);
         Assert.StartsWith(told, notice.text.Text);
         app.Look("netip-too-large");
+    }
+
+    /// <summary>A file that cannot be read stops no link, and the way to mend it stays open.</summary>
+    [Theory]
+    [InlineData("pipe", true, "netip.txt cannot be read: it is a named pipe, not a file. The default addresses are used.")]
+    [InlineData("dangling link", false, "无法读取 netip.txt：它是一个链接，指向的文件不存在。已改用默认地址。")]
+    [InlineData("folder", true, "netip.txt cannot be read: it is a folder, not a file. The default addresses are used.")]
+    public async Task A_file_that_cannot_be_read_gives_way_to_the_defaults_and_is_named_where_it_is_mended(
+        string kind, bool english, string told)
+    {
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            English = english,
+            Prepare = a =>
+            {
+                File.Delete(a.Data["netip.txt"]);
+                SpecialFiles.Make(kind, a.Data["netip.txt"]);
+            },
+        });
+        var notice = app.View.driving.netIpNotice;
+
+        Assert.Equal(app.Simulator.Address, app.Link.RobotAddress);
+        await app.Until(() => app.Link.IsLinked && app.Main.webSocketClient?.IsConnected == true);
+        Assert.True(notice.IsActive);
+        Assert.StartsWith(told, notice.text.Text);
+        app.Look($"netip-{kind.Replace(' ', '-')}");
+
+        app.Press(app.View.driving.kmLabButton);
+        app.Press(app.App.Lab.View.setIpButton);
+        Assert.True(app.App.Addresses.View.IsActive);
+        Assert.StartsWith(english ? "netip.txt cannot be read: " : "无法读取 netip.txt：", app.Toast);
+    }
+
+    /// <param name="lines">The lines of the file, with {0} for an address where no robot answers.</param>
+    /// <param name="told">What the notice says below its heading, with {0} for the default address.</param>
+    [Theory]
+    [InlineData(true, "MotionHost {0}|motionhost: {0}|Note: set by the service",
+        "line 1, MotionHost: no colon after it|line 2, motionhost: write MotionHost (case counts)|line 3, Note: no such key")]
+    [InlineData(false, "HikRtspHost: robot one!|\a\u001bx: 1|PerceptionHost: 127.0.83.300",
+        "第1行 HikRtspHost：不是IPv4地址或 rtsp 网址，已改用 {0}|第2行 \\u0007\\u001Bx：没有这个键|第3行 PerceptionHost：不是IPv4地址，已改用 {0}")]
+    [InlineData(false, "MotionHost {0}|x|y|z", "第1行 MotionHost：其后缺少冒号|第2行 x：不是“键: 值”|另有 2 行")]
+    [InlineData(true, "a|b|c|d|e", "line 1, a: not \"key: value\"|line 2, b: not \"key: value\"|and 3 more lines")]
+    public async Task Lines_the_app_does_not_take_are_named_in_a_file_saved_as_UTF_16_above_what_they_explain(
+        bool english, string lines, string told)
+    {
+        var nowhere = Loopback.NextAddress();
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            English = english,
+            // Room for both notices below the toast's place.
+            Screen = new(2560, 1440),
+            Prepare = a =>
+            {
+                // The perception computer does not answer, which a line not taken may explain.
+                a.Simulator.Status.AnswersOpenings = false;
+                var text = string.Join("\r\n", [.. string.Format(lines, nowhere).Split('|'), "", $"HikHost: {a.Simulator.PtzAddress}", ""]);
+                File.WriteAllBytes(a.Data["netip.txt"], [.. Encoding.Unicode.Preamble, .. Encoding.Unicode.GetBytes(text)]);
+            },
+        });
+        var heading = english
+            ? "netip.txt lines not taken (set them in the lab's IP Settings):" : "netip.txt 中未采用的行（请在实验室的“IP设置”中改正）：";
+        var (panel, notice) = (app.View.driving, app.View.driving.netIpNotice);
+
+        Assert.Equal(app.Simulator.Address, app.Link.RobotAddress);
+        Assert.Equal(heading + "\n" + string.Format(told, app.Simulator.Address).Replace('|', '\n'), notice.text.Text);
+        Assert.DoesNotContain(app.Log.Lines, line => line.Any(char.IsControl));
+
+        await app.Until(() => panel.perceptionLostNotice.IsActive);
+        app.Look("netip-above-perception");
+        Assert.True(panel.notices.Holds(notice) && panel.notices.Holds(panel.perceptionLostNotice));
+        Assert.True(notice.Bounds.Top > panel.perceptionLostNotice.Bounds.Top);
     }
 }

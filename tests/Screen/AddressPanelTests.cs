@@ -1,13 +1,14 @@
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
+using Pralix.Link;
 
 namespace Pralix.Tests.Screen;
 
 public sealed class AddressPanelTests
 {
     [Theory]
-    [InlineData(true, "line break", "cannot be written")]
-    [InlineData(false, "换行", "无法写入")]
+    [InlineData(true, "line break", "Not saved: netip.txt cannot be written: {0} is a folder.")]
+    [InlineData(false, "换行", "未保存：无法写入 netip.txt：{0} 是一个文件夹。")]
     public async Task Edits_are_saved_or_visibly_refused_and_the_login_shows_nowhere(
         bool english, string notOneLine, string notWritten)
     {
@@ -38,8 +39,9 @@ public sealed class AddressPanelTests
         app.Look("addresses-line-break");
         Directory.CreateDirectory(file.filePath + AtomicFile.PartialSuffix);
         app.Log.Expect("HikHost was not saved");
-        app.Fill(view.hikHost, "cam");
-        Assert.Contains(notWritten, app.Toast);
+        app.Fill(view.hikHost, "127.0.0.8");
+        Assert.Equal(string.Format(notWritten, file.filePath + AtomicFile.PartialSuffix), app.Toast);
+        app.Look("addresses-not-written");
         Directory.Delete(file.filePath + AtomicFile.PartialSuffix);
         Assert.Equal(stored, File.ReadAllText(file.filePath));
 
@@ -77,5 +79,43 @@ public sealed class AddressPanelTests
         app.Edit(EditCommand.Confirm);
         Assert.Equal(("rtsp://127.0.0.9:8554/ch1", "127.0.0.8"), (file.GetHikRtspHost(), file.GetHikHost()));
         Assert.Null(keyboard.Editing);
+    }
+
+    /// <summary>The panel's one-time set-up reads a file that can no longer be read after the link, and still sets up whole.</summary>
+    [Theory]
+    [InlineData("pipe", true, "netip.txt cannot be read: it is a named pipe, not a file. Saving a field writes it anew.",
+        "Saved; it takes effect when the app is next started.")]
+    [InlineData("folder", false, "无法读取 netip.txt：它是一个文件夹，而不是文件。保存任一项即重写该文件。",
+        "未保存：无法写入 netip.txt：{0} 是一个文件夹。")]
+    public async Task A_file_that_becomes_unreadable_after_the_link_leaves_each_field_saving_or_saying_why_not(
+        string kind, bool english, string told, string each)
+    {
+        await using var app = await AppHarness.LinkedAsync(new() { English = english });
+        var (view, file) = (app.App.Addresses.View, app.App.Context.Addresses);
+        File.Delete(file.filePath);
+        SpecialFiles.Make(kind, file.filePath);
+        app.Press(app.View.driving.kmLabButton);
+        app.Press(app.App.Lab.View.setIpButton);
+        Assert.True(view.IsActive);
+        Assert.Equal(told, app.Toast);
+        app.Look($"addresses-{kind}");
+
+        var saves = kind == "pipe";
+        if (!saves)
+            app.Log.Expect("was not saved");
+        (TextField Field, string Value)[] typed =
+        [
+            (view.motionHost, app.Simulator.Address), (view.perceptionHost, app.Simulator.Address), (view.jetson, "127.0.0.9"),
+            (view.hikHost, app.Simulator.PtzAddress), (view.hikRtspHost, "rtsp://127.0.0.9:8554/ch1"), (view.hikPass, "admin:pw"),
+        ];
+        foreach (var (field, value) in typed)
+        {
+            Assert.Equal("", field.Text);
+            app.Fill(field, value);
+            Assert.Equal(!saves, field.IsInvalid);
+            Assert.Equal(string.Format(each, file.filePath), app.Toast);
+        }
+        if (saves)
+            Assert.Equal(string.Concat(typed.Select((line, i) => $"{NetIPManager.Keys[i]}: {line.Value}\n")), File.ReadAllText(file.filePath));
     }
 }

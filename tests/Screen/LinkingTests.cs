@@ -114,15 +114,14 @@ public sealed class LinkingTests
     {
         await using var app = await AppHarness.StartAsync();
         app.Log.Expect("Linking failed");
-        using (File.Open(app.Data["netip.txt"], FileMode.Open, FileAccess.ReadWrite, FileShare.None))
-        {
-            app.Media.EndSplash();
-            await app.Pass(2);
-            Assert.True(app.Main.WiFiPanel.Shown);
-            Assert.StartsWith("Could not link", app.Toast);
-            Assert.Single(app.Log.Lines, line => line.Contains("Linking failed"));
-        }
+        app.System.VibrateFailure = new InvalidOperationException("The vibrator is gone");
+        app.Media.EndSplash();
+        await app.Pass(2);
+        Assert.True(app.Main.WiFiPanel.Shown);
+        Assert.Equal("Could not link to the robot: something unexpected went wrong, which the log names.", app.Toast);
+        Assert.Single(app.Log.Lines, line => line.Contains("Linking failed: The vibrator is gone"));
 
+        app.System.VibrateFailure = null;
         await app.Until(() => app.App.Link?.IsLinked == true);
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text;
 using Grpc.Core;
 using Grpc.Net.Client;
 using Pralix.Host;
@@ -40,6 +41,30 @@ public sealed class RobotSimulatorTests : IAsyncLifetime
         var settings = SettingsLoader.Load(folder.Path, ["--DataFolder", folder.Path], "PRALIX_NONE_");
         Assert.Equal(simulator.Address, settings.DefaultMotionHost);
         Assert.Contains($"MotionHost: {simulator.Address}", File.ReadAllLines(folder["netip.txt"]));
+    }
+
+    [Theory]
+    [InlineData("netip-pipe", "netip.txt", FileKind.Pipe)]
+    [InlineData("netip-dangling", "netip.txt", FileKind.DanglingLink)]
+    [InlineData("record-folder", "rc_app.log", FileKind.Folder)]
+    [InlineData("record-link", "rc_app.log", FileKind.Regular)]
+    [InlineData("netip-untaken", "netip.txt", FileKind.Regular)]
+    public void The_app_s_files_are_spoiled_on_demand_and_written_whole_again_at_the_next_start(
+        string trouble, string name, FileKind kind)
+    {
+        using var folder = new TempFolder();
+        simulator.WriteAppFiles(folder["app"]);
+        RobotSimulator.SpoilAppFiles(folder["app"], [trouble]);
+
+        Assert.Equal((kind, trouble is "record-link" or "netip-dangling"), (FileKinds.Of(folder[$"app/{name}"]), FileKinds.IsLink(folder[$"app/{name}"])));
+        if (trouble == "netip-untaken")
+            Assert.StartsWith("MotionHost 127.0.83.2\r\n", Encoding.Unicode.GetString(File.ReadAllBytes(folder["app/netip.txt"])[2..]));
+        Assert.Throws<SimulatorException>(() => RobotSimulator.SpoilAppFiles(folder["app"], ["netip-sideways"]));
+        if (name == "netip.txt")
+        {
+            simulator.WriteAppFiles(folder["app"]);
+            Assert.Contains($"MotionHost: {simulator.Address}", File.ReadAllLines(folder["app/netip.txt"]));
+        }
     }
 
     [Fact]

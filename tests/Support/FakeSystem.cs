@@ -17,7 +17,14 @@ public sealed class FakeSystem : IHostActivity, IApkInstaller
 
     public void KeepDisplayAwake() { }
 
-    public void Vibrate() { }
+    /// <summary>What a vibration throws, as a failing platform call would; null for none.</summary>
+    public Exception? VibrateFailure { get; set; }
+
+    public void Vibrate()
+    {
+        if (VibrateFailure is { } failure)
+            throw failure;
+    }
 
     public void exitApp() => Exited = true;
 
