@@ -168,6 +168,73 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     }
 
     [Theory]
+    [InlineData("# SYSA_OTA_Download.tgz\nNV-SYSA: 1.5\n", true,
+        "The stored info file robot_ota.txt is shorter than when it was downloaded: 37 B of 39 B, so neither file was sent. "
+        + "Download the pair again with Online Upgrade.")]
+    [InlineData("# SYSA_OTA_Download.tgz\nNV-SYSA: 9.9.9\n", true,
+        "The stored info file robot_ota.txt has changed since it was downloaded: its SHA-256 is another, so neither file was "
+        + "sent. Download the pair again with Online Upgrade.")]
+    [InlineData("# JETSON_OTA_Download.tgz\nNV-SYSA: 1.5.0\n", true,
+        "The stored info file robot_ota.txt is longer than when it was downloaded: 41 B, not 39 B, so neither file was sent. "
+        + "Download the pair again with Online Upgrade.")]
+    [InlineData(null, true,
+        "The stored info file robot_ota.txt is missing, though its record SYSA_OTA_Download.tgz.record names it, so neither "
+        + "file was sent. Download the pair again with Online Upgrade.")]
+    [InlineData("# SYSA_OTA_Download.tgz\nNV-SYSA: 1.5\n", false,
+        "本地升级信息文件 robot_ota.txt 比下载时短：只有 37 B，应为 39 B。两个文件均未发送，请用“在线升级”重新下载。")]
+    public async Task A_stored_info_file_that_is_not_the_downloaded_one_keeps_the_pair_back(
+        string? info, bool english, string toast)
+    {
+        await Open(options: new() { English = english });
+        Simulator.OfferUpgrade(Rk3588, "1.5.0", FileContent.Generated(2_500_000, seed: 1));
+        await CutLink();
+        await Upgrade(View.NetUpdateButton);
+        await RestoreLink();
+        File.Delete(app.Data[Rk3588.Info]);
+        if (info is not null)
+            File.WriteAllText(app.Data[Rk3588.Info], info);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal(toast, app.Toast);
+        app.Look($"version-info-damaged-{english}");
+        Assert.Empty(Uploaded);
+    }
+
+    [Fact]
+    public async Task A_package_that_changes_after_its_check_is_refused_by_the_robot_as_announced()
+    {
+        await Open();
+        app.Log.Expect("changed after it was checked", "Upgrade Failed");
+        await CutLink();
+        await Upgrade(View.NetUpdateButton);
+        await RestoreLink();
+        var (path, vouched) = (app.Data[Rk3588.Package], Simulator.Updates.Files[Rk3588.Package].Sha256());
+        var zeroed = false;
+        // While the app asks the robot's version once more, after its check of the pair.
+        Simulator.MiddlewareService.Rewrite<Robot.Middleware.Ota.RobotVersionInfoResponse>(_ =>
+        {
+            if (zeroed || !app.Log.Has("localTxtPath : "))
+                return;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+            file.Position = 2_000_000;
+            file.Write(new byte[4096]);
+            zeroed = true;
+        });
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.True(zeroed);
+        Assert.Equal(
+            "The stored package SYSA_OTA_Download.tgz changed after it was checked, so the upload failed. "
+            + "Download it again with Online Upgrade.",
+            app.Toast);
+        Assert.Empty(Uploaded);
+        Assert.True(app.Log.Has("the robot answered: the hash does not match"));
+        Assert.True(app.Log.Has($"{vouched[..8]}... were announced"));
+    }
+
+    [Theory]
     [InlineData("NV-SYSA: 9.9.9")]
     [InlineData("\0\u0001 garbage")]
     public async Task A_stray_waiting_info_file_is_neither_sent_nor_put_in_place(string stray)
@@ -189,7 +256,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     public async Task An_info_file_that_cannot_be_written_is_named_so(bool online, string toast)
     {
         await Open(options: new() { English = online });
-        app.Log.Expect("The package was not stored");
+        app.Log.Expect("The package was not fetched");
         File.WriteAllText(app.Data[Rk3588.Package], "stored");
         Directory.CreateDirectory(app.Data[Rk3588.Info]);
 
@@ -198,6 +265,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Equal(toast, app.Toast);
         app.Look($"version-info-blocked-{online}");
         Assert.Empty(Uploaded);
+        Assert.DoesNotContain(Simulator.Updates.Requests, request => (request.Method, request.File) == ("GET", Rk3588.Package));
         Assert.Equal("stored", File.ReadAllText(app.Data[Rk3588.Package]));
     }
 
