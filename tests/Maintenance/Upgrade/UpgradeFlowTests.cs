@@ -235,6 +235,97 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     }
 
     [Theory]
+    [InlineData("pipe", true, "cannot be read: it is a named pipe, not a file, so it was not sent")]
+    [InlineData("folder", true, "cannot be read: it is a folder, not a file, so it was not sent")]
+    [InlineData("dangling link", true, "cannot be read: it is a link to a file that does not exist, so it was not sent")]
+    [InlineData("pipe", false, "无法读取：它是一个命名管道，而不是文件。未发送")]
+    public async Task A_package_of_another_kind_is_named_by_what_it_is(string kind, bool english, string reason)
+    {
+        await Open(options: new() { English = english });
+        Store();
+        File.Delete(app.Data[Rk3588.Package]);
+        SpecialFiles.Make(kind, app.Data[Rk3588.Package]);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.StartsWith((english ? "The stored package SYSA_OTA_Download.tgz " : "本地升级包 SYSA_OTA_Download.tgz ") + reason, app.Toast);
+        app.Look($"version-package-{kind.Replace(' ', '-')}-{english}");
+        Assert.Empty(Uploaded);
+    }
+
+    [Theory]
+    [InlineData("robot_ota.txt.new", true)]
+    [InlineData("SYSA_OTA_Download.tgz.record.new", false)]
+    public async Task A_folder_at_a_waiting_name_is_moved_aside_and_named_and_the_upgrade_goes_through(string name, bool english)
+    {
+        await Open(options: new() { English = english });
+        Directory.CreateDirectory(app.Data[name]);
+
+        await Upgrade(View.NetUpdateButton);
+
+        AssertRobotReceived(Rk3588);
+        await app.Until(() => app.Toast is not null);
+        Assert.Equal(
+            english ? $"A folder stood at {name}, where the app keeps a file while it waits; it was moved to {name}.moved."
+                : $"{name} 处有一个文件夹，而应用要在那里暂存文件；已将它移到 {name}.moved。",
+            app.Toast);
+        app.Look($"version-waiting-folder-{english}");
+        Assert.True(Directory.Exists(app.Data[name + ".moved"]));
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "The package SYSA_OTA_Download.tgz that came down could not be stored: the disk is full; free some "
+        + "room on it. The download was thrown away, and the stored pair was kept as it was.")]
+    [InlineData(false, "下载的升级包 SYSA_OTA_Download.tgz 无法保存：磁盘已满，请腾出空间。已丢弃下载的文件，原有的本地升级包保持不变。")]
+    public async Task A_pair_that_the_full_disk_keeps_out_is_told_in_the_operators_language_with_what_was_kept(
+        bool english, string toast)
+    {
+        using var disk = new SmallDisk(kilobytes: 8192);
+        await Open(options: new() { English = english, Settings = disk.AsDataFolder });
+        app.Log.Expect("The package was not stored");
+        File.WriteAllText(disk[Rk3588.Package], "stored");
+        File.WriteAllText(disk[Rk3588.Info], "NV-SYSA: 1.3.5");
+        var package = Simulator.Updates.Files[Rk3588.Package];
+        Simulator.Updates.Trouble = new() { File = Rk3588.Package, StallAfter = 1_000_000 };
+        app.Press(View.NetUpdateButton);
+        var partial = disk[Rk3588.Package + ".new.partial"];
+        await app.UntilWithoutClock(() => File.Exists(partial) && new FileInfo(partial).Length == 1_000_000);
+        // Room for the rest of the package, and not a page more.
+        disk.Fill(leavePages: SmallDisk.Pages(package.Length) - SmallDisk.Pages(1_000_000));
+        Simulator.Updates.Trouble = UpdateTrouble.None;
+        await Outcome();
+
+        Assert.Equal(toast, app.Toast);
+        Assert.Equal((Theme.Fault, english ? "Not stored" : "未能保存"),
+            (View.updateProgressPanel.download.valueText.Color, View.updateProgressPanel.download.valueText.Text));
+        app.Look($"version-pair-disk-full-{english}");
+        disk.Free();
+        Assert.Equal(
+            [Rk3588.Package, Rk3588.Info],
+            Directory.GetFiles(disk.Path).Select(Path.GetFileName).Where(name => name!.Contains("_ota") || name.Contains("OTA"))
+                .Order(StringComparer.Ordinal));
+        Assert.Equal(("stored", "NV-SYSA: 1.3.5"), (File.ReadAllText(disk[Rk3588.Package]), File.ReadAllText(disk[Rk3588.Info])));
+        Assert.Empty(Uploaded);
+    }
+
+    [SmallDiskFact]
+    public async Task A_leftover_that_a_read_only_disk_keeps_does_not_block_a_whole_recorded_pair()
+    {
+        using var disk = new SmallDisk(kilobytes: 8192);
+        await Open(options: new() { Settings = disk.AsDataFolder });
+        await CutLink();
+        await Upgrade(View.NetUpdateButton);
+        await RestoreLink();
+        File.WriteAllText(disk[Rk3588.Package + ".new.partial"], "the start of a download");
+        disk.MakeReadOnly();
+
+        await Upgrade(View.LocalUpdateButton);
+
+        AssertRobotReceived(Rk3588);
+        Assert.True(app.Log.Has("SYSA_OTA_Download.tgz.new.partial is left from an interrupted run and cannot be removed"));
+    }
+
+    [Theory]
     [InlineData("NV-SYSA: 9.9.9")]
     [InlineData("\0\u0001 garbage")]
     public async Task A_stray_waiting_info_file_is_neither_sent_nor_put_in_place(string stray)
