@@ -308,6 +308,24 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Empty(Uploaded);
     }
 
+    [SmallDiskTheory]
+    [InlineData(true, "Download package failed (SYSA_OTA_Download.tgz): it cannot be stored in the data folder: "
+        + "there is not room enough: it needs 2.38 MB, {0} free")]
+    [InlineData(false, "升级包 SYSA_OTA_Download.tgz 下载失败：无法保存到数据文件夹：空间不足：需要 2.38 MB，只有 {0} 可用")]
+    public async Task A_package_larger_than_the_room_is_not_begun_and_both_sizes_are_told(bool english, string toast)
+    {
+        using var disk = new SmallDisk(kilobytes: 2048);
+        await Open(options: new() { English = english, Settings = disk.AsDataFolder });
+        app.Log.Expect("Download error", "Download Failed", "Package download failed!");
+
+        await Upgrade(View.NetUpdateButton);
+
+        Assert.Equal(string.Format(toast, ByteSize.Text(DiskRoom.Free(disk.Path))), app.Toast);
+        app.Look($"version-package-no-room-{english}");
+        Assert.Equal([], Directory.GetFiles(disk.Path, "*OTA*"));
+        Assert.Empty(Uploaded);
+    }
+
     [SmallDiskFact]
     public async Task A_leftover_that_a_read_only_disk_keeps_does_not_block_a_whole_recorded_pair()
     {
