@@ -64,6 +64,9 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
         var note = AppPackageNote.Read(notePath, log);
         if (FileKinds.Of(path) is not (FileKind.None or FileKind.Regular) and var kind)
             throw new StoredFileException(path, kind);
+        // At most the note's part is kept, so that no file is begun where not even the rest fits.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        DiskRoom.Claim(folder, total - Math.Min(note?.Length ?? 0, File.Exists(path) ? new FileInfo(path).Length : 0));
         await using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         log.Debug($"fileLength: {file.Length}");
@@ -86,7 +89,7 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             hash.GetHashAndReset();
         file.SetLength(kept ? note!.Length : 0);
         file.Seek(0, SeekOrigin.End);
-        DiskRoom.Claim(Path.GetDirectoryName(Path.GetFullPath(path))!, total - file.Length);
+        DiskRoom.Claim(folder, total - file.Length);
         // Written before anything comes, so that a disk that fills meanwhile cannot take the kept part's vouching with it.
         AtomicFile.Write(notePath, (offered with { Length = file.Length, Sha256 = Current(hash) }).Bytes);
         KeptLength = file.Length;

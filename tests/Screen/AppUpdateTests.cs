@@ -244,8 +244,7 @@ public sealed class AppUpdateTests
         Assert.Equal(string.Format(toast, ByteSize.Text(DiskRoom.Free(disk.Path))), app.Toast);
         app.Look($"app-download-no-room-{english}");
         Assert.DoesNotContain(app.Simulator.Updates.Requests, request => (request.Method, request.File) == ("GET", "pralix.apk"));
-        Assert.Equal(before, Directory.GetFiles(disk.Path).Where(path => !path.EndsWith("pralix.apk")).ToDictionary(
-            path => path, File.ReadAllBytes));
+        Assert.Equal(before, Directory.GetFiles(disk.Path).ToDictionary(path => path, File.ReadAllBytes));
         Assert.Empty(app.System.Installed);
     }
 
