@@ -135,9 +135,10 @@ public sealed partial class OtaClient
         if (sent is not null && sent != mark with { Name = sent.Name })
         {
             ChangedFile = metadata.Filename;
-            Fail($"{texts.Rejected}{metadata.Filename} changed after it was checked: {sent.Size} bytes of SHA-256 "
+            logger.LogError($"{metadata.Filename} changed after it was checked: {sent.Size} bytes of SHA-256 "
                 + $"{sent.Sha256[..8]}... went, {mark.Size} of {mark.Sha256[..8]}... were announced; the robot "
                 + (reply.Success ? "took it all the same" : "answered: " + reply.Message));
+            Fail($"{texts.Rejected}{metadata.Filename} changed after it was checked");
             return null;
         }
         if (reply.Success)

@@ -267,8 +267,8 @@ public sealed class OtaClientTests : IAsyncLifetime
         {
             Assert.Empty(robot.Upgrades.Accepted);
             Assert.Equal("p.tgz", client.ChangedFile);
-            Assert.Contains(statuses, status => status.StartsWith("Upload failed: p.tgz changed after it was checked")
-                && status.EndsWith("the robot answered: " + refusal));
+            Assert.Contains("Upload failed: p.tgz changed after it was checked", statuses);
+            Assert.True(log.Has("the robot answered: " + refusal));
         }
     }
 

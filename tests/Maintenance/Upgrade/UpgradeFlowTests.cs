@@ -201,10 +201,13 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Empty(Uploaded);
     }
 
-    [Fact]
-    public async Task A_package_that_changes_after_its_check_is_refused_by_the_robot_as_announced()
+    [Theory]
+    [InlineData(true, "The stored package SYSA_OTA_Download.tgz changed after it was checked, so the upload failed. "
+        + "Download it again with Online Upgrade.")]
+    [InlineData(false, "本地升级包 SYSA_OTA_Download.tgz 在核对之后被改动，上传失败。请用“在线升级”重新下载。")]
+    public async Task A_package_that_changes_after_its_check_is_refused_by_the_robot_as_announced(bool english, string toast)
     {
-        await Open();
+        await Open(options: new() { English = english });
         app.Log.Expect("changed after it was checked", "Upgrade Failed");
         await CutLink();
         await Upgrade(View.NetUpdateButton);
@@ -225,10 +228,8 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         await Upgrade(View.LocalUpdateButton);
 
         Assert.True(zeroed);
-        Assert.Equal(
-            "The stored package SYSA_OTA_Download.tgz changed after it was checked, so the upload failed. "
-            + "Download it again with Online Upgrade.",
-            app.Toast);
+        Assert.Equal(toast, app.Toast);
+        app.Look($"version-package-changed-while-sent-{english}");
         Assert.Empty(Uploaded);
         Assert.True(app.Log.Has("the robot answered: the hash does not match"));
         Assert.True(app.Log.Has($"{vouched[..8]}... were announced"));
