@@ -24,20 +24,27 @@ public static class DiskRoom
     {
         var free = Free(folder);
         if (bytes > 0 && bytes > free - reserve)
-            throw new NoRoomException(folder, bytes, free);
+            throw new NoRoomException(folder, bytes, free, reserve);
     }
 }
 
 /// <summary>A file of known size that was not begun, for it does not fit beside what the disk must keep free.</summary>
-public sealed class NoRoomException(string folder, long needed, long free)
-    : IOException($"{folder} has {ByteSize.Text(free)} free, and the file needs {ByteSize.Text(needed)}")
+public sealed class NoRoomException(string folder, long needed, long free, long reserve = DiskRoom.Reserve)
+    : IOException($"{folder} has {ByteSize.Text(free)} free, and the file needs {ByteSize.Text(needed)} "
+        + $"and {ByteSize.Text(reserve)} to spare")
 {
     public long Needed { get; } = needed;
 
     public long Free { get; } = free;
 
-    /// <summary>As the operator reads it after a colon: "there is not room enough: it needs 96 MB, 50 MB free".</summary>
-    public Phrase Reason { get; } = new(
-        $"空间不足：需要 {ByteSize.Text(needed)}，只有 {ByteSize.Text(Math.Max(free, 0))} 可用",
-        $"there is not room enough: it needs {ByteSize.Text(needed)}, {ByteSize.Text(Math.Max(free, 0))} free");
+    /// <summary>
+    /// As the operator reads it after a colon: "there is not room enough: it needs 96 MB, 50 MB free"; the room kept free
+    /// is named where the file alone would fit.
+    /// </summary>
+    public Phrase Reason { get; } = needed > free
+        ? new($"空间不足：需要 {ByteSize.Text(needed)}，只有 {ByteSize.Text(Math.Max(free, 0))} 可用",
+            $"there is not room enough: it needs {ByteSize.Text(needed)}, {ByteSize.Text(Math.Max(free, 0))} free")
+        : new($"空间不足：需要 {ByteSize.Text(needed)}，另须留出 {ByteSize.Text(reserve)}，只有 {ByteSize.Text(free)} 可用",
+            $"there is not room enough: it needs {ByteSize.Text(needed)} and {ByteSize.Text(reserve)} to spare, "
+            + $"{ByteSize.Text(free)} free");
 }
