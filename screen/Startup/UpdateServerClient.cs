@@ -62,6 +62,12 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
         var notePath = path + ".version";
         var offered = new AppPackageNote(version.Trim(), total, 0, AppPackageNote.Empty);
         var note = AppPackageNote.Read(notePath, log);
+        // The package is written only as a file of the data folder, never through a link into another place.
+        if (FileKinds.IsLink(path))
+        {
+            log.Warning($"{path} is a link to {new FileInfo(path).LinkTarget}; the package takes its place as a file of its own");
+            File.Delete(path);
+        }
         if (FileKinds.Of(path) is not (FileKind.None or FileKind.Regular) and var kind)
             throw new StoredFileException(path, kind);
         // At most the note's part is kept, so that no file is begun where not even the rest fits.

@@ -281,6 +281,7 @@ public sealed class AppUpdateTests
     [InlineData("note too large", "bytes=0-")]
     [InlineData("kept part changed", "bytes=0-")]
     [InlineData("kept part whole", "bytes=100000-")]
+    [InlineData("link elsewhere", "bytes=0-")]
     public async Task Only_what_the_note_vouches_for_is_taken_up_again(string stored, string range)
     {
         await using var app = await Offered();
@@ -294,6 +295,11 @@ public sealed class AppUpdateTests
             server.Trouble = UpdateTrouble.None;
             if (stored == "kept part changed")
                 Zero(path, at: 50_000);
+        }
+        else if (stored == "link elsewhere")
+        {
+            File.WriteAllText(app.Data["elsewhere"], "the user's own");
+            File.CreateSymbolicLink(path, app.Data["elsewhere"]);
         }
         else
         {
@@ -314,6 +320,9 @@ public sealed class AppUpdateTests
 
         Assert.Equal(range, server.Requests.Last().Range);
         Assert.Equal(Package.ToArray(), File.ReadAllBytes(path));
+        Assert.False(FileKinds.IsLink(path));
+        if (stored == "link elsewhere")
+            Assert.Equal("the user's own", File.ReadAllText(app.Data["elsewhere"]));
     }
 
     [Theory]
