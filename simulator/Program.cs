@@ -14,7 +14,7 @@ internal static class Program
         + "[--Battery PERCENT] [--AppFiles " + RobotSimulator.AppFileTroubles + "[,...]] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut]";
+        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut|app-package-huge|package-huge|upload-slow]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -177,6 +177,17 @@ internal static class Program
             case "package-cut":
                 // Well into the download, so that its progress shows before the failure.
                 simulator.Updates.Trouble = new() { File = UpgradeFiles.Rk3588.Package, CutAfter = 60 << 20 };
+                break;
+            // Larger than any disk the app's data folder is on, so that the room is asked for first.
+            case "app-package-huge":
+                simulator.Updates.OfferApp("99.0.0", FileContent.Generated(64L << 40));
+                break;
+            case "package-huge":
+                simulator.OfferUpgrade(UpgradeFiles.Rk3588, "1.4.0", FileContent.Generated(64L << 40, seed: 1));
+                break;
+            // Time enough to change the package while it is sent, and see the robot refuse what was not announced.
+            case "upload-slow":
+                simulator.Upgrades.ChunkTime = TimeSpan.FromSeconds(1);
                 break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();

@@ -22,6 +22,7 @@ public static class WriteFailure
     /// </remarks>
     public static Phrase Reason(Exception e, string folder, string? file = null, bool inPlace = false) => e switch
     {
+        NoRoomException room => room.Reason,
         IOException { HResult: NoSpace } => new("磁盘已满，请腾出空间", "the disk is full; free some room on it"),
         IOException { HResult: ReadOnly } => new("磁盘为只读", "the disk is read-only"),
         IOException { HResult: QuotaUsed } => new("磁盘配额已用完，请腾出空间", "the disk quota is used up; free some room"),

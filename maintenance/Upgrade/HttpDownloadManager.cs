@@ -96,6 +96,7 @@ public sealed class HttpDownloadManager(HttpClient http, TimeProvider time, ILog
         var total = response.Content.Headers.ContentLength ?? 0;
         if (total > limit)
             throw TooLarge(limit);
+        DiskRoom.Claim(Path.GetDirectoryName(Path.GetFullPath(destinationPath))!, total);
         await using var body = await response.Content.ReadAsStreamAsync(watchdog.Token);
 
         var name = Path.GetFileName(destinationPath);

@@ -16,9 +16,12 @@ public sealed partial class OtaClient
 
     public static string CalculateFileHash(string filePath)
     {
-        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize);
+        using var file = StoredFile.OpenRead(filePath, bufferSize: ChunkSize);
         return Convert.ToHexStringLower(SHA256.HashData(file));
     }
+
+    /// <summary>The file whose bytes, as they were sent, differed from what vouched for them; null where none did.</summary>
+    public string? ChangedFile { get; private set; }
 
     /// <summary>True when the robot has accepted both files. Its processing of them goes on afterwards.</summary>
     public async Task<bool> UploadPackageWithAdditionalFileAsync(
@@ -28,22 +31,37 @@ public sealed partial class OtaClient
             return Fail("Package file not found: " + packageFilePath);
         if (!File.Exists(additionalFilePath))
             return Fail(UploadTexts.AdditionalFile.NotFound + additionalFilePath);
+        return await UploadBothAsync(new(packageFilePath), new(additionalFilePath), progress);
+    }
 
+    /// <summary>
+    /// Sends a checked pair: the package's metadata carries the size and SHA-256 that vouch for it, so that a robot
+    /// refuses a package that has changed since, and the info file goes as the bytes that were checked.
+    /// </summary>
+    public Task<bool> UploadPairAsync(
+        string packageFilePath, FileMark package, string infoFilePath, ReadOnlyMemory<byte> info, IProgress<float>? progress = null) =>
+        UploadBothAsync(new(packageFilePath, package), new(infoFilePath, Bytes: info), progress);
+
+    private async Task<bool> UploadBothAsync(Outgoing package, Outgoing info, IProgress<float>? progress)
+    {
         OnStatusChanged("准备上传升级包和附加文件");
-        if (!await UploadFileAsync(packageFilePath, Path.GetFileName(packageFilePath), progress))
+        if (!await UploadFileAsync(package, Path.GetFileName(package.Path), progress))
             return false;
         OnStatusChanged("升级包上传成功，准备上传附加文件");
-        if (!await UploadAdditionalFileAsync(additionalFilePath, Path.GetFileName(additionalFilePath), progress))
+        if (!await UploadAdditionalFileAsync(info, Path.GetFileName(info.Path), progress))
             return false;
         OnStatusChanged("全部文件上传完成");
         return true;
     }
 
-    public async Task<bool> UploadFileAsync(string filePath, string targetPath, IProgress<float>? progress = null)
+    public Task<bool> UploadFileAsync(string filePath, string targetPath, IProgress<float>? progress = null) =>
+        UploadFileAsync(new Outgoing(filePath), targetPath, progress);
+
+    private async Task<bool> UploadFileAsync(Outgoing file, string targetPath, IProgress<float>? progress)
     {
         try
         {
-            if (await Task.Run(() => UploadAsync(UploadTexts.Package, filePath, targetPath, progress)) is not { } fileId)
+            if (await Task.Run(() => UploadAsync(UploadTexts.Package, file, targetPath, progress)) is not { } fileId)
                 return false;
             LastUploadedFileId = fileId;
             OnStatusChanged(UploadTexts.Package.Accepted + fileId);
@@ -71,11 +89,14 @@ public sealed partial class OtaClient
         }
     }
 
-    public async Task<bool> UploadAdditionalFileAsync(string filePath, string targetPath, IProgress<float>? progress = null)
+    public Task<bool> UploadAdditionalFileAsync(string filePath, string targetPath, IProgress<float>? progress = null) =>
+        UploadAdditionalFileAsync(new Outgoing(filePath), targetPath, progress);
+
+    private async Task<bool> UploadAdditionalFileAsync(Outgoing file, string targetPath, IProgress<float>? progress)
     {
         try
         {
-            if (await Task.Run(() => UploadAsync(UploadTexts.AdditionalFile, filePath, targetPath, progress)) is not { } fileId)
+            if (await Task.Run(() => UploadAsync(UploadTexts.AdditionalFile, file, targetPath, progress)) is not { } fileId)
                 return false;
             LastUploadedAdditionalFileId = fileId;
             OnStatusChanged(UploadTexts.AdditionalFile.Accepted + fileId);
@@ -89,27 +110,37 @@ public sealed partial class OtaClient
     }
 
     /// <returns>The id that the robot gave the file, or null when the file is missing or was refused.</returns>
-    private async Task<string?> UploadAsync(UploadTexts texts, string filePath, string targetPath, IProgress<float>? progress)
+    private async Task<string?> UploadAsync(UploadTexts texts, Outgoing file, string targetPath, IProgress<float>? progress)
     {
-        if (!File.Exists(filePath))
+        if (file.Bytes is null && !File.Exists(file.Path))
         {
-            Fail(texts.NotFound + filePath);
+            Fail(texts.NotFound + file.Path);
             return null;
         }
 
         OnStatusChanged(texts.Preparing);
+        var mark = file.Mark();
         var metadata = new FileMetadata
         {
-            Filename = Path.GetFileName(filePath),
-            FileSize = new FileInfo(filePath).Length,
+            Filename = Path.GetFileName(file.Path),
+            FileSize = mark.Size,
             TargetPath = targetPath,
-            FileHash = CalculateFileHash(filePath),
+            FileHash = mark.Sha256,
         };
         LogStep(texts, $"Starting upload for file: {metadata.Filename}, size: {FileSizes.FormatFileSize(metadata.FileSize)}");
 
-        var reply = await WatchedAsync(
-            Watchdog.StallLimit, watchdog => StreamAsync(texts, filePath, metadata, progress, watchdog));
+        var (reply, sent) = await WatchedAsync(
+            Watchdog.StallLimit, watchdog => StreamAsync(texts, file, metadata, progress, watchdog));
         LogStep(texts, $"Server response received: Success={reply.Success}, Message={reply.Message}, FileID={reply.FileId}");
+        if (sent is not null && sent != mark with { Name = sent.Name })
+        {
+            ChangedFile = metadata.Filename;
+            logger.LogError($"{metadata.Filename} changed after it was checked: {sent.Size} bytes of SHA-256 "
+                + $"{sent.Sha256[..8]}... went, {mark.Size} of {mark.Sha256[..8]}... were announced; the robot "
+                + (reply.Success ? "took it all the same" : "answered: " + reply.Message));
+            Fail($"{texts.Rejected}{metadata.Filename} changed after it was checked");
+            return null;
+        }
         if (reply.Success)
             return reply.FileId;
 
@@ -119,27 +150,30 @@ public sealed partial class OtaClient
         return null;
     }
 
-    private async Task<FileUploadResponse> StreamAsync(
-        UploadTexts texts, string filePath, FileMetadata metadata, IProgress<float>? progress, Watchdog watchdog)
+    /// <returns>The robot's answer, and the mark of what was sent; null where the robot answered before the end.</returns>
+    private async Task<(FileUploadResponse Reply, FileMark? Sent)> StreamAsync(
+        UploadTexts texts, Outgoing source, FileMetadata metadata, IProgress<float>? progress, Watchdog watchdog)
     {
         using var call = client.UploadOtaFile(cancellationToken: watchdog.Token);
         OnStatusChanged(texts.SendingMetadata);
         LogStep(texts, $"Metadata prepared: filename={metadata.Filename}, size={metadata.FileSize}, "
             + $"target={metadata.TargetPath}, hash={metadata.FileHash[..8]}...");
         if (await WriteAsync(call, new() { Metadata = metadata }) is { } refusal)
-            return refusal;
+            return (refusal, null);
 
         OnStatusChanged(texts.Uploading);
         OnProgressChanged(0, 0, metadata.FileSize, metadata.Filename, texts.ProgressStatus);
-        using var file = File.OpenRead(filePath);
+        using var file = source.Open();
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[ChunkSize];
         long sent = 0;
         while (file.ReadAtLeast(buffer, ChunkSize, throwOnEndOfStream: false) is > 0 and var count)
         {
             watchdog.Restart(Watchdog.StallLimit);
+            hash.AppendData(buffer, 0, count);
             // No copy is needed: the message has been serialised by the time the write ends.
             if (await WriteAsync(call, new() { Chunk = UnsafeByteOperations.UnsafeWrap(buffer.AsMemory(0, count)) }) is { } early)
-                return early;
+                return (early, null);
             sent += count;
             var fraction = (float)sent / metadata.FileSize;
             progress?.Report(fraction);
@@ -152,7 +186,24 @@ public sealed partial class OtaClient
         LogStep(texts, "All chunks sent, completing upload stream");
         await call.RequestStream.CompleteAsync();
         LogStep(texts, "Waiting for server response...");
-        return await call.ResponseAsync;
+        return (await call.ResponseAsync, new(metadata.Filename, sent, Convert.ToHexStringLower(hash.GetHashAndReset())));
+    }
+
+    /// <summary>A file to send, and what vouches for it: its record, or else its content as it is read at the start.</summary>
+    /// <param name="Bytes">The content where it was read and checked before, as an info file is.</param>
+    private sealed record Outgoing(string Path, FileMark? Vouched = null, ReadOnlyMemory<byte>? Bytes = null)
+    {
+        public FileMark Mark()
+        {
+            if (Vouched is { } vouched)
+                return vouched;
+            using var content = Open();
+            return FileMark.Of(content, System.IO.Path.GetFileName(Path));
+        }
+
+        public Stream Open() => Bytes is { } bytes
+            ? new MemoryStream(bytes.ToArray(), writable: false)
+            : StoredFile.OpenRead(Path, bufferSize: ChunkSize);
     }
 
     /// <summary>A robot that ends the call early may leave the write waiting, and the reason is in its answer.</summary>

@@ -17,13 +17,13 @@ public sealed class OtaInfoFile
     private readonly bool tooLarge, isText;
 
     public OtaInfoFile(byte[] bytes)
-        : this(bytes, tooLarge: false)
+        : this(bytes, bytes.Length)
     {
     }
 
-    private OtaInfoFile(byte[] bytes, bool tooLarge)
+    private OtaInfoFile(byte[] bytes, long length)
     {
-        (this.bytes, this.tooLarge) = (bytes, tooLarge);
+        (this.bytes, Length, tooLarge) = (bytes, length, length > bytes.Length);
         try
         {
             Text = StrictUtf8.GetString(bytes).TrimStart('\uFEFF');
@@ -37,6 +37,11 @@ public sealed class OtaInfoFile
 
     public ReadOnlySpan<byte> Bytes => bytes;
 
+    public ReadOnlyMemory<byte> Content => bytes;
+
+    /// <summary>The file's length, which is more than the bytes taken where it is too large.</summary>
+    public long Length { get; }
+
     public string Text { get; }
 
     /// <summary>Whether the app wrote it for want of a real one. It then offers no version.</summary>
@@ -46,12 +51,13 @@ public sealed class OtaInfoFile
     public string Headline => Cut(Text.Split(['\r', '\n'], 2)[0], LongestHeadline) + $" ({bytes.Length} bytes)";
 
     /// <summary>Reads no more than the limit, so a huge file costs no memory; it is then refused as too large.</summary>
+    /// <exception cref="StoredFileException">Something else than a file stands there.</exception>
     public static OtaInfoFile Read(string path)
     {
-        using var file = File.OpenRead(path);
+        using var file = StoredFile.OpenRead(path);
         var buffer = new byte[Limit + 1];
         var count = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        return new(buffer[..Math.Min(count, Limit)], tooLarge: count > Limit);
+        return new(buffer[..Math.Min(count, Limit)], count > Limit ? Math.Max(file.Length, count) : count);
     }
 
     public static OtaInfoFile OnlineDefault(DateTime now, string packagePath) =>

@@ -31,6 +31,22 @@ public sealed partial class versionPanel
     private static readonly Phrase PackageDamaged = new(
         "本地升级包 {0} {1}。未发送，请用“在线升级”重新下载。",
         "The stored package {0} {1}, so it was not sent. Download it again with Online Upgrade.");
+    private static readonly Phrase InfoDamaged = new(
+        "本地升级信息文件 {0} {1}。两个文件均未发送，请用“在线升级”重新下载。",
+        "The stored info file {0} {1}, so neither file was sent. Download the pair again with Online Upgrade.");
+    private static readonly Phrase ChangedWhileSent = new(
+        "本地升级包 {0} 在核对之后被改动，上传失败。请用“在线升级”重新下载。",
+        "The stored package {0} changed after it was checked, so the upload failed. Download it again with Online Upgrade.");
+    private static readonly Phrase PairNotStored = new(
+        "下载的升级包 {0} 无法保存：{1}。已丢弃下载的文件，{2}",
+        "The package {0} that came down could not be stored: {1}. The download was thrown away, and {2}");
+    private static readonly Phrase StoredPairKept = new("原有的本地升级包保持不变。", "the stored pair was kept as it was.");
+    private static readonly Phrase NoPairKept = new("此前没有存储升级包。", "no pair was stored before.");
+    private static readonly Phrase NotStoredCard = new("未能保存", "Not stored");
+    private static readonly Phrase MovedAside = new(
+        "{0} 处有一个文件夹，而应用要在那里暂存文件；已将它移到 {1}。",
+        "A folder stood at {0}, where the app keeps a file while it waits; it was moved to {1}.");
+    private static readonly Phrase UpgradeError = new("升级出错：{0}", "Upgrade error: {0}");
 
     public bool IsUpgrading { get; private set; }
 
@@ -51,14 +67,14 @@ public sealed partial class versionPanel
             var system = system_type;
             var robotVersion = await LearnRobotVersionAsync(system);
             flow = new Flow(system, FilesOf(system), robotVersion);
-            if (await Task.Run(flow.Pair.Recover) is [_, ..] removed)
-                Log.Info($"{TAG} removed what no whole replacement of the stored pair left: {string.Join(", ", removed)}");
+            Tell(flow, await Task.Run(flow.Pair.Recover));
             await steps(flow);
         }
         catch (Exception e) when (!Ended.IsCancellationRequested)
         {
             ShowErrorMessage("Upgrade Error", e.Message);
-            ToastFailure(e is JsonException ? robotCommands[Unreadable] : $"Upgrade error: {e.Message}");
+            var reason = WriteFailure.Reason(e, Context.Settings.DataFolder);
+            ToastFailure(robotCommands[e is JsonException ? Unreadable : Fill(UpgradeError, reason)]);
             Log.Error($"{errorHeading}: {e}");
         }
         if (flow?.Note is var (note, told))
@@ -71,6 +87,20 @@ public sealed partial class versionPanel
             CheckConnectionsAsync().Forget(Log);
         }
         SetUpgrading(false);
+    }
+
+    /// <summary>What was left of an interrupted run goes to the log; a folder that was moved aside, to the operator too.</summary>
+    private void Tell(Flow flow, Recovery recovery)
+    {
+        if (recovery.Removed is [_, ..] removed)
+            Log.Info($"{TAG} removed what no whole replacement of the stored pair left: {string.Join(", ", removed)}");
+        foreach (var (name, error) in recovery.Kept)
+            Log.Warning($"{TAG} {name} is left from an interrupted run and cannot be removed ({error}); the stored pair is used as it is");
+        foreach (var (from, to) in recovery.MovedAside)
+        {
+            Log.Warning($"{TAG} a folder stood at {from}, where a file waits for its place; it was moved to {to}");
+            flow.Note = (robotCommands[Fill(MovedAside, from, to)], failuresTold.Count);
+        }
     }
 
     private void SetUpgrading(bool upgrading)
@@ -149,16 +179,22 @@ public sealed partial class versionPanel
         return null;
     }
 
-    private static Phrase Fill(Phrase template, string file, Phrase reason) => new(
-        string.Format(template.Chinese, file, reason.Chinese), string.Format(template.English, file, reason.English));
-
-    private static Phrase Fill(Phrase template, Phrase reason) =>
-        new(string.Format(template.Chinese, reason.Chinese), string.Format(template.English, reason.English));
+    /// <param name="parts">Names, which stand as they are, and phrases, which stand in the template's language.</param>
+    private static Phrase Fill(Phrase template, params object[] parts) => new(
+        string.Format(template.Chinese, [.. parts.Select(part => part is Phrase phrase ? phrase.Chinese : part)]),
+        string.Format(template.English, [.. parts.Select(part => part is Phrase phrase ? phrase.English : part)]));
 
     /// <summary>The online upgrade's second stage: the package comes down and goes up.</summary>
     private async Task OnNetUpdateBtnClick(Flow flow, OtaInfoFile info)
     {
         var files = flow.Files;
+        // Told before the download, which would otherwise be thrown away.
+        if (await Task.Run(flow.Pair.Blocked) is { } blocked)
+        {
+            Log.Error($"The package was not fetched: a folder stands at {blocked}");
+            ToastNotWritten(blocked, new IOException());
+            return;
+        }
         ShowProgress("Online Upgrade", files);
         Log.Debug($"Starting download from {files.RemoteApkUrl} to {files.LocalApkPath}");
         var downloaded = await downloadManager.DownloadFileAsync(files.RemoteApkUrl, flow.Pair.IncomingPackagePath, Ended);
@@ -174,14 +210,27 @@ public sealed partial class versionPanel
             return;
         }
 
+        PairRecord record;
+        var hadPair = await Task.Run(() => flow.Pair.HasRealInfo);
         try
         {
-            await Task.Run(() => flow.Pair.Replace(info));
+            record = await Task.Run(() => flow.Pair.Replace(info));
         }
         catch (StoredFileBlockedException e)
         {
             Log.Error($"The package was not stored: {e.Message}");
             ToastNotWritten(e.FilePath, e);
+            Progress.download.Say(robotCommands[NotStoredCard], Theme.Fault);
+            return;
+        }
+        catch (PairNotStoredException e)
+        {
+            Log.Error($"The package was not stored, and the download was thrown away: {e.Message}");
+            var reason = WriteFailure.Reason(e.InnerException!, files.DataFolder, e.FilePath);
+            var kept = hadPair ? StoredPairKept : NoPairKept;
+            ToastFailure(robotCommands[Fill(PairNotStored, Path.GetFileName(files.LocalApkPath), reason, kept)], FailureSeconds);
+            Progress.download.ring.Fill = 0;
+            Progress.download.Say(robotCommands[NotStoredCard], Theme.Fault);
             return;
         }
         ShowDownloaded(uploadText: "waiting...");
@@ -202,7 +251,8 @@ public sealed partial class versionPanel
             || !await RobotNeedsAsync(flow, info))
             return;
         Log.Debug($"Starting upload of {files.LocalApkPath} and {files.LocalTxtPath} to robot");
-        await UploadAsync(files, "Online upgrade completed!", "Upload failed: ", "Upload to robot failed! Status: ");
+        await UploadAsync(
+            files, new(record.Package, info, null), "Online upgrade completed!", "Upload failed: ", "Upload to robot failed! Status: ");
     }
 
     private async Task LocalUpgrade(Flow flow)
@@ -214,22 +264,23 @@ public sealed partial class versionPanel
             ShowConnectionErrorMessage(NoRobot);
             return;
         }
-        if (!File.Exists(files.LocalApkPath))
+        if (FileKinds.Of(files.LocalApkPath) == FileKind.None && !FileKinds.IsLink(files.LocalApkPath))
         {
             ShowErrorMessage("Local file not found", $"Package not found: {files.LocalApkPath}");
             ToastFailure($"Can not find robot package: {files.LocalApkPath}");
             return;
         }
-        if (await Task.Run(flow.Pair.CheckPackage) is { } damaged)
+        var check = await Task.Run(flow.Pair.Check);
+        if (check.Fault is { } damaged)
         {
-            var text = Fill(PackageDamaged, Path.GetFileName(files.LocalApkPath), damaged.Reason);
+            var text = Fill(damaged.IsInfo ? InfoDamaged : PackageDamaged, damaged.Name, damaged.Fault.Reason);
             Log.Warning($"{TAG} {text.English}");
             ToastFailure(robotCommands[text], FailureSeconds);
             return;
         }
 
         Log.Debug($"{TAG} localTxtPath : {files.LocalTxtPath}");
-        if (await Task.Run(() => StoredOrDefaultInfo(files)) is not { } info)
+        if ((check.Info ?? await Task.Run(() => DefaultInfo(files))) is not { } info)
             return;
         if (info.FaultFor(files.VersionKey) is { } fault)
         {
@@ -242,14 +293,13 @@ public sealed partial class versionPanel
         ShowDownloaded(uploadText: "upgrading...");
         Log.Debug($"Starting upload - App Version: {main.currentVersion}, Component: bot_controller, File: {files.LocalApkPath}");
         await UploadAsync(
-            files, "File upload successful!", "Upgrade failed, upload to robot failed: ", "File upload failed! Status: ");
+            files, check with { Info = info }, "File upload successful!", "Upgrade failed, upload to robot failed: ",
+            "File upload failed! Status: ");
     }
 
     /// <returns>Null where no info file can be sent, which has been told.</returns>
-    private OtaInfoFile? StoredOrDefaultInfo(OtaFileSet files)
+    private OtaInfoFile? DefaultInfo(OtaFileSet files)
     {
-        if (File.Exists(files.LocalTxtPath))
-            return OtaInfoFile.Read(files.LocalTxtPath);
         var info = OtaInfoFile.LocalDefault(Now, files.LocalApkPath);
         try
         {
@@ -292,12 +342,13 @@ public sealed partial class versionPanel
         }
     }
 
-    private async Task UploadAsync(OtaFileSet files, string doneLine, string failureToast, string failureLine)
+    /// <param name="pair">What was checked, and is sent as it was.</param>
+    private async Task UploadAsync(OtaFileSet files, PairCheck pair, string doneLine, string failureToast, string failureLine)
     {
         using var uploading = Context.Transfers.Begin(Transfer.UploadToRobot);
         InitializeClient();
         var client = otaClient ?? throw new InvalidOperationException("OTA client initialization failed");
-        if (await client.UploadPackageWithAdditionalFileAsync(files.LocalApkPath, files.LocalTxtPath))
+        if (await client.UploadPairAsync(files.LocalApkPath, pair.Package!, files.LocalTxtPath, pair.Info!.Content))
         {
             // The package's monitor may have heard of a failure while the info file was on its way.
             if (uploadFailed)
@@ -309,6 +360,12 @@ public sealed partial class versionPanel
         }
 
         ShowUploadFailed(client);
+        if (client.ChangedFile is { } changed)
+        {
+            ShowErrorMessage("Upgrade Failed", $"{changed} changed after it was checked");
+            ToastFailure(robotCommands[Fill(ChangedWhileSent, changed)], FailureSeconds);
+            return;
+        }
         var status = await client.GetLastUploadStatusAsync();
         ShowErrorMessage("Upgrade Failed", $"Failed to upload file to robot: {status}");
         ToastFailure(failureToast + status);

@@ -14,6 +14,9 @@ public sealed partial class MainScene
     private static readonly Phrase PartKept = new(
         "。已下载的部分（{0}）保存在 {1}，下次下载将从那里继续。", ". What came ({0}) is kept as {1}; the next download goes on from there.");
     private static readonly Phrase InstallFailed = new("新版本未安装，安装包位于：", "The new version was not installed. Its package is ");
+    private static readonly Phrase NotInstalled = new(
+        "新版本未安装：{0} {1}。它已被删除，请按“升级”重新下载。",
+        "The new version was not installed: {0} {1}. It was removed; press Upgrade to fetch it anew.");
 
     private volatile float downloadProgress;
 
@@ -38,13 +41,23 @@ public sealed partial class MainScene
             await Task.Run(() =>
                 updateServer.DownloadAsync(loadPath, savePath, offeredVersion, share => downloadProgress = share, ended.Token));
         }
+        catch (AppPackageChangedException e)
+        {
+            Log.Warning($"{TAG}The package was not installed: {e.Message}; it was removed");
+            var reason = AppPackageChangedException.Reason;
+            var text = robotCommands[new Phrase(
+                string.Format(NotInstalled.Chinese, PackageName, reason.Chinese),
+                string.Format(NotInstalled.English, PackageName, reason.English))];
+            Context.UIUtil.CreateToast(UIUtil.TipType.error, text, UpgradePanel.Name, FailureSeconds);
+            return;
+        }
         catch (Exception e) when (UpdateServerClient.IsFailure(e))
         {
             Log.Warning($"{TAG}The download failed: {(e is OperationCanceledException ? "The server fell silent." : e.Message)}");
             var fault = e is OperationCanceledException ? new(ServerFaultKind.Silent) : ServerFault.Of(e, savePath);
             var text = string.Format(robotCommands[DownloadFailed], robotCommands[fault.Text]);
             // It is taken up again next time, and is where a user who needs the room would look for it.
-            if (new FileInfo(savePath) is { Exists: true, Length: > 0 and var kept })
+            if (updateServer.KeptLength is > 0 and var kept)
                 text += string.Format(robotCommands[PartKept], SizeOf(kept), savePath);
             Context.UIUtil.CreateToast(UIUtil.TipType.error, text, UpgradePanel.Name, FailureSeconds);
             return;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography;
 using System.Text;
 using Pralix.Host;
 
@@ -41,27 +42,97 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
         return await reader.ReadToEndAsync(watchdog.Token);
     }
 
-    /// <summary>Makes the file the whole package of that version, or fails and keeps what has arrived for the next try.</summary>
+    /// <summary>What of the package the note beside it vouches for after the last download; for the operator.</summary>
+    public long KeptLength { get; private set; }
+
+    /// <summary>
+    /// Makes the file the whole package of that version, checked whole against the SHA-256 of what came, or fails and
+    /// keeps what has arrived for the next try. A part is taken up again only where the note beside it vouches for it.
+    /// </summary>
+    /// <exception cref="AppPackageChangedException">
+    /// A whole package lay there that is not what came: it has been removed, and nothing is fetched this time.
+    /// </exception>
     public async Task DownloadAsync(string url, string path, string version, Action<float> progress, CancellationToken cancel)
     {
+        KeptLength = 0;
         using var watchdog = new Watchdog(Watchdog.StallLimit, time, cancel);
         var total = await LengthAsync(url, watchdog);
         log.Debug($"MainScene  :  gain length: {total}");
 
-        await using var file = OpenFor(path, version, total);
+        var notePath = path + ".version";
+        var offered = new AppPackageNote(version.Trim(), total, 0, AppPackageNote.Empty);
+        var note = AppPackageNote.Read(notePath, log);
+        // The package is written only as a file of the data folder, never through a link into another place.
+        if (FileKinds.IsLink(path))
+        {
+            log.Warning($"{path} is a link to {new FileInfo(path).LinkTarget}; the package takes its place as a file of its own");
+            File.Delete(path);
+        }
+        if (FileKinds.Of(path) is not (FileKind.None or FileKind.Regular) and var kind)
+            throw new StoredFileException(path, kind);
+        // At most the note's part is kept, so that no file is begun where not even the rest fits.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        DiskRoom.Claim(folder, total - Math.Min(note?.Length ?? 0, File.Exists(path) ? new FileInfo(path).Length : 0));
+        await using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         log.Debug($"fileLength: {file.Length}");
         log.Debug($"totalLength: {total}");
-        progress((float)file.Length / total);
-        if (file.Length == total)
+        var kept = note is not null && note with { Length = 0, Sha256 = AppPackageNote.Empty } == offered
+            && note.Length <= file.Length && HashOf(file, note.Length, hash) == note.Sha256;
+        if (kept && note!.Length == total && file.Length == total)
+        {
+            KeptLength = total;
+            progress(1);
             return;
+        }
+        if (!kept && note is { } stale && stale.Length == file.Length && stale.Length == total && stale.Version == offered.Version)
+        {
+            file.SetLength(0);
+            File.Delete(notePath);
+            throw new AppPackageChangedException(path);
+        }
+        if (!kept)
+            hash.GetHashAndReset();
+        file.SetLength(kept ? note!.Length : 0);
+        file.Seek(0, SeekOrigin.End);
+        DiskRoom.Claim(folder, total - file.Length);
+        // Written before anything comes, so that a disk that fills meanwhile cannot take the kept part's vouching with it.
+        AtomicFile.Write(notePath, (offered with { Length = file.Length, Sha256 = Current(hash) }).Bytes);
+        KeptLength = file.Length;
+        progress((float)file.Length / total);
 
+        try
+        {
+            await ReceiveAsync(url, file, total, hash, progress, watchdog);
+        }
+        finally
+        {
+            Note(notePath, offered with { Length = file.Length, Sha256 = Current(hash) });
+        }
+        file.Position = 0;
+        if (Convert.ToHexStringLower(await SHA256.HashDataAsync(file, cancel)) != Current(hash))
+        {
+            file.SetLength(0);
+            File.Delete(notePath);
+            throw new AppPackageChangedException(path);
+        }
+    }
+
+    private async Task ReceiveAsync(
+        string url, FileStream file, long total, IncrementalHash hash, Action<float> progress, Watchdog watchdog)
+    {
         using var response = await SendAsync(new(HttpMethod.Get, url) { Headers = { Range = new(file.Length, null) } }, watchdog);
         var headers = response.Content.Headers;
         if (response.StatusCode == HttpStatusCode.OK && (headers.ContentLength ?? total) == total)
+        {
             file.SetLength(0);
+            hash.GetHashAndReset();
+        }
         else if (response.StatusCode != HttpStatusCode.PartialContent
             || headers.ContentRange?.From != file.Length || headers.ContentRange.Length != total)
+        {
             throw NotThePackage("The server's answer is not the rest of the package.");
+        }
 
         await using var body = await response.Content.ReadAsStreamAsync(watchdog.Token);
         var buffer = new byte[256 * 1024];
@@ -70,9 +141,21 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
             if (file.Position + count > total)
             {
                 file.SetLength(0);
+                hash.GetHashAndReset();
                 throw NotThePackage("The package is longer than announced.");
             }
-            file.Write(buffer, 0, count);
+            var start = file.Position;
+            try
+            {
+                file.Write(buffer, 0, count);
+            }
+            catch (IOException)
+            {
+                // What the hash has not taken is not kept.
+                file.SetLength(start);
+                throw;
+            }
+            hash.AppendData(buffer, 0, count);
             watchdog.Restart(Watchdog.StallLimit);
             progress((float)file.Position / total);
         }
@@ -81,28 +164,46 @@ public sealed class UpdateServerClient(HttpClient http, AppSettings settings, Ti
     }
 
     /// <summary>
-    /// Opens the file at its end, and empties it unless the note beside it says that it is of this very package.
+    /// Writes the note over the one written before the download, which needs no room that a full disk lacks. Where that
+    /// fails, the first note still holds.
     /// </summary>
-    private static FileStream OpenFor(string path, string version, long total)
+    private void Note(string path, AppPackageNote note)
     {
-        var (notePath, note) = (path + ".version", $"{version.Trim()} {total}\n");
-        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
-            if (file.Length > total || !File.Exists(notePath) || File.ReadAllText(notePath) != note)
+            var bytes = note.Bytes;
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                file.SetLength(0);
-                AtomicFile.Write(notePath, Encoding.UTF8.GetBytes(note));
+                if (file.Length != bytes.Length)
+                    throw new IOException($"{path} has changed meanwhile");
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
             }
-            file.Seek(0, SeekOrigin.End);
-            return file;
+            KeptLength = note.Length;
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            file.Dispose();
-            throw;
+            log.Warning($"{Path.GetFileName(path)} could not be written ({e.Message}); the next download goes on from {KeptLength} bytes");
         }
     }
+
+    /// <summary>Hashes the first bytes of the file into the hash.</summary>
+    private static string HashOf(FileStream file, long length, IncrementalHash hash)
+    {
+        file.Position = 0;
+        var buffer = new byte[256 * 1024];
+        for (var left = length; left > 0;)
+        {
+            var count = file.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+            if (count == 0)
+                break;
+            hash.AppendData(buffer, 0, count);
+            left -= count;
+        }
+        return Current(hash);
+    }
+
+    private static string Current(IncrementalHash hash) => Convert.ToHexStringLower(hash.GetCurrentHash());
 
     private string UrlOf(string file) => $"{settings.UpdateServer.TrimEnd('/')}/{Uri.EscapeDataString(file)}";
 

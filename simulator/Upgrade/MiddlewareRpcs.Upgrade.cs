@@ -29,6 +29,8 @@ internal sealed partial class MiddlewareRpcs
                     ? new() { Message = "no space left" }
                     : throw new RpcException(new Status(StatusCode.Unavailable, "the transfer broke off"));
             }
+            if (Upgrades.ChunkTime > TimeSpan.Zero)
+                await Task.Delay(Upgrades.ChunkTime, simulator.Time, context.CancellationToken);
             if (!await requests.MoveNext())
                 break;
             var chunk = requests.Current.Chunk;

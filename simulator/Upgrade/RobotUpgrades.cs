@@ -27,6 +27,9 @@ public sealed class RobotUpgrades
         set => WatchedCut.Value = value;
     }
 
+    /// <summary>How long the robot takes over each chunk it reads, on the simulator's clock; none by default.</summary>
+    public TimeSpan ChunkTime { get; set; }
+
     /// <summary>A file of this name is read to its end and then refused.</summary>
     public string? Refused { get; set; }
 

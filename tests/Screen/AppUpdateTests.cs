@@ -1,4 +1,4 @@
-using System.Globalization;
+using Pralix.Host;
 using Pralix.Screen;
 using Pralix.Simulator;
 
@@ -206,19 +206,150 @@ public sealed class AppUpdateTests
     public async Task A_download_of_the_app_that_fills_the_disk_says_so_in_the_language_shown_and_where_the_part_is(
         bool english, string toast)
     {
-        using var disk = new SmallDisk();
+        using var disk = new SmallDisk(kilobytes: 2048);
         await using var app = await Offered(english, disk);
         app.Log.Expect("The download failed: No space left on device");
+        app.Simulator.Updates.Trouble = new() { StallAfter = 100_000 };
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.View.upgrade.progressText.Text == "25.00%");
+        // Something else takes the room that was there when the download began.
+        disk.Fill();
+        app.Simulator.Updates.Trouble = UpdateTrouble.None;
+        await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
+
+        Assert.Equal(string.Format(toast, "98 KB", disk["pralix.apk"]), app.Toast);
+        app.Look("app-download-disk-full");
+        Assert.Empty(app.System.Installed);
+        disk.Free();
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.System.Installed.Count == 1);
+        Assert.Equal("bytes=100000-", app.Simulator.Updates.Requests.Last().Range);
+        Assert.Equal(Package.ToArray(), File.ReadAllBytes(disk["pralix.apk"]));
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "The new version could not be downloaded: it cannot be stored in the data folder: "
+        + "there is not room enough: it needs 390.63 KB, {0} free")]
+    [InlineData(false, "新版本下载失败：无法保存到数据文件夹：空间不足：需要 390.63 KB，只有 {0} 可用")]
+    public async Task A_package_larger_than_the_room_is_not_begun_and_both_sizes_are_told(bool english, string toast)
+    {
+        using var disk = new SmallDisk();
+        await using var app = await Offered(english, disk);
+        app.Log.Expect("The download failed");
+        var before = Directory.GetFiles(disk.Path).ToDictionary(path => path, File.ReadAllBytes);
 
         app.Press(app.View.upgrade.upgradeButton);
         await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
 
-        var kept = new FileInfo(disk["pralix.apk"]).Length;
-        Assert.InRange(kept, 1, Package.Length - 1);
-        var size = string.Create(CultureInfo.InvariantCulture, $"{kept / 1024.0:0} KB");
-        Assert.Equal(string.Format(toast, size, disk["pralix.apk"]), app.Toast);
-        app.Look("app-download-disk-full");
+        Assert.Equal(string.Format(toast, ByteSize.Text(DiskRoom.Free(disk.Path))), app.Toast);
+        app.Look($"app-download-no-room-{english}");
+        Assert.DoesNotContain(app.Simulator.Updates.Requests, request => (request.Method, request.File) == ("GET", "pralix.apk"));
+        Assert.Equal(before, Directory.GetFiles(disk.Path).ToDictionary(path => path, File.ReadAllBytes));
         Assert.Empty(app.System.Installed);
+    }
+
+    [Theory]
+    [InlineData(true, "The new version was not installed: pralix.apk has changed since it was downloaded: its SHA-256 is "
+        + "another. It was removed; press Upgrade to fetch it anew.")]
+    [InlineData(false, "新版本未安装：pralix.apk 下载后已被改动（SHA-256 不符）。它已被删除，请按“升级”重新下载。")]
+    public async Task A_whole_package_that_changed_since_its_download_is_not_installed_and_says_why(bool english, string toast)
+    {
+        await using var app = await Offered(english);
+        app.Log.Expect("The package was not installed");
+        // As an earlier run left it, whole, with its note.
+        var path = app.Data["pralix.apk"];
+        File.WriteAllBytes(path, Package.ToArray());
+        File.WriteAllBytes(path + ".version", new AppPackageNote("1.0.10", Package.Length, Package.Length, Package.Sha256()).Bytes);
+        Zero(path, at: 200_000);
+
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
+        Assert.Equal(toast, app.Toast);
+        app.Look($"app-package-changed-{english}");
+        Assert.Empty(app.System.Installed);
+        Assert.Equal(0, new FileInfo(path).Length);
+
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.System.Installed.Count == 1);
+        Assert.Equal("bytes=0-", app.Simulator.Updates.Requests.Last().Range);
+        Assert.Equal(Package.ToArray(), File.ReadAllBytes(app.Data["pralix.apk"]));
+    }
+
+    /// <summary>What lies beside the app's package; each time the server's package is what gets installed.</summary>
+    [Theory]
+    [InlineData("foreign beside a note without a hash", "bytes=0-")]
+    [InlineData("note too large", "bytes=0-")]
+    [InlineData("kept part changed", "bytes=0-")]
+    [InlineData("kept part whole", "bytes=100000-")]
+    [InlineData("link elsewhere", "bytes=0-")]
+    public async Task Only_what_the_note_vouches_for_is_taken_up_again(string stored, string range)
+    {
+        await using var app = await Offered();
+        var (server, view, path) = (app.Simulator.Updates, app.View.upgrade, app.Data["pralix.apk"]);
+        if (stored.StartsWith("kept part"))
+        {
+            app.Log.Expect("The download failed");
+            server.Trouble = new() { CutAfter = 100_000 };
+            app.Press(view.upgradeButton);
+            await app.UntilWithoutClock(() => view.upgradeTipPanel.Shown && app.Toast is not null);
+            server.Trouble = UpdateTrouble.None;
+            if (stored == "kept part changed")
+                Zero(path, at: 50_000);
+        }
+        else if (stored == "link elsewhere")
+        {
+            File.WriteAllText(app.Data["elsewhere"], "the user's own");
+            File.CreateSymbolicLink(path, app.Data["elsewhere"]);
+        }
+        else
+        {
+            File.WriteAllBytes(path, FileContent.Generated(Package.Length, seed: 9).ToArray());
+            if (stored == "note too large")
+            {
+                using var note = File.Create(path + ".version");
+                note.SetLength(1_200_000_000);
+            }
+            else
+            {
+                File.WriteAllText(path + ".version", $"1.0.10 {Package.Length}\n");
+            }
+        }
+
+        app.Press(view.upgradeButton);
+        await app.UntilWithoutClock(() => app.System.Installed.Count == 1);
+
+        Assert.Equal(range, server.Requests.Last().Range);
+        Assert.Equal(Package.ToArray(), File.ReadAllBytes(path));
+        Assert.False(FileKinds.IsLink(path));
+        if (stored == "link elsewhere")
+            Assert.Equal("the user's own", File.ReadAllText(app.Data["elsewhere"]));
+    }
+
+    [Theory]
+    [InlineData("pralix.apk.version", "folder", true,
+        "The new version could not be downloaded: it cannot be stored in the data folder: {0}: it is a folder, not a file")]
+    [InlineData("pralix.apk.version", "folder", false, "新版本下载失败：无法保存到数据文件夹：{0}：它是一个文件夹，而不是文件")]
+    [InlineData("pralix.apk", "pipe", true,
+        "The new version could not be downloaded: it cannot be stored in the data folder: {0}: it is a named pipe, not a file")]
+    public async Task A_stored_file_of_another_kind_is_named_by_what_it_is(string name, string kind, bool english, string toast)
+    {
+        await using var app = await Offered(english);
+        app.Log.Expect("The download failed");
+        SpecialFiles.Make(kind, app.Data[name]);
+
+        app.Press(app.View.upgrade.upgradeButton);
+        await app.UntilWithoutClock(() => app.View.upgrade.upgradeTipPanel.Shown && app.Toast is not null);
+
+        Assert.Equal(string.Format(toast, app.Data[name]), app.Toast);
+        app.Look($"app-stored-{kind}-{english}");
+        Assert.Empty(app.System.Installed);
+    }
+
+    private static void Zero(string path, long at)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+        file.Position = at;
+        file.Write(new byte[4000]);
     }
 
     [Fact]

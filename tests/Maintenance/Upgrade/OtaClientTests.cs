@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
 using Grpc.Core;
 using Microsoft.Extensions.Time.Testing;
 using Pralix.Maintenance;
@@ -228,6 +229,47 @@ public sealed class OtaClientTests : IAsyncLifetime
         robot.MiddlewareService.Fail();
         await Assert.ThrowsAsync<RpcException>(() => client.CheckForUpdateAsync("1.0", "NV-SYSA"));
         Assert.StartsWith("检查更新时出错: ", client.CurrentUploadStatus);
+    }
+
+    /// <summary>The robot checks each file against its metadata; the client checks what it read against what vouched for it.</summary>
+    [Theory]
+    [InlineData("as vouched", true, null)]
+    [InlineData("changed", false, "the hash does not match")]
+    [InlineData("cut", false, "the length does not match")]
+    [InlineData("lengthened", false, "the length does not match")]
+    public async Task A_checked_pair_goes_with_what_vouched_for_it_and_a_changed_package_is_refused(
+        string package, bool accepted, string? refusal)
+    {
+        log.Expect("changed after it was checked");
+        var content = WritePackage(3 * Chunk);
+        var vouched = new FileMark("p.tgz", content.Length, content.Sha256());
+        var bytes = content.ToArray();
+        File.WriteAllBytes(folder["p.tgz"], package switch
+        {
+            "changed" => [.. bytes[..^1], (byte)~bytes[^1]],
+            "cut" => bytes[..Chunk],
+            "lengthened" => [.. bytes, 0],
+            _ => bytes,
+        });
+        // What was checked goes, not what the file holds by now.
+        File.WriteAllText(folder["info.txt"], "NV-SYSA: 9.9.9");
+
+        Assert.Equal(accepted, await client.UploadPairAsync(folder["p.tgz"], vouched, folder["info.txt"], "NV-SYSA: 2.0"u8.ToArray()));
+
+        if (accepted)
+        {
+            Assert.Equal(
+                [(vouched.Size, vouched.Sha256, ""), (12, Convert.ToHexStringLower(SHA256.HashData("NV-SYSA: 2.0"u8)), "NV-SYSA: 2.0")],
+                robot.Upgrades.Accepted.Select(file => (file.Metadata.FileSize, file.Metadata.FileHash, file.Text)));
+            Assert.Null(client.ChangedFile);
+        }
+        else
+        {
+            Assert.Empty(robot.Upgrades.Accepted);
+            Assert.Equal("p.tgz", client.ChangedFile);
+            Assert.Contains("Upload failed: p.tgz changed after it was checked", statuses);
+            Assert.True(log.Has("the robot answered: " + refusal));
+        }
     }
 
     private Task<bool> UploadBoth() => client.UploadPackageWithAdditionalFileAsync(folder["p.tgz"], folder["info.txt"]);

@@ -168,6 +168,183 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     }
 
     [Theory]
+    [InlineData("# SYSA_OTA_Download.tgz\nNV-SYSA: 1.5\n", true,
+        "The stored info file robot_ota.txt is shorter than when it was downloaded: 37 B of 39 B, so neither file was sent. "
+        + "Download the pair again with Online Upgrade.")]
+    [InlineData("# SYSA_OTA_Download.tgz\nNV-SYSA: 9.9.9\n", true,
+        "The stored info file robot_ota.txt has changed since it was downloaded: its SHA-256 is another, so neither file was "
+        + "sent. Download the pair again with Online Upgrade.")]
+    [InlineData("# JETSON_OTA_Download.tgz\nNV-SYSA: 1.5.0\n", true,
+        "The stored info file robot_ota.txt is longer than when it was downloaded: 41 B, not 39 B, so neither file was sent. "
+        + "Download the pair again with Online Upgrade.")]
+    [InlineData(null, true,
+        "The stored info file robot_ota.txt is missing, though its record SYSA_OTA_Download.tgz.record names it, so neither "
+        + "file was sent. Download the pair again with Online Upgrade.")]
+    [InlineData("# SYSA_OTA_Download.tgz\nNV-SYSA: 1.5\n", false,
+        "本地升级信息文件 robot_ota.txt 比下载时短：只有 37 B，应为 39 B。两个文件均未发送，请用“在线升级”重新下载。")]
+    public async Task A_stored_info_file_that_is_not_the_downloaded_one_keeps_the_pair_back(
+        string? info, bool english, string toast)
+    {
+        await Open(options: new() { English = english });
+        Simulator.OfferUpgrade(Rk3588, "1.5.0", FileContent.Generated(2_500_000, seed: 1));
+        await CutLink();
+        await Upgrade(View.NetUpdateButton);
+        await RestoreLink();
+        File.Delete(app.Data[Rk3588.Info]);
+        if (info is not null)
+            File.WriteAllText(app.Data[Rk3588.Info], info);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.Equal(toast, app.Toast);
+        app.Look($"version-info-damaged-{english}");
+        Assert.Empty(Uploaded);
+    }
+
+    [Theory]
+    [InlineData(true, "The stored package SYSA_OTA_Download.tgz changed after it was checked, so the upload failed. "
+        + "Download it again with Online Upgrade.")]
+    [InlineData(false, "本地升级包 SYSA_OTA_Download.tgz 在核对之后被改动，上传失败。请用“在线升级”重新下载。")]
+    public async Task A_package_that_changes_after_its_check_is_refused_by_the_robot_as_announced(bool english, string toast)
+    {
+        await Open(options: new() { English = english });
+        app.Log.Expect("changed after it was checked", "Upgrade Failed");
+        await CutLink();
+        await Upgrade(View.NetUpdateButton);
+        await RestoreLink();
+        var (path, vouched) = (app.Data[Rk3588.Package], Simulator.Updates.Files[Rk3588.Package].Sha256());
+        var zeroed = false;
+        // While the app asks the robot's version once more, after its check of the pair.
+        Simulator.MiddlewareService.Rewrite<Robot.Middleware.Ota.RobotVersionInfoResponse>(_ =>
+        {
+            if (zeroed || !app.Log.Has("localTxtPath : "))
+                return;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+            file.Position = 2_000_000;
+            file.Write(new byte[4096]);
+            zeroed = true;
+        });
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.True(zeroed);
+        Assert.Equal(toast, app.Toast);
+        app.Look($"version-package-changed-while-sent-{english}");
+        Assert.Empty(Uploaded);
+        Assert.True(app.Log.Has("the robot answered: the hash does not match"));
+        Assert.True(app.Log.Has($"{vouched[..8]}... were announced"));
+    }
+
+    [Theory]
+    [InlineData("pipe", true, "cannot be read: it is a named pipe, not a file, so it was not sent")]
+    [InlineData("folder", true, "cannot be read: it is a folder, not a file, so it was not sent")]
+    [InlineData("dangling link", true, "cannot be read: it is a link to a file that does not exist, so it was not sent")]
+    [InlineData("pipe", false, "无法读取：它是一个命名管道，而不是文件。未发送")]
+    public async Task A_package_of_another_kind_is_named_by_what_it_is(string kind, bool english, string reason)
+    {
+        await Open(options: new() { English = english });
+        Store();
+        File.Delete(app.Data[Rk3588.Package]);
+        SpecialFiles.Make(kind, app.Data[Rk3588.Package]);
+
+        await Upgrade(View.LocalUpdateButton);
+
+        Assert.StartsWith((english ? "The stored package SYSA_OTA_Download.tgz " : "本地升级包 SYSA_OTA_Download.tgz ") + reason, app.Toast);
+        app.Look($"version-package-{kind.Replace(' ', '-')}-{english}");
+        Assert.Empty(Uploaded);
+    }
+
+    [Theory]
+    [InlineData("robot_ota.txt.new", true)]
+    [InlineData("SYSA_OTA_Download.tgz.record.new", false)]
+    public async Task A_folder_at_a_waiting_name_is_moved_aside_and_named_and_the_upgrade_goes_through(string name, bool english)
+    {
+        await Open(options: new() { English = english });
+        Directory.CreateDirectory(app.Data[name]);
+
+        await Upgrade(View.NetUpdateButton);
+
+        AssertRobotReceived(Rk3588);
+        await app.Until(() => app.Toast is not null);
+        Assert.Equal(
+            english ? $"A folder stood at {name}, where the app keeps a file while it waits; it was moved to {name}.moved."
+                : $"{name} 处有一个文件夹，而应用要在那里暂存文件；已将它移到 {name}.moved。",
+            app.Toast);
+        app.Look($"version-waiting-folder-{english}");
+        Assert.True(Directory.Exists(app.Data[name + ".moved"]));
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "The package SYSA_OTA_Download.tgz that came down could not be stored: the disk is full; free some "
+        + "room on it. The download was thrown away, and the stored pair was kept as it was.")]
+    [InlineData(false, "下载的升级包 SYSA_OTA_Download.tgz 无法保存：磁盘已满，请腾出空间。已丢弃下载的文件，原有的本地升级包保持不变。")]
+    public async Task A_pair_that_the_full_disk_keeps_out_is_told_in_the_operators_language_with_what_was_kept(
+        bool english, string toast)
+    {
+        using var disk = new SmallDisk(kilobytes: 8192);
+        await Open(options: new() { English = english, Settings = disk.AsDataFolder });
+        app.Log.Expect("The package was not stored");
+        File.WriteAllText(disk[Rk3588.Package], "stored");
+        File.WriteAllText(disk[Rk3588.Info], "NV-SYSA: 1.3.5");
+        var package = Simulator.Updates.Files[Rk3588.Package];
+        Simulator.Updates.Trouble = new() { File = Rk3588.Package, StallAfter = 1_000_000 };
+        app.Press(View.NetUpdateButton);
+        var partial = disk[Rk3588.Package + ".new.partial"];
+        await app.UntilWithoutClock(() => File.Exists(partial) && new FileInfo(partial).Length == 1_000_000);
+        // Room for the rest of the package, and not a page more.
+        disk.Fill(leavePages: SmallDisk.Pages(package.Length) - SmallDisk.Pages(1_000_000));
+        Simulator.Updates.Trouble = UpdateTrouble.None;
+        await Outcome();
+
+        Assert.Equal(toast, app.Toast);
+        Assert.Equal((Theme.Fault, english ? "Not stored" : "未能保存"),
+            (View.updateProgressPanel.download.valueText.Color, View.updateProgressPanel.download.valueText.Text));
+        app.Look($"version-pair-disk-full-{english}");
+        disk.Free();
+        Assert.Equal(
+            [Rk3588.Package, Rk3588.Info],
+            Directory.GetFiles(disk.Path).Select(Path.GetFileName).Where(name => name!.Contains("_ota") || name.Contains("OTA"))
+                .Order(StringComparer.Ordinal));
+        Assert.Equal(("stored", "NV-SYSA: 1.3.5"), (File.ReadAllText(disk[Rk3588.Package]), File.ReadAllText(disk[Rk3588.Info])));
+        Assert.Empty(Uploaded);
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "Download package failed (SYSA_OTA_Download.tgz): it cannot be stored in the data folder: "
+        + "there is not room enough: it needs 2.38 MB, {0} free")]
+    [InlineData(false, "升级包 SYSA_OTA_Download.tgz 下载失败：无法保存到数据文件夹：空间不足：需要 2.38 MB，只有 {0} 可用")]
+    public async Task A_package_larger_than_the_room_is_not_begun_and_both_sizes_are_told(bool english, string toast)
+    {
+        using var disk = new SmallDisk(kilobytes: 2048);
+        await Open(options: new() { English = english, Settings = disk.AsDataFolder });
+        app.Log.Expect("Download error", "Download Failed", "Package download failed!");
+
+        await Upgrade(View.NetUpdateButton);
+
+        Assert.Equal(string.Format(toast, ByteSize.Text(DiskRoom.Free(disk.Path))), app.Toast);
+        app.Look($"version-package-no-room-{english}");
+        Assert.Equal([], Directory.GetFiles(disk.Path, "*OTA*"));
+        Assert.Empty(Uploaded);
+    }
+
+    [SmallDiskFact]
+    public async Task A_leftover_that_a_read_only_disk_keeps_does_not_block_a_whole_recorded_pair()
+    {
+        using var disk = new SmallDisk(kilobytes: 8192);
+        await Open(options: new() { Settings = disk.AsDataFolder });
+        await CutLink();
+        await Upgrade(View.NetUpdateButton);
+        await RestoreLink();
+        File.WriteAllText(disk[Rk3588.Package + ".new.partial"], "the start of a download");
+        disk.MakeReadOnly();
+
+        await Upgrade(View.LocalUpdateButton);
+
+        AssertRobotReceived(Rk3588);
+        Assert.True(app.Log.Has("SYSA_OTA_Download.tgz.new.partial is left from an interrupted run and cannot be removed"));
+    }
+
+    [Theory]
     [InlineData("NV-SYSA: 9.9.9")]
     [InlineData("\0\u0001 garbage")]
     public async Task A_stray_waiting_info_file_is_neither_sent_nor_put_in_place(string stray)
@@ -189,7 +366,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
     public async Task An_info_file_that_cannot_be_written_is_named_so(bool online, string toast)
     {
         await Open(options: new() { English = online });
-        app.Log.Expect("The package was not stored");
+        app.Log.Expect("The package was not fetched");
         File.WriteAllText(app.Data[Rk3588.Package], "stored");
         Directory.CreateDirectory(app.Data[Rk3588.Info]);
 
@@ -198,6 +375,7 @@ public sealed class UpgradeFlowTests : VersionScreenTest
         Assert.Equal(toast, app.Toast);
         app.Look($"version-info-blocked-{online}");
         Assert.Empty(Uploaded);
+        Assert.DoesNotContain(Simulator.Updates.Requests, request => (request.Method, request.File) == ("GET", Rk3588.Package));
         Assert.Equal("stored", File.ReadAllText(app.Data[Rk3588.Package]));
     }
 
