@@ -131,7 +131,9 @@ public sealed class LogScreenTests
 
         Assert.Equal(["1/3", "2/3", "3/3", "3/3"], ((int[])[-1, 1, 1, 1]).Select(way => Swipe(app, view, way)));
         Assert.Equal("2026/03/14/08:00:00    entry 27\n", view.contentText.Text);
+        // The file is copied behind the new entries in the background.
         app.Scene.Ui.Run(() => panel.robotLogOperater.AddRobotLogContent("first\n\nsecond").Forget(app.Log.Log));
+        await app.Until(() => view.contentText.Text.StartsWith("2026/03/14/08:00:00    entry 25\n"));
         Assert.Matches("^[0-9/:]{19}    second\n[0-9/:]{19}    first\n2026", File.ReadAllText(panel.robotLogOperater.filePath));
         Assert.Equal("3/3", view.pageText.Text);
 
@@ -140,7 +142,8 @@ public sealed class LogScreenTests
         app.Look("history");
         Assert.Equal("2/2", Swipe(app, view.history, 1));
         app.Scene.Ui.Run(() => panel.logOperater.AddOHContent("docked").Forget(app.Log.Log));
-        Assert.Equal("1/2", view.history.pageText.Text);
+        await app.Until(() => view.history.pageText.Text == "1/2");
+        Assert.Matches("^[0-9/:]{19}    docked\n2026/03/14/08:00:00    entry 1\n", view.history.contentText.Text);
         Assert.EndsWith($"    docked\n{lines}", File.ReadAllText(panel.logOperater.filePath));
 
         app.Press(view.history.returnButton);
@@ -197,6 +200,58 @@ public sealed class LogScreenTests
 
         await app.Until(() => (view.pageText.Text, view.contentText.Text) == (label, firstPage)
             && (onFirstPage > 0 || view.emptyText.Shown));
+    }
+
+    [Fact]
+    public async Task A_log_too_large_to_show_whole_shows_its_newest_pages_and_says_so()
+    {
+        // Empty lines make many pages of few bytes: more than are shown.
+        var path = "";
+        await using var app = await Open(new()
+        {
+            Prepare = a =>
+            {
+                path = a.Data["2026_03_14_Robot_Log.txt"];
+                using var file = File.Create(path);
+                file.Write("newest\n"u8);
+                file.Write(Enumerable.Repeat((byte)'x', 3 << 20).ToArray());
+                file.Write(new byte[LogPages.MostPages * 13].Select(_ => (byte)'\n').ToArray());
+            },
+        });
+        var view = app.App.Logs.View;
+
+        await app.Until(() => view.limitText.Text != "" && view.contentText.Text != "\n");
+        Assert.Equal($"1/{LogPages.MostPages}", view.pageText.Text);
+        Assert.Equal(
+            $"The log is {ByteSize.Text(new FileInfo(path).Length)}, too large to show whole: only its newest "
+            + $"{LogPages.MostPages * 13:N0} lines are shown.",
+            view.limitText.Text);
+        var shown = view.contentText.Text.Split('\n');
+        Assert.Equal(("newest", new string('x', LogPages.LineBytes) + "…", 14), (shown[0], shown[1], shown.Length));
+        Assert.Equal("2/500000", Turn(app, view, "page keys", 1));
+        Assert.Equal(new string('\n', 13), view.contentText.Text);
+    }
+
+    [Theory]
+    [InlineData("pipe", "it is a named pipe, not a file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("dangling link", "it is a link to a file that does not exist")]
+    [InlineData("link to a device", "it is a device, not a file")]
+    public async Task Todays_log_that_is_no_file_is_named_by_what_it_is(string kind, string reason)
+    {
+        var path = "";
+        await using var app = await Open(new()
+        {
+            Prepare = a => SpecialFiles.Make(kind, path = a.Data["2026_03_14_Robot_Log.txt"]),
+        });
+        app.Log.Expect(path);
+        var view = app.App.Logs.View;
+
+        var text = $"Today's log {path} cannot be read: {reason}.";
+        await app.Until(() => view.emptyText is { Shown: true } && view.emptyText.Text == text);
+        Assert.Equal(text, app.Toast);
+        Assert.Equal("1/1", view.pageText.Text);
+        app.Look("logs-" + kind.Replace(' ', '-'));
     }
 
     private static async Task<AppHarness> Open(AppOptions? options = null)
