@@ -14,7 +14,7 @@ internal static class Program
         + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut]";
+        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut|log-archive-huge]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -174,6 +174,10 @@ internal static class Program
             case "package-cut":
                 // Well into the download, so that its progress shows before the failure.
                 simulator.Updates.Trouble = new() { File = UpgradeFiles.Rk3588.Package, CutAfter = 60 << 20 };
+                break;
+            case "log-archive-huge":
+                // Larger than any disk, so that an export is refused before its first byte is stored.
+                simulator.Logs.Archive = FileContent.Generated(1L << 40);
                 break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();

@@ -157,19 +157,11 @@ public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNu
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{TAG}{e.Message}");
-            var text = string.Format(robotCommands[Unreadable], filePath, robotCommands[WhyUnreadable(e)]);
+            var text = string.Format(robotCommands[Unreadable], filePath, robotCommands[ReadFailure.Reason(e)]);
             (view.emptyText.Text, view.emptyText.Shown) = (text, true);
             ErrorToast(text, seconds: 6);
         }
     }
-
-    private static Phrase WhyUnreadable(Exception e) => e switch
-    {
-        StoredFileException stored => stored.Reason,
-        UnauthorizedAccessException => new("本应用无权读取它", "the app may not read it"),
-        IOException { HResult: > 0 and < 4096 } io => new($"系统拒绝读取（错误 {io.HResult}）", $"the system refused to read it (error {io.HResult})"),
-        _ => new("发生了意外错误，详见日志", "something unexpected went wrong, which the log names"),
-    };
 
     private void OnSwiped(Vector2 delta)
     {
