@@ -95,7 +95,7 @@ public sealed partial class MainScene
         // A certificate's cause names its file, and why it cannot be written where that is the cause; the others, where
         // the server is.
         FirstPersonTrouble.Unreachable when owtClient is { Failure: var (cause, file, why) } client => string.Format(
-            robotCommands[WhyUnreachable(cause)],
+            robotCommands[WhyUnreachable(cause, why)],
             file != "" ? file : cause == SignallingFailure.NotHttps ? client.ServerURL : client.ServerAuthority,
             why is null ? "" : robotCommands[why]),
         FirstPersonTrouble.LoginRefused => robotCommands[SignallingRefused],
@@ -103,29 +103,33 @@ public sealed partial class MainScene
         _ => robotCommands[WaitingForFirstPerson],
     };
 
-    private static Phrase WhyUnreachable(SignallingFailure cause) => cause switch
+    private static Phrase WhyUnreachable(SignallingFailure cause, Phrase? why) => (cause, why) switch
     {
-        SignallingFailure.NotHttps => new(
+        (SignallingFailure.CertificateDamaged, not null) => new(
+            "保存的机器人证书 {0} 无法读取，机器人的视频被拒绝：{1}。请删除它，以重新记住机器人的证书。",
+            "The remembered certificate {0} cannot be read, so the robot's video is refused: {1}. "
+            + "Delete it to remember the robot's certificate anew."),
+        (SignallingFailure.NotHttps, _) => new(
             "信令服务器的地址 {0} 不是有效的 https 网址。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
             "The signalling server's address {0} is not a valid https URL. "
             + "Check PTZ Host in the lab's IP Settings, or the DefaultPerceptionHost setting."),
-        SignallingFailure.WebRtcMissing => new(
+        (SignallingFailure.WebRtcMissing, _) => new(
             "本机缺少 GStreamer 的 WebRTC 组件，无法接收第一视角视频。./run 会安装所需的软件包。",
             "This computer lacks GStreamer's WebRTC parts, so first-person video cannot be received. "
             + "./run installs the packages needed."),
-        SignallingFailure.NoCertificate => new(
+        (SignallingFailure.NoCertificate, _) => new(
             "信令服务器 {0} 没有出示证书，其视频被拒绝。请检查实验室“IP设置”中的“云台控制主机”。",
             "The signalling server at {0} shows no certificate, so its video is refused. "
             + "Check PTZ Host in the lab's IP Settings."),
-        SignallingFailure.CertificateChanged => new(
+        (SignallingFailure.CertificateChanged, _) => new(
             "机器人的证书已变更，其视频被拒绝。如果机器人已重装，请删除 {0}，以忘记旧证书。",
             "The robot's certificate has changed, so its video is refused. If the robot was reinstalled, delete {0} "
             + "to forget the old one."),
-        SignallingFailure.CertificateDamaged => new(
+        (SignallingFailure.CertificateDamaged, _) => new(
             "保存的机器人证书 {0} 已损坏，机器人的视频被拒绝。请删除该文件，以重新记住机器人的证书。",
             "The remembered certificate {0} is damaged, so the robot's video is refused. "
             + "Delete that file to remember the robot's certificate anew."),
-        SignallingFailure.CertificateNotStored => new(
+        (SignallingFailure.CertificateNotStored, _) => new(
             "无法将机器人的证书保存为 {0}，其视频被拒绝：{1}。",
             "The robot's certificate cannot be stored as {0}, so its video is refused: {1}."),
         _ => new(

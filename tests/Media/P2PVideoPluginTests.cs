@@ -9,6 +9,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 {
     private readonly List<string> events = [], announcements = [];
     private string networkName = "Pralix/NV 01", failedFile = "";
+    private Phrase? failedWhy;
 
     private SignallingServer Server => Cameras.Signalling;
 
@@ -148,6 +149,28 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         File.Delete(remembered);
         Assert.StartsWith("connected", await ConnectAsync(plugin));
         Assert.Equal(fingerprint, (await File.ReadAllTextAsync(remembered)).Trim());
+    }
+
+    [Theory]
+    [InlineData("pipe", "it is a named pipe, not a file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("dangling link", "it is a link to a file that does not exist")]
+    [InlineData("link to a device", "it is a device, not a file")]
+    public async Task A_remembered_certificate_that_is_no_file_is_refused_by_what_it_is_and_holds_no_thread(
+        string kind, string reason)
+    {
+        using var plugin = Create();
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+        var remembered = Assert.Single(Directory.GetFiles(Settings.DataFolder, "*", SearchOption.AllDirectories));
+        File.Delete(remembered);
+        SpecialFiles.Make(kind, remembered);
+
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Assert.StartsWith("failed CertificateDamaged", await ConnectAsync(plugin));
+            Assert.Equal((remembered, reason), (failedFile, failedWhy?.English));
+        }
+        Assert.True(Log.Has($"Delete {remembered}"));
     }
 
     [Fact]
@@ -297,7 +320,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     void P2PVideoPluginEvents.onConnectFailed(string text, SignallingFailure cause, string file, Phrase? why)
     {
         events.Add($"failed {cause} {text}");
-        failedFile = file;
+        (failedFile, failedWhy) = (file, why);
     }
 
     void P2PVideoPluginEvents.onLoginRefused(string text) => events.Add($"refused {text}");

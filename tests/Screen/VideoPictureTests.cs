@@ -174,6 +174,7 @@ public sealed class VideoPictureTests
     [Theory]
     [InlineData("changed", "The robot's certificate has changed, so its video is refused.")]
     [InlineData("damaged", "The remembered certificate {file} is damaged, so the robot's video is refused.")]
+    [InlineData("a pipe", "The remembered certificate {file} cannot be read, so the robot's video is refused: it is a named pipe, not a file. Delete it")]
     [InlineData("not stored", "The robot's certificate cannot be stored as {file}, so its video is refused: {folder} is a file, not a folder.")]
     public async Task A_black_first_person_view_names_a_refused_certificate_and_its_file(string how, string beginning)
     {
@@ -192,6 +193,11 @@ public sealed class VideoPictureTests
             var remembered = Assert.Single(Directory.GetFiles(folder));
             if (how == "changed")
                 signalling.ChangeCertificate();
+            else if (how == "a pipe")
+            {
+                File.Delete(remembered);
+                SpecialFiles.MakePipe(remembered);
+            }
             else
                 File.WriteAllText(remembered, "garbage");
             signalling.Client.Send(SocketIoPacket.Emit("server-disconnect"));
