@@ -6,10 +6,14 @@ namespace Pralix.Screen;
 public sealed partial class MainScene
 {
     private static readonly TimeSpan doubleClickThreshold = TimeSpan.FromSeconds(0.3);
-    private static readonly Phrase ScreenshotFailed = new("截图失败，未保存图片。", "Screenshot failed. No picture was saved.");
-    private static readonly Phrase OneSnapshotSaved = new(
-        "{0}已保存为 {1}。{2}未保存：{3}。", "The {0} was saved as {1}. The {2} was not saved: {3}.");
+    private static readonly Phrase ScreenshotFailed = new("截图失败。", "Screenshot failed.");
+    private static readonly Phrase ScreenshotFailedBecause = new("截图失败，未保存图片：{0}。", "Screenshot failed. No picture was saved: {0}.");
+    private static readonly Phrase PictureSaved = new("{0}已保存为 {1}。", "The {0} was saved as {1}.");
+    private static readonly Phrase PictureNotSaved = new("{0}未保存：{1}。", "The {0} was not saved: {1}.");
+    private static readonly Phrase SentenceGap = new("", " ");
+    private static readonly Phrase FirstPersonPicture = new("第一视角画面", "first-person picture");
     private static readonly Phrase[] GimbalPictures = [new("彩色画面", "colour picture"), new("红外画面", "infrared picture")];
+    private static readonly Phrase RecorderFailed = new("录像出错，详见日志", "the recorder failed, which the log names");
     private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
     private static readonly Phrase RecordingFailedBecause = new("录像失败：{0}。未保存视频。", "Recording failed: {0}. No video was saved.");
     private static readonly Phrase RecordingCutOff = new(
@@ -166,29 +170,39 @@ public sealed partial class MainScene
             lastClickTime = Clock.Now;
     }
 
-    /// <summary>One toast for all pictures, so that the PTZ camera's success cannot replace the news of a failure.</summary>
+    /// <summary>
+    /// One toast for all pictures, so that the PTZ camera's success cannot replace the news of a failure: it names each
+    /// picture saved and each not saved, with its cause. A press while no picture shows anything says nothing.
+    /// </summary>
     private async Task OnScreenShotButtonClick()
     {
         var firstVision = Video.firstVisionPanel.Shown ? FirstVisionClient().ScreenShot() : null;
-        var hasPicture = Video.yuntaivideoImage1.HasPicture || Video.yuntaivideoImage2.HasPicture;
         var gimbal = Video.yuntaiPanel.Shown ? await CaptureGimbal() : [];
-        var saved = gimbal.Select(snapshot => snapshot.Path is not null).ToArray();
-        if (firstVision is not null ? !await firstVision : hasPicture && saved is [false, false])
-            ErrorToast(robotCommands[ScreenshotFailed]);
-        else if (firstVision is not null || saved is [true, true])
+        var pictures = gimbal.Select((picture, i) => (GimbalPictures[i], picture)).ToList();
+        if (firstVision is not null)
+            pictures.Insert(0, (FirstPersonPicture, await firstVision));
+        else if (pictures.All(picture => picture.Item2.WhyNot == SavedPicture.NoPicture))
+            return;
+        if (pictures.All(picture => picture.Item2.Path is not null))
             Toast(robotCommands["screenshot_hint"]);
-        else if (saved is [true, false] or [false, true])
-            ErrorToast(OneOfTwoSaved(gimbal), seconds: 6);
+        else
+            ErrorToast(SnapshotText(pictures), seconds: 6);
     }
 
-    private string OneOfTwoSaved(IJKPlayerBehaviour.Snapshot[] gimbal)
+    private string SnapshotText(List<(Phrase What, SavedPicture Result)> pictures)
     {
-        var kept = gimbal[0].Path is null ? 1 : 0;
-        return string.Format(robotCommands[OneSnapshotSaved], robotCommands[GimbalPictures[kept]], gimbal[kept].Path,
-            robotCommands[GimbalPictures[1 - kept]], robotCommands[gimbal[1 - kept].WhyNot!]);
+        var whys = pictures.Where(picture => picture.Result.Path is null).Select(picture => robotCommands[picture.Result.WhyNot!]);
+        if (pictures.All(picture => picture.Result.Path is null) && whys.Distinct().Count() == 1)
+            return string.Format(robotCommands[ScreenshotFailedBecause], whys.First());
+        var sentences = pictures.OrderBy(picture => picture.Result.Path is null).Select(picture => picture.Result is { Path: { } path }
+            ? string.Format(robotCommands[PictureSaved], robotCommands[picture.What], path)
+            : string.Format(robotCommands[PictureNotSaved], robotCommands[picture.What], robotCommands[picture.Result.WhyNot!]));
+        if (pictures.All(picture => picture.Result.Path is null))
+            sentences = sentences.Prepend(robotCommands[ScreenshotFailed]);
+        return string.Join(robotCommands[SentenceGap], sentences);
     }
 
-    private async Task<IJKPlayerBehaviour.Snapshot[]> CaptureGimbal()
+    private async Task<SavedPicture[]> CaptureGimbal()
     {
         var results = await Task.WhenAll(player1.CaptureSnapshot(), player2.CaptureSnapshot());
         Log.Debug(results.Select(snapshot => snapshot.Path is not null).ToArray() switch
@@ -211,18 +225,14 @@ public sealed partial class MainScene
         }
         (recorderState, Video.recoderTimeText.Shown) = (SwitchState.off, true);
         var outcome = await FirstVisionClient().StopRecoder();
-        var diskFault = outcome.CutOff is IOException or UnauthorizedAccessException
-            ? robotCommands[WriteFailure.Reason(outcome.CutOff, Context.Settings.DownloadFolder)]
-            : null;
+        // The recorder's own words are in the log.
+        var why = outcome.Why is { } phrase ? robotCommands[phrase] : null;
         if (outcome.IsWhole)
             Toast(robotCommands["recording_hint"]);
         else if (outcome.Path is { } part)
-        {
-            var why = diskFault ?? outcome.CutOff!.Message.TrimEnd('.');
-            ErrorToast(string.Format(robotCommands[RecordingCutOff], why, part), seconds: 6);
-        }
-        else if (diskFault is not null)
-            ErrorToast(string.Format(robotCommands[RecordingFailedBecause], diskFault), seconds: 5);
+            ErrorToast(string.Format(robotCommands[RecordingCutOff], why ?? robotCommands[RecorderFailed], part), seconds: 6);
+        else if (why is not null)
+            ErrorToast(string.Format(robotCommands[RecordingFailedBecause], why), seconds: 5);
         else
             ErrorToast(robotCommands[RecordingFailed]);
     }

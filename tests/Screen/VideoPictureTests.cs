@@ -292,6 +292,63 @@ public sealed class VideoPictureTests
         Assert.Single(Downloads(app, "FirstVisionImage_*.png"));
     }
 
+    [Theory]
+    [InlineData(true, "Recording failed: {0} is a file, not a folder. No video was saved.")]
+    [InlineData(false, "录像失败：{0} 是一个文件，而不是文件夹。未保存视频。")]
+    public async Task A_recording_whose_folder_is_a_file_names_the_file(bool english, string text)
+    {
+        await using var app = await WatchingFirstPersonAsync(english);
+        var video = app.View.driving.videoPanel;
+        app.Log.Expect("The recording failed");
+        File.WriteAllText(app.Settings.DownloadFolder, "in the folder's place");
+
+        app.Press(video.recoderButton1);
+
+        await Until(app, () => app.Toast is not null);
+        Assert.Equal(string.Format(text, app.Settings.DownloadFolder), app.Toast);
+        app.Look("recording-folder-is-a-file");
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "Screenshot failed. No picture was saved: the disk is full; free some room on it.")]
+    [InlineData(false, "截图失败，未保存图片：磁盘已满，请腾出空间。")]
+    public async Task A_first_person_snapshot_that_saves_none_of_its_three_pictures_names_the_cause(bool english, string text)
+    {
+        using var disk = new SmallDisk(kilobytes: 4096);
+        await using var app = await WatchingFirstPersonAsync(english, downloads: disk.Path);
+        var video = app.View.driving.videoPanel;
+        app.Log.Expect("No space left on device");
+        disk.Fill();
+
+        app.Press(video.screenshotButton2);
+
+        await app.UntilWithoutClock(() => app.Toast is not null);
+        Assert.Equal(text, app.Toast);
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.png"));
+        app.Look("snapshot-none-saved");
+    }
+
+    [Theory]
+    [InlineData(true, "The colour picture was saved as {0}. The infrared picture was saved as {1}. "
+        + "The first-person picture was not saved: it shows no picture.")]
+    [InlineData(false, "彩色画面已保存为 {0}。红外画面已保存为 {1}。第一视角画面未保存：它没有画面。")]
+    public async Task A_first_person_snapshot_names_the_pictures_saved_and_the_one_not_saved(bool english, string text)
+    {
+        await using var app = await WatchingFirstPersonAsync(english);
+        var video = app.View.driving.videoPanel;
+        app.Simulator.Cameras.FirstPerson.Silent = true;
+        await Until(app, () => !video.firstVisionImage.HasPicture);
+        Assert.True(video.firstVisionPanel.Shown && video.yuntaiPanel.Shown);
+
+        app.Press(video.screenshotButton2);
+
+        await app.UntilWithoutClock(() => app.Toast is not null);
+        var (colour, infrared) = (Assert.Single(Downloads(app, "GimRGBImage_*.png")), Assert.Single(Downloads(app, "GimIRImage_*.png")));
+        Assert.Equal(string.Format(text, colour, infrared), app.Toast);
+        Assert.Empty(Downloads(app, "FirstVision*"));
+        app.Look("snapshot-first-person-lost");
+    }
+
     [SmallDiskTheory]
     [InlineData(true, "The {0} picture was saved as {1}. The {2} picture was not saved: the disk is full; free some room on it.",
         "colour", "infrared")]
@@ -380,6 +437,17 @@ public sealed class VideoPictureTests
         app.Media.EndSplash();
         await app.Until(() => app.App.Link?.IsLinked == true);
         await Until(app, () => Shows(app, Orange, Violet));
+        return app;
+    }
+
+    /// <summary>With the first-person view shown over the camera head's.</summary>
+    private static async Task<AppHarness> WatchingFirstPersonAsync(bool english, string? downloads = null)
+    {
+        var app = await WatchingAsync(new(320, 180), firstPerson: true, english, downloads);
+        var video = app.View.driving.videoPanel;
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
         return app;
     }
 
