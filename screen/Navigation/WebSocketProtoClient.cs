@@ -126,9 +126,13 @@ public sealed class WebSocketProtoClient
             if (newImages.Dequeue() is { IsCompletedSuccessfully: true, Result: { } name })
                 return name;
             unsaved ??= lastFailure;
+            UnsavedCount++;
         }
         return null;
     }
+
+    /// <summary>The pictures that arrived and could not be saved, since <see cref="ForgetImages"/>.</summary>
+    public int UnsavedCount { get; private set; }
 
     /// <summary>Why a picture handed out so far could not be saved, once; null when each was saved.</summary>
     public Exception? TakeUnsaved()
@@ -142,7 +146,7 @@ public sealed class WebSocketProtoClient
     public void ForgetImages()
     {
         newImages.Clear();
-        (CurrentImageName, unsaved) = ("", null);
+        (CurrentImageName, unsaved, UnsavedCount) = ("", null, 0);
     }
 
     private async Task<string?> Save(Task previous, string stem, byte[] bytes)
