@@ -92,11 +92,10 @@ public sealed partial class MainScene
         if (!receiveResultImage_ || webSocketProtoClient is not { } client)
             return;
         // Once a replay: each picture of it fails alike.
-        if (client.TakeUnsaved() is { } e && !unsavedPicturesTold)
+        if (client.TakeUnsaved() is var (e, file) && !unsavedPicturesTold)
         {
             unsavedPicturesTold = true;
-            var folder = Context.Settings.DataFolder;
-            unsavedWhy = WriteFailure.Reason(e, folder, Path.Combine(folder, "image.png"));
+            unsavedWhy = WriteFailure.Reason(e, Context.Settings.DataFolder, file);
             var text = string.Format(robotCommands[ResultPicturesUnsaved], robotCommands[unsavedWhy]);
             ErrorToast(text, seconds: 5);
             // Where the pictures are looked for, in place of the promise that they appear there.

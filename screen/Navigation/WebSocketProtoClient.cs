@@ -28,7 +28,7 @@ public sealed class WebSocketProtoClient
     private readonly RepeatedLine trouble;
     private readonly KeptSocket websocket;
     private Task lastSave = Task.CompletedTask;
-    private Exception? lastFailure, unsaved;
+    private (Exception Error, string File)? lastFailure, unsaved;
     private int messageCounter;
     private (MessageType Type, long SentAt)? unanswered;
 
@@ -135,7 +135,7 @@ public sealed class WebSocketProtoClient
     public int UnsavedCount { get; private set; }
 
     /// <summary>Why a picture handed out so far could not be saved, once; null when each was saved.</summary>
-    public Exception? TakeUnsaved()
+    public (Exception Error, string File)? TakeUnsaved()
     {
         var taken = unsaved;
         unsaved = null;
@@ -161,7 +161,7 @@ public sealed class WebSocketProtoClient
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{TAG}A result picture was not saved: {e.Message}");
-            lastFailure = e;
+            lastFailure = (e, stem + ".png");
             return null;
         }
     }
