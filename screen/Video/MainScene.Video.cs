@@ -10,7 +10,8 @@ public sealed partial class MainScene
     private static readonly Phrase ScreenshotFailedBecause = new("截图失败，未保存图片：{0}。", "Screenshot failed. No picture was saved: {0}.");
     private static readonly Phrase PictureSaved = new("{0}已保存为 {1}。", "The {0} was saved as {1}.");
     private static readonly Phrase PictureNotSaved = new("{0}未保存：{1}。", "The {0} was not saved: {1}.");
-    private static readonly Phrase SentenceGap = new("", " ");
+    private static readonly Phrase PicturesNotSaved = new("{0}未保存：{1}。", "The {0} were not saved: {1}.");
+    private static readonly Phrase SentenceGap = new("", " "), And = new("和", " and the ");
     private static readonly Phrase FirstPersonPicture = new("第一视角画面", "first-person picture");
     private static readonly Phrase[] GimbalPictures = [new("彩色画面", "colour picture"), new("红外画面", "infrared picture")];
     private static readonly Phrase RecorderFailed = new("录像出错，详见日志", "the recorder failed, which the log names");
@@ -189,15 +190,20 @@ public sealed partial class MainScene
             ErrorToast(SnapshotText(pictures), seconds: 6);
     }
 
+    /// <summary>Those saved first, then those not saved, together where their cause is the same.</summary>
     private string SnapshotText(List<(Phrase What, SavedPicture Result)> pictures)
     {
-        var whys = pictures.Where(picture => picture.Result.Path is null).Select(picture => robotCommands[picture.Result.WhyNot!]);
-        if (pictures.All(picture => picture.Result.Path is null) && whys.Distinct().Count() == 1)
-            return string.Format(robotCommands[ScreenshotFailedBecause], whys.First());
-        var sentences = pictures.OrderBy(picture => picture.Result.Path is null).Select(picture => picture.Result is { Path: { } path }
-            ? string.Format(robotCommands[PictureSaved], robotCommands[picture.What], path)
-            : string.Format(robotCommands[PictureNotSaved], robotCommands[picture.What], robotCommands[picture.Result.WhyNot!]));
-        if (pictures.All(picture => picture.Result.Path is null))
+        var unsaved = pictures.Where(picture => picture.Result.Path is null)
+            .GroupBy(picture => robotCommands[picture.Result.WhyNot!], picture => robotCommands[picture.What]).ToList();
+        var noneSaved = pictures.All(picture => picture.Result.Path is null);
+        if (noneSaved && unsaved is [var only])
+            return string.Format(robotCommands[ScreenshotFailedBecause], only.Key);
+        var sentences = pictures.Where(picture => picture.Result.Path is not null)
+            .Select(picture => string.Format(robotCommands[PictureSaved], robotCommands[picture.What], picture.Result.Path))
+            .Concat(unsaved.Select(group => group.Count() == 1
+                ? string.Format(robotCommands[PictureNotSaved], group.Single(), group.Key)
+                : string.Format(robotCommands[PicturesNotSaved], string.Join(robotCommands[And], group), group.Key)));
+        if (noneSaved)
             sentences = sentences.Prepend(robotCommands[ScreenshotFailed]);
         return string.Join(robotCommands[SentenceGap], sentences);
     }

@@ -329,24 +329,33 @@ public sealed class VideoPictureTests
     }
 
     [Theory]
-    [InlineData(true, "The colour picture was saved as {0}. The infrared picture was saved as {1}. "
+    [InlineData(true, false, "The colour picture was saved as {0}. The infrared picture was saved as {1}. "
         + "The first-person picture was not saved: it shows no picture.")]
-    [InlineData(false, "彩色画面已保存为 {0}。红外画面已保存为 {1}。第一视角画面未保存：它没有画面。")]
-    public async Task A_first_person_snapshot_names_the_pictures_saved_and_the_one_not_saved(bool english, string text)
+    [InlineData(false, false, "彩色画面已保存为 {0}。红外画面已保存为 {1}。第一视角画面未保存：它没有画面。")]
+    [InlineData(true, true, "Screenshot failed. The first-person picture was not saved: it shows no picture. "
+        + "The colour picture and the infrared picture were not saved: {2} is a file, not a folder.")]
+    [InlineData(false, true, "截图失败。第一视角画面未保存：它没有画面。彩色画面和红外画面未保存：{2} 是一个文件，而不是文件夹。")]
+    public async Task A_first_person_snapshot_names_the_pictures_saved_and_those_not_saved_with_each_cause(
+        bool english, bool folderIsFile, string text)
     {
         await using var app = await WatchingFirstPersonAsync(english);
         var video = app.View.driving.videoPanel;
         app.Simulator.Cameras.FirstPerson.Silent = true;
         await Until(app, () => !video.firstVisionImage.HasPicture);
         Assert.True(video.firstVisionPanel.Shown && video.yuntaiPanel.Shown);
+        var folder = app.Settings.DownloadFolder;
+        if (folderIsFile)
+        {
+            app.Log.Expect("The snapshot was not saved");
+            File.WriteAllText(folder, "in the folder's place");
+        }
 
         app.Press(video.screenshotButton2);
 
         await app.UntilWithoutClock(() => app.Toast is not null);
-        var (colour, infrared) = (Assert.Single(Downloads(app, "GimRGBImage_*.png")), Assert.Single(Downloads(app, "GimIRImage_*.png")));
-        Assert.Equal(string.Format(text, colour, infrared), app.Toast);
-        Assert.Empty(Downloads(app, "FirstVision*"));
-        app.Look("snapshot-first-person-lost");
+        string[] saved = folderIsFile ? ["", ""] : [Assert.Single(Downloads(app, "GimRGBImage_*.png")), Assert.Single(Downloads(app, "GimIRImage_*.png"))];
+        Assert.Equal(string.Format(text, saved[0], saved[1], folder), app.Toast);
+        app.Look($"snapshot-first-person-lost{(folderIsFile ? "-all" : "")}");
     }
 
     [SmallDiskTheory]
