@@ -16,8 +16,10 @@ public static class LogArchive
     /// </remarks>
     public static Phrase? Refusal(string path, string dataFolder, Log log)
     {
-        if (FileKinds.IsLink(path) || Path.GetDirectoryName(Path.GetFullPath(path)) != Path.GetFullPath(dataFolder).TrimEnd('/'))
+        if (FileKinds.IsLink(path))
             return new("它是一个链接，而只有数据文件夹中的文件才会上传", "it is a link, and only files of the data folder are uploaded");
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) != Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)))
+            return new("它不在数据文件夹中，而只有数据文件夹中的文件才会上传", "it lies outside the data folder, whose files alone are uploaded");
         try
         {
             using var file = StoredFile.OpenRead(path, bufferSize: 0);
