@@ -28,7 +28,7 @@ public sealed class GalleryView : Page
 
     public GalleryView() : base(Title, "LNPhotoShowPanel")
     {
-        Shown = false;
+        (Shown, pressText.Anchor, missingText.Anchor) = (false, Anchors.Left, Anchors.Left);
         // A row of thumbnails is as wide as the list area, so the first begins below STOP.
         body.Padding = body.Padding with { Bottom = AdaptiveScreen.Margin.Y };
         body.Add(new Column(gap: 24).Filling().With(
