@@ -14,7 +14,8 @@ internal static class Program
         + "[--Battery PERCENT] [--AppFiles " + RobotSimulator.AppFileTroubles + "[,...]] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut|app-package-huge|package-huge|upload-slow]";
+        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut|app-package-huge|package-huge"
+        + "|upload-slow|log-archive-huge]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -188,6 +189,10 @@ internal static class Program
             // Time enough to change the package while it is sent, and see the robot refuse what was not announced.
             case "upload-slow":
                 simulator.Upgrades.ChunkTime = TimeSpan.FromSeconds(1);
+                break;
+            case "log-archive-huge":
+                // Larger than any disk, so that an export is refused before its first byte is stored.
+                simulator.Logs.Archive = FileContent.Generated(1L << 40);
                 break;
             case "camera-login":
                 await cameras.Rtsp.StopAsync();

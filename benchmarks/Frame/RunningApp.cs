@@ -104,7 +104,7 @@ internal sealed class RunningApp : IAsyncDisposable
         data.Dispose();
     }
 
-    private Task Do(Action action)
+    public Task Do(Action action)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         App.Scene.Ui.Post(() =>

@@ -25,7 +25,7 @@ public sealed class LogFileHandler(AppSettings settings, DesktopPrograms program
             // A redirect would turn the POST into a GET, whose success says nothing about the archive.
             var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = !url.IsLoopback };
             using var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-            await using var file = File.OpenRead(path);
+            await using var file = StoredFile.OpenRead(path);
             using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new Archive(file, watchdog) };
             request.Content.Headers.ContentType = new("application/gzip");
             request.Content.Headers.ContentDisposition = new("attachment") { FileNameStar = Path.GetFileName(path) };

@@ -106,10 +106,8 @@ public interface IP2PVideoPlugin : IDisposable
     /// <summary>U and V interleaved, in a new array.</summary>
     byte[]? GetRemoteFrameUV();
 
-    /// <summary>
-    /// Saves the live picture as a PNG in the download folder; false when there is none or no file was written.
-    /// </summary>
-    Task<bool> ScreenShot();
+    /// <summary>Saves the live picture as a PNG in the download folder, or tells why none was written.</summary>
+    Task<SavedPicture> ScreenShot();
 
     /// <summary>Records the stream as WebM into the download folder, from its next frame on and across reconnects.</summary>
     void StartRecoder(int bitsPerSecond, int width, int height, int framesPerSecond);
@@ -120,10 +118,21 @@ public interface IP2PVideoPlugin : IDisposable
     Task<RecordingOutcome> StopRecoder();
 }
 
+/// <summary>A picture that a snapshot saved, or why none was.</summary>
+/// <param name="Path">The file; null when none was written.</param>
+/// <param name="WhyNot">Why none was written, after a colon.</param>
+public sealed record SavedPicture(string? Path, Phrase? WhyNot)
+{
+    public static readonly Phrase NoPicture = new("它没有画面", "it shows no picture");
+
+    public static readonly SavedPicture None = new(null, NoPicture);
+}
+
 /// <summary>What a recording left in the download folder.</summary>
 /// <param name="Path">The file, which can be played; null when none was kept.</param>
 /// <param name="CutOff">Why it ended before it was stopped, or why none was kept; null for a whole file.</param>
-public sealed record RecordingOutcome(string? Path, Exception? CutOff)
+/// <param name="Why">The same, after a colon, in the operator's words; the log has the system's.</param>
+public sealed record RecordingOutcome(string? Path, Exception? CutOff, Phrase? Why = null)
 {
     public static readonly RecordingOutcome None = new(null, null);
 

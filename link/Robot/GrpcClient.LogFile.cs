@@ -19,6 +19,12 @@ public sealed partial class GrpcClient
     /// <summary>Raised on a pool thread, one chunk at a time. A handler that throws fails the transfer.</summary>
     public event SystemLogDataReceivedDelegate? OnSystemLogDataReceived;
 
+    /// <summary>
+    /// Raised on a pool thread before the first chunk, with the size that the transfer will take at most where the robot
+    /// tells how many chunks it sends.
+    /// </summary>
+    public event Action<long>? OnSystemLogSizeKnown;
+
     /// <summary>Raised on a pool thread, with the reason, when the transfer breaks or ends without its last chunk.</summary>
     public event Action<string>? OnSystemLogFailed;
 
@@ -89,6 +95,9 @@ public sealed partial class GrpcClient
         var bytes = chunk.ChunkData.ToByteArray();
         log.Trace($"Log Received response: {bytes.Length}");
         SystemLogData = bytes;
+        // Every chunk but the last is as large as the first.
+        if (chunk is { ChunkIndex: 0, TotalChunks: > 1 })
+            OnSystemLogSizeKnown?.Invoke((long)chunk.TotalChunks * bytes.Length);
         OnSystemLogDataReceived?.Invoke(bytes, chunk.Progress, chunk.IsComplete);
         log.Trace($"SystemLogData: {bytes.Length}");
     }

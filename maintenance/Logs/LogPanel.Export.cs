@@ -6,7 +6,13 @@ namespace Pralix.Maintenance;
 public sealed partial class LogPanel
 {
     private static readonly Phrase StillExporting = new("日志正在导出，请等待完成", "Please wait until the export has finished.");
-    private static readonly Phrase ExportFailed = new("日志导出失败：", "The logs could not be exported: ");
+    private static readonly Phrase ExportFailed = new("日志导出失败：{0}。{1}", "The logs could not be exported: {0}. {1}");
+    private static readonly Phrase OlderKept = new("之前导出的日志包 {0} 仍保留。", "The archive exported before, {0}, is kept.");
+    private static readonly Phrase NoneKept = new("没有保存日志包。", "No archive is kept.");
+    private static readonly Phrase NothingSent = new("机器人没有发送日志", "the robot sent no log");
+    private static readonly Phrase TransferBroke = new("从机器人的传输中断了，详见日志", "the transfer from the robot broke off, which the log tells more of");
+    private static readonly Phrase RobotSilent = new(
+        $"机器人 {Watchdog.StallLimit.TotalSeconds} 秒内没有发送任何数据", $"the robot sent nothing for {Watchdog.StallLimit.TotalSeconds} s");
 
     private ExportState deriveState;
     private IDisposable? exporting;
@@ -53,7 +59,8 @@ public sealed partial class LogPanel
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ShowFailure(e.Message);
+            Log.Error($" OnDeriveBtnClick e : {e.Message}");
+            ShowFailure(WriteFailure.Reason(e, Context.Settings.DataFolder, robotLogOperater.OpenPath));
             return;
         }
         deriveState = ExportState.Receiving;
@@ -64,11 +71,38 @@ public sealed partial class LogPanel
         Toast("正在导出日志，请稍等......", seconds: 6);
     }
 
+    /// <summary>On the transfer's thread, before its first chunk: a transfer that would fill the disk is refused.</summary>
+    private void OnSystemLogSizeKnown(long bytes)
+    {
+        try
+        {
+            DiskRoom.Claim(Context.Settings.DataFolder, bytes);
+        }
+        catch (NoRoomException e)
+        {
+            Log.Warning($" OnDeriveBtnClick e : {e.Message}");
+            robotLogOperater.DiscardLogStream();
+            Context.Dispatcher.Enqueue(() => EndExport(e.Reason));
+        }
+    }
+
     /// <summary>On the transfer's thread. A failing write fails the transfer.</summary>
     private void systemLogDataCallback(byte[] systemLogData, int process, bool isComplete)
     {
         Log.Trace($"systemLogDataCallback : {systemLogData.Length}");
-        robotLogOperater.AddRobotLogStreamContent(systemLogData);
+        try
+        {
+            robotLogOperater.AddRobotLogStreamContent(systemLogData);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What follows of the transfer finds no archive open, and is not written.
+            Log.Error($" OnDeriveBtnClick e : {e.Message}");
+            robotLogOperater.DiscardLogStream();
+            var why = WriteFailure.Reason(e, Context.Settings.DataFolder, robotLogOperater.OpenPath);
+            Context.Dispatcher.Enqueue(() => EndExport(why));
+            return;
+        }
         Context.Dispatcher.Enqueue(() => updateLogUIDisplay(process, isComplete));
     }
 
@@ -86,9 +120,15 @@ public sealed partial class LogPanel
         }
     }
 
-    private void OnTransferSilent() => EndExport($"The robot sent nothing for {Watchdog.StallLimit.TotalSeconds} s.");
+    private void OnTransferSilent() => EndExport(RobotSilent);
 
-    private void EndExport(string? failure)
+    private void OnTransferFailed(string reason)
+    {
+        Log.Warning($" OnDeriveBtnClick e : {reason}");
+        EndExport(TransferBroke);
+    }
+
+    private void EndExport(Phrase? failure)
     {
         if (deriveState != ExportState.Receiving)
             return;
@@ -97,8 +137,9 @@ public sealed partial class LogPanel
         CloseArchive(failure).Forget(Log);
     }
 
-    private async Task CloseArchive(string? failure)
+    private async Task CloseArchive(Phrase? failure)
     {
+        var archive = robotLogOperater.OpenPath;
         try
         {
             await Task.Run(() =>
@@ -110,9 +151,14 @@ public sealed partial class LogPanel
                     robotLogOperater.DiscardLogStream();
             });
         }
+        catch (RobotLogOperater.NothingSentException)
+        {
+            failure ??= NothingSent;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failure ??= e.Message;
+            Log.Error($" OnDeriveBtnClick e : {e.Message}");
+            failure ??= WriteFailure.Reason(e, Context.Settings.DataFolder, archive);
         }
         deriveState = ExportState.Idle;
         exporting?.Dispose();
@@ -136,9 +182,11 @@ public sealed partial class LogPanel
     /// <summary>The hint ends with its own colon.</summary>
     private void ShowSaved(string path, float seconds) => Toast($"{robotCommands["Logs_save_hint"].TrimEnd()} {path}", seconds);
 
-    private void ShowFailure(string reason)
+    /// <summary>Names the archive that an earlier export left, which the failed one did not touch.</summary>
+    private void ShowFailure(Phrase reason)
     {
-        Log.Error($" OnDeriveBtnClick e : {reason}");
-        ErrorToast(robotCommands[ExportFailed] + reason, seconds: 4);
+        var older = robotLogOperater.FindLatestLogFile(Context.Settings.DataFolder);
+        var kept = older is null ? robotCommands[NoneKept] : string.Format(robotCommands[OlderKept], older);
+        ErrorToast(string.Format(robotCommands[ExportFailed], robotCommands[reason], kept), seconds: 6);
     }
 }

@@ -9,6 +9,8 @@ public sealed partial class LogPanel : BasePanel
 {
     private const string ExportFirst = "请先导出日志再上传!";
 
+    private static readonly Phrase NotUploaded = new("日志包 {0} 未上传：{1}。请重新导出日志。", "The archive {0} was not uploaded: {1}. Export the logs again.");
+
     private readonly MainScene mainScene;
     private readonly CancellationTokenSource ended = new();
     private GrpcClient? grpcClient;
@@ -72,7 +74,8 @@ public sealed partial class LogPanel : BasePanel
         View.history.returnButton.Clicked += () => View.history.Shown = false;
         grpcClient = mainScene.grpcClient;
         grpcClient?.OnSystemLogDataReceived += systemLogDataCallback;
-        grpcClient?.OnSystemLogFailed += reason => Context.Dispatcher.Enqueue(() => EndExport(reason));
+        grpcClient?.OnSystemLogSizeKnown += OnSystemLogSizeKnown;
+        grpcClient?.OnSystemLogFailed += reason => Context.Dispatcher.Enqueue(() => OnTransferFailed(reason));
     }
 
     protected override void OnTeardown()
@@ -100,11 +103,18 @@ public sealed partial class LogPanel : BasePanel
         logFilePath = archive;
         Toast("正在上传，请稍等......", seconds: 4);
         View.uploadButton.Interactable = false;
-        string result;
+        string? result = null;
         using (Context.Transfers.Begin(Transfer.LogUpload))
-            result = await Context.Devices.LogFiles.uploadSystemLog(logFilePath, ended.Token);
+        {
+            var folder = Context.Settings.DataFolder;
+            if (await Task.Run(() => LogArchive.Refusal(archive, folder, Log)) is { } refusal)
+                ErrorToast(string.Format(robotCommands[NotUploaded], archive, robotCommands[refusal]), seconds: 6);
+            else
+                result = await Context.Devices.LogFiles.uploadSystemLog(logFilePath, ended.Token);
+        }
         View.uploadButton.Interactable = true;
-        uploadLogToServerCallback(result);
+        if (result is not null)
+            uploadLogToServerCallback(result);
     }
 
     private string? ArchiveToUpload()
@@ -113,8 +123,8 @@ public sealed partial class LogPanel : BasePanel
             return robotLogOperater.GetLogFilePath;
         var folder = Context.Settings.DataFolder;
         return robotLogOperater.FindLatestLogFile(folder) is { } name
-            && new FileInfo(Path.Combine(folder, name)) is { Exists: true, Length: > 0 } file
-                ? file.FullName
+            && Path.Combine(folder, name) is var path && (FileKinds.Of(path) != FileKind.Regular || new FileInfo(path).Length > 0)
+                ? path
                 : null;
     }
 }

@@ -7,15 +7,19 @@ using Pralix.Screen;
 namespace Pralix.Maintenance;
 
 /// <summary>
-/// Today's file of entries, the newest first, shown page by page. It is read once, when its view is first shown.
+/// Today's file of entries, the newest first, shown page by page. Where its pages begin is found once, when its view is
+/// first shown; a page is read when it is turned to, so a file of any size holds little memory.
 /// </summary>
 public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNumPerPage, string tag, ScreenContext context)
     : BasePanel(view, context)
 {
-    private static readonly Phrase Unreadable = new("无法读取日志文件", "The log file cannot be read.");
+    private static readonly Phrase Unreadable = new("今天的日志 {0} 无法读取：{1}。", "Today's log {0} cannot be read: {1}.");
+    private static readonly Phrase NotWhole = new(
+        "日志 {0} 太大，无法全部显示：只显示最新的 {1} 行。", "The log is {0}, too large to show whole: only its newest {1} lines are shown.");
 
     private List<string> contentsList = [""];
-    private Task? loading;
+    private Task<LogPages>? loading;
+    private int pageRequests;
 
     public string filePath => field ??= Path.Combine(Context.Settings.DataFolder, Now("yyyy_MM_dd") + fileSuffix);
 
@@ -25,17 +29,18 @@ public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNu
 
     protected override string ToastPanel => "logPanel";
 
-    private int pageNum => (contentsList.Count + lineNumPerPage - 1) / lineNumPerPage;
+    private int pageNum => pages.Count;
+
+    /// <summary>None while they are being found, or when the file cannot be read.</summary>
+    private LogPages pages =>
+        loading is { IsCompletedSuccessfully: true, Result: var found } ? found : LogPages.Empty(filePath, lineNumPerPage);
 
     public static string JointStringArray(List<string> lines, int begin, int end) =>
         string.Concat(lines.Take(begin..end).Select(line => line + "\n"));
 
-    public string ReadFile()
-    {
-        var exists = File.Exists(filePath);
-        Log.Debug($"{TAG}{filePath} {(exists ? "exists" : "does not exist")}");
-        return exists ? File.ReadAllText(filePath) : "";
-    }
+    /// <summary>The first page's text, or "" when there is no file.</summary>
+    /// <exception cref="StoredFileException">Something else than a file stands at its place.</exception>
+    public string ReadFile() => JointStringArray(Find().Read(0), 0, lineNumPerPage);
 
     public void WriteFile(string fileName, string content) =>
         AtomicFile.Write(Path.Combine(Context.Settings.DataFolder, fileName), Encoding.UTF8.GetBytes(content));
@@ -65,39 +70,96 @@ public abstract class PagedLog(PagedTextView view, string fileSuffix, int lineNu
 
     /// <summary>
     /// Puts the texts in front, the last of them first. Fails, and leaves the file alone, when that could not be read.
+    /// The file is copied behind them piece by piece, in the background.
     /// </summary>
     protected async Task AddEntries(IEnumerable<string> texts)
     {
         await Load();
-        contentsList.InsertRange(0, texts.Reverse().Select(text => $"{Now("yyyy/MM/dd/HH:mm:ss")}    {text}"));
-        WriteFile(filePath, string.Join('\n', contentsList));
+        var entries = texts.Reverse().Select(text => $"{Now("yyyy/MM/dd/HH:mm:ss")}    {text}\n");
+        var front = Encoding.UTF8.GetBytes(string.Concat(entries));
+        var found = await Task.Run(() =>
+        {
+            using (var file = new AtomicFile(filePath))
+            {
+                file.Stream.Write(front);
+                if (File.Exists(filePath))
+                {
+                    using var old = StoredFile.OpenRead(filePath, FileShare.ReadWrite);
+                    old.CopyTo(file.Stream);
+                }
+                file.Commit();
+            }
+            return Find();
+        });
+        loading = Task.FromResult(found);
     }
 
+    /// <summary>Shows the current page at once where it is small, and otherwise once it has been read.</summary>
     protected void Redraw()
     {
-        view.contentText.Text = JointStringArray(contentsList, currentPage * lineNumPerPage, (currentPage + 1) * lineNumPerPage);
+        var (found, page, request) = (pages, currentPage, ++pageRequests);
         view.pageText.Text = $"{currentPage + 1}/{pageNum}";
-        view.emptyText.Shown = contentsList is [""] && loading is { IsCompletedSuccessfully: true };
+        if (found.BytesOf(page) <= LogPages.SmallPageBytes)
+            Show(Guarded(() => found.Read(page)));
+        else
+            ShowWhenRead().Forget(Log);
+
+        async Task ShowWhenRead()
+        {
+            var lines = await Task.Run(() => Guarded(() => found.Read(page)));
+            if (request == pageRequests)
+                Show(lines);
+        }
+
+        void Show(List<string>? lines)
+        {
+            contentsList = lines ?? [];
+            view.contentText.Text = JointStringArray(contentsList, 0, lineNumPerPage);
+            view.emptyText.Shown = found.IsBlank && loading is { IsCompleted: true };
+        }
     }
 
-    private Task Load()
+    private List<string>? Guarded(Func<List<string>> read)
     {
-        return loading ??= Read();
-
-        async Task Read() => contentsList = await Task.Run(() => ReadFile().Split('\n').ToList());
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{TAG}{e.Message}");
+            return null;
+        }
     }
+
+    private LogPages Find()
+    {
+        var exists = Path.Exists(filePath) || FileKinds.IsLink(filePath);
+        Log.Debug($"{TAG}{filePath} {(exists ? "exists" : "does not exist")}");
+        return exists ? LogPages.Find(filePath, lineNumPerPage) : LogPages.Empty(filePath, lineNumPerPage);
+    }
+
+    private Task<LogPages> Load() => loading ??= Task.Run(Find);
 
     private async Task ShowWhenLoaded()
     {
         try
         {
-            await Load();
+            var found = await Load();
             Redraw();
+            if (!found.IsWhole)
+            {
+                var text = string.Format(robotCommands[NotWhole], ByteSize.Text(new FileInfo(filePath).Length), $"{found.Lines:N0}");
+                Log.Warning($"{TAG}{filePath}: {text}");
+                view.limitText.Text = text;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{TAG}{e.Message}");
-            ErrorToast(robotCommands[Unreadable], seconds: 4);
+            var text = string.Format(robotCommands[Unreadable], filePath, robotCommands[ReadFailure.Reason(e)]);
+            (view.emptyText.Text, view.emptyText.Shown) = (text, true);
+            ErrorToast(text, seconds: 6);
         }
     }
 

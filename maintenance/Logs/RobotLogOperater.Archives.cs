@@ -15,6 +15,9 @@ public sealed partial class RobotLogOperater
     private string openPath = "";
     private long totalWriteSize;
 
+    /// <summary>The archive that an export writes, or wrote last.</summary>
+    public string OpenPath => openPath;
+
     /// <summary>The last archive that this run has completed.</summary>
     public string GetLogFilePath { get; set; } = "";
 
@@ -38,12 +41,13 @@ public sealed partial class RobotLogOperater
     }
 
     /// <summary>Completes the open archive and deletes the older ones.</summary>
-    /// <exception cref="IOException">It is empty or could not be stored; it is gone then, and the older ones stay.</exception>
+    /// <exception cref="IOException">It is empty (<see cref="NothingSentException"/>) or could not be stored; it is gone
+    /// then, and the older ones stay.</exception>
     public void releaselogStream()
     {
         using var archive = Interlocked.Exchange(ref targetLogStream, null);
         if (archive is null || totalWriteSize == 0)
-            throw new IOException("The robot sent no log.");
+            throw new NothingSentException();
         archive.Commit();
         GetLogFilePath = openPath;
         CleanOldLogFiles();
@@ -120,4 +124,6 @@ public sealed partial class RobotLogOperater
             Log.Error(failure + e.Message);
         }
     }
+
+    public sealed class NothingSentException() : IOException("The robot sent no log.");
 }

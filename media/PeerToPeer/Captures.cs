@@ -4,29 +4,30 @@ namespace Pralix.Media;
 internal sealed class Captures(string folder, MediaContext context)
 {
     /// <param name="frame">The caller's to give away.</param>
-    public async Task<bool> SaveScreenshotAsync(VideoFrame frame)
+    public async Task<SavedPicture> SaveScreenshotAsync(VideoFrame frame)
     {
-        var (stem, written) = (Stem("FirstVisionImage"), false);
+        var stem = Stem("FirstVisionImage");
+        var saved = SavedPicture.None;
         await context.Run(_ =>
         {
             try
             {
-                NewFile.Write(stem, ".png", Png.Encode(frame));
-                written = true;
+                saved = new(NewFile.Write(stem, ".png", Png.Encode(frame)), null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 context.Log.Warning($"The screenshot failed: {e.Message}");
+                saved = new(null, WriteFailure.Reason(e, folder, stem + ".png"));
             }
             return Task.CompletedTask;
         });
-        return written;
+        return saved;
     }
 
     public Recording StartRecording(RecordingFormat format)
     {
         var stem = Stem("FirstVisionVideo");
-        return new(CreateFile, format, context);
+        return new(CreateFile, stem + ".webm", format, context);
 
         string CreateFile()
         {

@@ -31,6 +31,10 @@ internal sealed class CertificateMemory(string dataFolder, string networkName, L
         {
             remembered = Remembered();
         }
+        catch (StoredFileException e)
+        {
+            return Damaged($"cannot be read ({e.Message})", e.Reason);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Damaged($"cannot be read ({e.Message})");
@@ -61,16 +65,18 @@ internal sealed class CertificateMemory(string dataFolder, string networkName, L
     /// <returns>The fingerprint as the file holds it, trimmed; null when there is no file.</returns>
     private string? Remembered()
     {
-        if (!File.Exists(path))
+        // A named pipe would hold the connection's thread for good.
+        if (FileKinds.Of(path) == FileKind.None)
             return null;
-        using var file = File.OpenRead(path);
+        using var file = StoredFile.OpenRead(path, bufferSize: 0);
         var bytes = new byte[MostBytes + 1];
         var length = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
         return Encoding.ASCII.GetString(bytes, 0, length).Trim();
     }
 
-    private CertificateRefusal Damaged(string what) => new(
+    /// <param name="why">What stands in the file's place, where it is no file.</param>
+    private CertificateRefusal Damaged(string what, Phrase? why = null) => new(
         $"The remembered certificate of the robot on \"{networkName}\" {what}, so the robot's is refused. " +
         $"Delete {path} to remember the robot's certificate anew",
-        SignallingFailure.CertificateDamaged, path);
+        SignallingFailure.CertificateDamaged, path, why);
 }

@@ -83,10 +83,10 @@ internal sealed class P2PVideoPlugin(Func<string> networkName, AppSettings setti
         return interleaved;
     }
 
-    public Task<bool> ScreenShot() =>
+    public Task<SavedPicture> ScreenShot() =>
         freshness.IsWithin(StaleAfter) && (announced = RemoteFeed.Newest().Frame) is { } frame
             ? captures.SaveScreenshotAsync(frame.Clone())
-            : Task.FromResult(false);
+            : Task.FromResult(SavedPicture.None);
 
     public void StartRecoder(int bitsPerSecond, int width, int height, int framesPerSecond) =>
         recording ??= captures.StartRecording(new(bitsPerSecond, width, height, framesPerSecond));

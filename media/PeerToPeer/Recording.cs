@@ -16,24 +16,35 @@ internal sealed class Recording
     private readonly CancellationTokenSource stopped = new();
     private readonly Stopwatch sinceFirstFrame = new();
     private readonly Task running;
+    private readonly string file;
     private FrameSource? source;
     private TimeSpan earliestNext;
     private RecordingOutcome outcome = RecordingOutcome.None;
 
+    private static readonly Phrase NoVideo = new("没有收到视频", "no video arrived");
+    private static readonly Phrase EncoderFailed = new("视频编码出错，详见日志", "the video encoder failed, which the log names");
+    private static readonly Phrase Unfinished = new(
+        $"录像未能在 {FinishLimit.TotalSeconds} 秒内完成", $"it did not finish within {FinishLimit.TotalSeconds} s");
+
     /// <param name="createFile">Makes the empty file and returns its path.</param>
-    public Recording(Func<string> createFile, RecordingFormat format, MediaContext context) =>
+    /// <param name="file">The file that it is to be, for the reason of a failure to make it.</param>
+    public Recording(Func<string> createFile, string file, RecordingFormat format, MediaContext context)
+    {
+        this.file = file;
         running = context.Run(async stop =>
         {
             try
             {
                 outcome = await RecordAsync(createFile(), format, context.Log, stop);
             }
-            catch (Exception e) when (e is MediaException or IOException or UnauthorizedAccessException or TimeoutException)
+            catch (Exception e)
+                when (e is MediaException or NoVideoException or IOException or UnauthorizedAccessException or TimeoutException)
             {
                 context.Log.Warning($"The recording failed: {e.Message}");
-                outcome = new(null, e);
+                outcome = new(null, e, Why(e));
             }
         }, stopped.Token);
+    }
 
     public bool HasEnded => running.IsCompleted;
 
@@ -81,7 +92,7 @@ internal sealed class Recording
             if (!sinceFirstFrame.IsRunning && pipeline.RanOutOfRoom)
                 throw WriteFailure.DiskFull(await pipeline.Ended ?? "");
             if (!sinceFirstFrame.IsRunning)
-                throw new MediaException(pipeline.Ended.IsCompleted ? await pipeline.Ended ?? "" : "No video arrived.");
+                throw pipeline.Ended.IsCompleted ? new MediaException(await pipeline.Ended ?? "") : new NoVideoException();
             frames.End();
             var finished = await Task.WhenAny(pipeline.Ended, Task.Delay(FinishLimit)).ConfigureAwait(false) == pipeline.Ended;
             if ((finished ? await pipeline.Ended : $"It did not finish within {FinishLimit.TotalSeconds} s.") is not { } error)
@@ -94,7 +105,7 @@ internal sealed class Recording
             kept = await IsPlayableAsync(path);
             var what = kept ? $"What came before is kept in {path}" : "Nothing was kept.";
             log.Warning($"The recording was cut off: {error} {what}");
-            return new(kept ? path : null, cutOff);
+            return new(kept ? path : null, cutOff, finished ? Why(cutOff, path) : Unfinished);
         }
         finally
         {
@@ -102,6 +113,17 @@ internal sealed class Recording
                 File.Delete(path);
         }
     }
+
+    /// <summary>In the app's words: GStreamer's stay in the log.</summary>
+    private Phrase Why(Exception e, string? path = null) => e switch
+    {
+        IOException or UnauthorizedAccessException =>
+            WriteFailure.Reason(e, Path.GetDirectoryName(file)!, path ?? file),
+        NoVideoException => NoVideo,
+        _ => EncoderFailed,
+    };
+
+    private sealed class NoVideoException() : Exception("No video arrived.");
 
     /// <summary>Whether a file holds at least one picture that can be decoded.</summary>
     private static async Task<bool> IsPlayableAsync(string path)

@@ -21,15 +21,19 @@ public sealed class GalleryView : Page
         Align = TextAlign.Center,
     };
     public readonly Label pressText = Hint(new("点击图片可放大查看。", "Press a picture to see it large."));
+
+    /// <summary>How many pictures of the replay are missing, and why; empty when none is.</summary>
+    public readonly Label missingText = new() { Color = Theme.Warning, Shown = false };
     public readonly BigImageView bigImagePanel = new();
 
     public GalleryView() : base(Title, "LNPhotoShowPanel")
     {
-        (Shown, pressText.Anchor) = (false, Anchors.Left);
+        (Shown, pressText.Anchor, missingText.Anchor) = (false, Anchors.Left, Anchors.Left);
         // A row of thumbnails is as wide as the list area, so the first begins below STOP.
         body.Padding = body.Padding with { Bottom = AdaptiveScreen.Margin.Y };
         body.Add(new Column(gap: 24).Filling().With(
-            new Node { Width = Length.Fill, Height = StopButton.Diameter }.With(pressText),
+            new Node { Width = Length.Fill, Height = StopButton.Diameter }.With(
+                new Column(gap: 8) { Anchor = Anchors.Left }.With(pressText, missingText)),
             new ScrollView(photoContent).Filling()));
         Add(emptyText, bigImagePanel);
     }

@@ -117,6 +117,7 @@ public sealed class LNResultPhotoManager(GalleryView view, ScreenContext context
     protected override void FrameStep()
     {
         (view.emptyText.Shown, view.pressText.Shown) = (imgPathList.Count == 0, imgPathList.Count > 0);
+        view.missingText.Shown = imgPathList.Count > 0 && view.missingText.Text != "";
         var loaded = bigImagePanel.bigImage.Picture is not null;
         bigImagePanel.numberText.Text = loaded ? $"{currentBigImageIndex + 1} / {imgPathList.Count}" : "";
         bigImagePanel.preImgaeBtn.Interactable = loaded && currentBigImageIndex > 0;

@@ -19,6 +19,12 @@ public sealed partial class MainScene
     private static readonly Phrase ResultPicturesUnsaved = new(
         "本次回放的结果图片无法保存：{0}。", "This replay's result pictures cannot be saved: {0}.");
 
+    private static readonly Phrase SomePicturesUnsaved = new(
+        "本次回放有 {0} 张图片未保存：{1}。", "{0} of this replay's pictures were not saved: {1}.");
+
+    private static readonly Phrase OnePictureUnsaved = new(
+        "本次回放有 1 张图片未保存：{0}。", "1 of this replay's pictures was not saved: {0}.");
+
     /// <summary>After this a way point's acknowledgement counts as lost, and another point may be added.</summary>
     private static readonly TimeSpan WayPointPatience = TimeSpan.FromSeconds(2);
 
@@ -27,6 +33,16 @@ public sealed partial class MainScene
     private STATE preLNState_;
     private TimeSpan wayPointAskedAt;
     private bool isWebSocketProtoOpened_, receiveResultImage_, unsavedPicturesTold;
+    private Phrase? unsavedWhy;
+
+    /// <summary>The pictures of the route in the gallery, in their order.</summary>
+    private List<string> routePictures = [];
+
+    /// <summary>What a cancel took from the gallery, to be given back should the cancel be lost.</summary>
+    private (bool Collecting, List<string> Pictures)? clearedRoute;
+
+    /// <summary>The control source that the robot reported when the cancel notice came up.</summary>
+    private NavOrJoy? sourceWhenNotCancelled;
 
     public WebSocketProtoClient? webSocketProtoClient { get; private set; }
 
@@ -67,17 +83,48 @@ public sealed partial class MainScene
 
     private void updateLNPhotoShowPanel()
     {
+        updateNavigationCancelNotice();
         while (receiveResultImage_ && webSocketProtoClient?.TakeImageName() is { } name)
+        {
+            routePictures.Add(name);
             gallery.AddResultPhoto(name);
+        }
+        if (!receiveResultImage_ || webSocketProtoClient is not { } client)
+            return;
         // Once a replay: each picture of it fails alike.
-        if (receiveResultImage_ && webSocketProtoClient?.TakeUnsaved() is { } e && !unsavedPicturesTold)
+        if (client.TakeUnsaved() is var (e, file) && !unsavedPicturesTold)
         {
             unsavedPicturesTold = true;
-            var why = WriteFailure.Reason(e, Context.Settings.DataFolder);
-            var text = string.Format(robotCommands[ResultPicturesUnsaved], robotCommands[why]);
+            unsavedWhy = WriteFailure.Reason(e, Context.Settings.DataFolder, file);
+            var text = string.Format(robotCommands[ResultPicturesUnsaved], robotCommands[unsavedWhy]);
             ErrorToast(text, seconds: 5);
             // Where the pictures are looked for, in place of the promise that they appear there.
             Driving.LNPhotoShowPanel.emptyText.Text = text;
+        }
+        // Beside the pictures that were saved, how many were not.
+        if (unsavedWhy is { } why && client.UnsavedCount > 0)
+        {
+            Driving.LNPhotoShowPanel.missingText.Text = client.UnsavedCount == 1
+                ? string.Format(robotCommands[OnePictureUnsaved], robotCommands[why])
+                : string.Format(robotCommands[SomePicturesUnsaved], client.UnsavedCount, robotCommands[why]);
+        }
+    }
+
+    /// <summary>
+    /// The notice that a cancel did not go out lasts while its cause does: it goes once the service reports that no task
+    /// runs, or once the robot reports the joystick in control where navigation had it.
+    /// </summary>
+    private void updateNavigationCancelNotice()
+    {
+        if (!Driving.navigationCancelNotice.Shown)
+            return;
+        var taskEnded = webSocketProtoClient is { LNWebSocketState: true, LNState: STATE.Idle };
+        var controlTaken = sourceWhenNotCancelled != NavOrJoy.JoyControl
+            && grpcClient?.CommonStatusReply?.JoyMode == NavOrJoy.JoyControl;
+        if (taskEnded || controlTaken)
+        {
+            Log.Info($"{TAG}The navigation task {(taskEnded ? "has ended" : "no longer has control")}: its cancel is no longer needed");
+            Driving.navigationCancelNotice.Shown = false;
         }
     }
 
@@ -224,6 +271,9 @@ public sealed partial class MainScene
 
     private void OnLNCommandLost(LNCommand command)
     {
+        // The task goes on, and with it its pictures.
+        if (command == LNCommand.CancleTask)
+            RestoreRoute();
         // With the switch off, the only command that can have gone out is the switch's own cancel.
         if (command == LNCommand.CancleTask && !IsLocalNavigationOn)
         {
@@ -240,20 +290,38 @@ public sealed partial class MainScene
     private void ShowNotCancelled(bool shown)
     {
         if (shown)
+        {
             Log.Warning($"{TAG}The navigation task could not be cancelled: the connection to the navigation service is down");
+            sourceWhenNotCancelled = grpcClient?.CommonStatusReply?.JoyMode;
+        }
         Driving.navigationCancelNotice.Shown = shown;
     }
 
     private void ClearRoute()
     {
         Navigation.StartLNBg.Shown = Driving.clearPointConfirmPanel.Shown = false;
+        var cleared = (receiveResultImage_, routePictures);
         EmptyGallery(collect: false);
+        clearedRoute = cleared;
+    }
+
+    /// <summary>Gives the gallery back what a cancel that was lost took from it, and goes on collecting.</summary>
+    private void RestoreRoute()
+    {
+        if (clearedRoute is not var (collecting, pictures))
+            return;
+        Log.Info($"{TAG}The cancel was lost: the route's {pictures.Count} pictures are shown again");
+        clearedRoute = null;
+        receiveResultImage_ = collecting;
+        routePictures = pictures;
+        pictures.ForEach(gallery.AddResultPhoto);
     }
 
     private void EmptyGallery(bool collect)
     {
-        (receiveResultImage_, unsavedPicturesTold) = (collect, false);
-        Driving.LNPhotoShowPanel.emptyText.Text = robotCommands[GalleryView.NoPicturesYet];
+        (receiveResultImage_, unsavedPicturesTold, unsavedWhy, routePictures, clearedRoute) = (collect, false, null, [], null);
+        (Driving.LNPhotoShowPanel.emptyText.Text, Driving.LNPhotoShowPanel.missingText.Text) =
+            (robotCommands[GalleryView.NoPicturesYet], "");
         webSocketProtoClient?.ForgetImages();
         gallery.ResetLNResultPhotoManager();
     }

@@ -28,7 +28,7 @@ public sealed class WebSocketProtoClient
     private readonly RepeatedLine trouble;
     private readonly KeptSocket websocket;
     private Task lastSave = Task.CompletedTask;
-    private Exception? lastFailure, unsaved;
+    private (Exception Error, string File)? lastFailure, unsaved;
     private int messageCounter;
     private (MessageType Type, long SentAt)? unanswered;
 
@@ -126,12 +126,16 @@ public sealed class WebSocketProtoClient
             if (newImages.Dequeue() is { IsCompletedSuccessfully: true, Result: { } name })
                 return name;
             unsaved ??= lastFailure;
+            UnsavedCount++;
         }
         return null;
     }
 
+    /// <summary>The pictures that arrived and could not be saved, since <see cref="ForgetImages"/>.</summary>
+    public int UnsavedCount { get; private set; }
+
     /// <summary>Why a picture handed out so far could not be saved, once; null when each was saved.</summary>
-    public Exception? TakeUnsaved()
+    public (Exception Error, string File)? TakeUnsaved()
     {
         var taken = unsaved;
         unsaved = null;
@@ -142,7 +146,7 @@ public sealed class WebSocketProtoClient
     public void ForgetImages()
     {
         newImages.Clear();
-        (CurrentImageName, unsaved) = ("", null);
+        (CurrentImageName, unsaved, UnsavedCount) = ("", null, 0);
     }
 
     private async Task<string?> Save(Task previous, string stem, byte[] bytes)
@@ -157,7 +161,7 @@ public sealed class WebSocketProtoClient
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{TAG}A result picture was not saved: {e.Message}");
-            lastFailure = e;
+            lastFailure = (e, stem + ".png");
             return null;
         }
     }

@@ -14,8 +14,6 @@ public sealed partial class MainScene
         "IP设置不会被保存，下载、日志导出和路线图片都无法保存。",
         "IP Settings are not saved, and no download, log export or route picture can be kept.");
 
-    private static readonly Phrase SentenceGap = new("", " ");
-
     private DataFolderCheck.Trouble? troubleShown;
 
     /// <summary>The data folder's notice says that stops are not recorded, which the record's own need not repeat.</summary>

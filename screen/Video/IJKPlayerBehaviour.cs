@@ -53,12 +53,6 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     /// <summary>Spelled as in a snapshot's file name.</summary>
     public enum Role { RGB, IR }
 
-    private static readonly Phrase NoPicture = new("它没有画面", "it shows no picture");
-
-    /// <param name="Path">The file written, or null.</param>
-    /// <param name="WhyNot">Why none was written, after a colon.</param>
-    public sealed record Snapshot(string? Path, Phrase? WhyNot);
-
     public event Action? OnDisconnect, OnPrepared;
 
     /// <summary>Holds the camera login: log it only through <see cref="StreamUrl"/>.</summary>
@@ -128,10 +122,10 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
     public async Task<int> captureGimImage() => (await CaptureSnapshot()).Path is null ? -1 : 0;
 
     /// <summary>As <see cref="captureGimImage"/>, with the file's path or why there is none.</summary>
-    public async Task<Snapshot> CaptureSnapshot()
+    public async Task<SavedPicture> CaptureSnapshot()
     {
         if (!renderObject.HasPicture || renderObject.Feed?.Newest().Frame?.Clone() is not { } frame)
-            return new(null, NoPicture);
+            return SavedPicture.None;
         var address = StreamUrl.Split(live_url).Address;
         var camera = address.Contains("ch1") ? Role.RGB : address.Contains("ch2") ? Role.IR : role;
         var name = $"Gim{camera}Image_{context.Time.GetLocalNow():yyyyMMdd_HHmmssfff}";
@@ -144,7 +138,7 @@ public sealed class IJKPlayerBehaviour(VideoSurface renderObject, IJKPlayerBehav
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The snapshot was not saved: {e.Message}");
-            return new(null, WriteFailure.Reason(e, folder));
+            return new(null, WriteFailure.Reason(e, folder, Path.Combine(folder, name + ".png")));
         }
     }
 

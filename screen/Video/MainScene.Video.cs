@@ -6,10 +6,18 @@ namespace Pralix.Screen;
 public sealed partial class MainScene
 {
     private static readonly TimeSpan doubleClickThreshold = TimeSpan.FromSeconds(0.3);
-    private static readonly Phrase ScreenshotFailed = new("截图失败，未保存图片。", "Screenshot failed. No picture was saved.");
-    private static readonly Phrase OneSnapshotSaved = new(
-        "{0}已保存为 {1}。{2}未保存：{3}。", "The {0} was saved as {1}. The {2} was not saved: {3}.");
+    private static readonly Phrase ScreenshotFailed = new("截图失败。", "Screenshot failed.");
+    private static readonly Phrase ScreenshotFailedBecause = new("截图失败，未保存图片：{0}。", "Screenshot failed. No picture was saved: {0}.");
+    private static readonly Phrase PictureSaved = new("{0}已保存为 {1}。", "The {0} was saved as {1}.");
+    private static readonly Phrase PictureNotSaved = new("{0}未保存：{1}。", "The {0} was not saved: {1}.");
+    private static readonly Phrase PicturesNotSaved = new("{0}未保存：{1}。", "The {0} were not saved: {1}.");
+    /// <summary>What stands between two sentences: nothing in Chinese.</summary>
+    private static readonly Phrase SentenceGap = new("", " ");
+
+    private static readonly Phrase And = new("和", " and the ");
+    private static readonly Phrase FirstPersonPicture = new("第一视角画面", "first-person picture");
     private static readonly Phrase[] GimbalPictures = [new("彩色画面", "colour picture"), new("红外画面", "infrared picture")];
+    private static readonly Phrase RecorderFailed = new("录像出错，详见日志", "the recorder failed, which the log names");
     private static readonly Phrase RecordingFailed = new("录像失败，未保存视频。", "Recording failed. No video was saved.");
     private static readonly Phrase RecordingFailedBecause = new("录像失败：{0}。未保存视频。", "Recording failed: {0}. No video was saved.");
     private static readonly Phrase RecordingCutOff = new(
@@ -95,7 +103,7 @@ public sealed partial class MainScene
         // A certificate's cause names its file, and why it cannot be written where that is the cause; the others, where
         // the server is.
         FirstPersonTrouble.Unreachable when owtClient is { Failure: var (cause, file, why) } client => string.Format(
-            robotCommands[WhyUnreachable(cause)],
+            robotCommands[WhyUnreachable(cause, why)],
             file != "" ? file : cause == SignallingFailure.NotHttps ? client.ServerURL : client.ServerAuthority,
             why is null ? "" : robotCommands[why]),
         FirstPersonTrouble.LoginRefused => robotCommands[SignallingRefused],
@@ -103,29 +111,33 @@ public sealed partial class MainScene
         _ => robotCommands[WaitingForFirstPerson],
     };
 
-    private static Phrase WhyUnreachable(SignallingFailure cause) => cause switch
+    private static Phrase WhyUnreachable(SignallingFailure cause, Phrase? why) => (cause, why) switch
     {
-        SignallingFailure.NotHttps => new(
+        (SignallingFailure.CertificateDamaged, not null) => new(
+            "保存的机器人证书 {0} 无法读取，机器人的视频被拒绝：{1}。请删除它，以重新记住机器人的证书。",
+            "The remembered certificate {0} cannot be read, so the robot's video is refused: {1}. "
+            + "Delete it to remember the robot's certificate anew."),
+        (SignallingFailure.NotHttps, _) => new(
             "信令服务器的地址 {0} 不是有效的 https 网址。请检查实验室“IP设置”中的“云台控制主机”，或 DefaultPerceptionHost 设置。",
             "The signalling server's address {0} is not a valid https URL. "
             + "Check PTZ Host in the lab's IP Settings, or the DefaultPerceptionHost setting."),
-        SignallingFailure.WebRtcMissing => new(
+        (SignallingFailure.WebRtcMissing, _) => new(
             "本机缺少 GStreamer 的 WebRTC 组件，无法接收第一视角视频。./run 会安装所需的软件包。",
             "This computer lacks GStreamer's WebRTC parts, so first-person video cannot be received. "
             + "./run installs the packages needed."),
-        SignallingFailure.NoCertificate => new(
+        (SignallingFailure.NoCertificate, _) => new(
             "信令服务器 {0} 没有出示证书，其视频被拒绝。请检查实验室“IP设置”中的“云台控制主机”。",
             "The signalling server at {0} shows no certificate, so its video is refused. "
             + "Check PTZ Host in the lab's IP Settings."),
-        SignallingFailure.CertificateChanged => new(
+        (SignallingFailure.CertificateChanged, _) => new(
             "机器人的证书已变更，其视频被拒绝。如果机器人已重装，请删除 {0}，以忘记旧证书。",
             "The robot's certificate has changed, so its video is refused. If the robot was reinstalled, delete {0} "
             + "to forget the old one."),
-        SignallingFailure.CertificateDamaged => new(
+        (SignallingFailure.CertificateDamaged, _) => new(
             "保存的机器人证书 {0} 已损坏，机器人的视频被拒绝。请删除该文件，以重新记住机器人的证书。",
             "The remembered certificate {0} is damaged, so the robot's video is refused. "
             + "Delete that file to remember the robot's certificate anew."),
-        SignallingFailure.CertificateNotStored => new(
+        (SignallingFailure.CertificateNotStored, _) => new(
             "无法将机器人的证书保存为 {0}，其视频被拒绝：{1}。",
             "The robot's certificate cannot be stored as {0}, so its video is refused: {1}."),
         _ => new(
@@ -162,29 +174,44 @@ public sealed partial class MainScene
             lastClickTime = Clock.Now;
     }
 
-    /// <summary>One toast for all pictures, so that the PTZ camera's success cannot replace the news of a failure.</summary>
+    /// <summary>
+    /// One toast for all pictures, so that the PTZ camera's success cannot replace the news of a failure: it names each
+    /// picture saved and each not saved, with its cause. A press while no picture shows anything says nothing.
+    /// </summary>
     private async Task OnScreenShotButtonClick()
     {
         var firstVision = Video.firstVisionPanel.Shown ? FirstVisionClient().ScreenShot() : null;
-        var hasPicture = Video.yuntaivideoImage1.HasPicture || Video.yuntaivideoImage2.HasPicture;
         var gimbal = Video.yuntaiPanel.Shown ? await CaptureGimbal() : [];
-        var saved = gimbal.Select(snapshot => snapshot.Path is not null).ToArray();
-        if (firstVision is not null ? !await firstVision : hasPicture && saved is [false, false])
-            ErrorToast(robotCommands[ScreenshotFailed]);
-        else if (firstVision is not null || saved is [true, true])
+        var pictures = gimbal.Select((picture, i) => (GimbalPictures[i], picture)).ToList();
+        if (firstVision is not null)
+            pictures.Insert(0, (FirstPersonPicture, await firstVision));
+        else if (pictures.All(picture => picture.Item2.WhyNot == SavedPicture.NoPicture))
+            return;
+        if (pictures.All(picture => picture.Item2.Path is not null))
             Toast(robotCommands["screenshot_hint"]);
-        else if (saved is [true, false] or [false, true])
-            ErrorToast(OneOfTwoSaved(gimbal), seconds: 6);
+        else
+            ErrorToast(SnapshotText(pictures), seconds: 6);
     }
 
-    private string OneOfTwoSaved(IJKPlayerBehaviour.Snapshot[] gimbal)
+    /// <summary>Those saved first, then those not saved, together where their cause is the same.</summary>
+    private string SnapshotText(List<(Phrase What, SavedPicture Result)> pictures)
     {
-        var kept = gimbal[0].Path is null ? 1 : 0;
-        return string.Format(robotCommands[OneSnapshotSaved], robotCommands[GimbalPictures[kept]], gimbal[kept].Path,
-            robotCommands[GimbalPictures[1 - kept]], robotCommands[gimbal[1 - kept].WhyNot!]);
+        var unsaved = pictures.Where(picture => picture.Result.Path is null)
+            .GroupBy(picture => robotCommands[picture.Result.WhyNot!], picture => robotCommands[picture.What]).ToList();
+        var noneSaved = pictures.All(picture => picture.Result.Path is null);
+        if (noneSaved && unsaved is [var only])
+            return string.Format(robotCommands[ScreenshotFailedBecause], only.Key);
+        var sentences = pictures.Where(picture => picture.Result.Path is not null)
+            .Select(picture => string.Format(robotCommands[PictureSaved], robotCommands[picture.What], picture.Result.Path))
+            .Concat(unsaved.Select(group => group.Count() == 1
+                ? string.Format(robotCommands[PictureNotSaved], group.Single(), group.Key)
+                : string.Format(robotCommands[PicturesNotSaved], string.Join(robotCommands[And], group), group.Key)));
+        if (noneSaved)
+            sentences = sentences.Prepend(robotCommands[ScreenshotFailed]);
+        return string.Join(robotCommands[SentenceGap], sentences);
     }
 
-    private async Task<IJKPlayerBehaviour.Snapshot[]> CaptureGimbal()
+    private async Task<SavedPicture[]> CaptureGimbal()
     {
         var results = await Task.WhenAll(player1.CaptureSnapshot(), player2.CaptureSnapshot());
         Log.Debug(results.Select(snapshot => snapshot.Path is not null).ToArray() switch
@@ -207,18 +234,14 @@ public sealed partial class MainScene
         }
         (recorderState, Video.recoderTimeText.Shown) = (SwitchState.off, true);
         var outcome = await FirstVisionClient().StopRecoder();
-        var diskFault = outcome.CutOff is IOException or UnauthorizedAccessException
-            ? robotCommands[WriteFailure.Reason(outcome.CutOff, Context.Settings.DownloadFolder)]
-            : null;
+        // The recorder's own words are in the log.
+        var why = outcome.Why is { } phrase ? robotCommands[phrase] : null;
         if (outcome.IsWhole)
             Toast(robotCommands["recording_hint"]);
         else if (outcome.Path is { } part)
-        {
-            var why = diskFault ?? outcome.CutOff!.Message.TrimEnd('.');
-            ErrorToast(string.Format(robotCommands[RecordingCutOff], why, part), seconds: 6);
-        }
-        else if (diskFault is not null)
-            ErrorToast(string.Format(robotCommands[RecordingFailedBecause], diskFault), seconds: 5);
+            ErrorToast(string.Format(robotCommands[RecordingCutOff], why ?? robotCommands[RecorderFailed], part), seconds: 6);
+        else if (why is not null)
+            ErrorToast(string.Format(robotCommands[RecordingFailedBecause], why), seconds: 5);
         else
             ErrorToast(robotCommands[RecordingFailed]);
     }

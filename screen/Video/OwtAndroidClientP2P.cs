@@ -151,8 +151,7 @@ public sealed partial class OwtAndroidClientP2P : IDisposable
         return Plugin.StopRecoder();
     }
 
-    /// <summary>Whether a file was written.</summary>
-    public Task<bool> ScreenShot()
+    public Task<SavedPicture> ScreenShot()
     {
         log.Debug(nameof(ScreenShot));
         return Plugin.ScreenShot();

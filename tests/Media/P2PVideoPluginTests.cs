@@ -9,6 +9,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 {
     private readonly List<string> events = [], announcements = [];
     private string networkName = "Pralix/NV 01", failedFile = "";
+    private Phrase? failedWhy;
 
     private SignallingServer Server => Cameras.Signalling;
 
@@ -94,7 +95,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         else
             Cameras.FirstPerson.Silent = true;
         await Until(() => events is [_, "ended", "disconnected"] && Cameras.FirstPerson.Viewers == 0);
-        Assert.False(await plugin.ScreenShot());
+        Assert.Equal(SavedPicture.None, await plugin.ScreenShot());
 
         (Cameras.FirstPerson.Colour, Cameras.FirstPerson.Silent) = (Orange, false);
         await Server.StartAsync();
@@ -148,6 +149,28 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         File.Delete(remembered);
         Assert.StartsWith("connected", await ConnectAsync(plugin));
         Assert.Equal(fingerprint, (await File.ReadAllTextAsync(remembered)).Trim());
+    }
+
+    [Theory]
+    [InlineData("pipe", "it is a named pipe, not a file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("dangling link", "it is a link to a file that does not exist")]
+    [InlineData("link to a device", "it is a device, not a file")]
+    public async Task A_remembered_certificate_that_is_no_file_is_refused_by_what_it_is_and_holds_no_thread(
+        string kind, string reason)
+    {
+        using var plugin = Create();
+        Assert.StartsWith("connected", await ConnectAsync(plugin));
+        var remembered = Assert.Single(Directory.GetFiles(Settings.DataFolder, "*", SearchOption.AllDirectories));
+        File.Delete(remembered);
+        SpecialFiles.Make(kind, remembered);
+
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Assert.StartsWith("failed CertificateDamaged", await ConnectAsync(plugin));
+            Assert.Equal((remembered, reason), (failedFile, failedWhy?.English));
+        }
+        Assert.True(Log.Has($"Delete {remembered}"));
     }
 
     [Fact]
@@ -243,11 +266,14 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
         using var plugin = await WatchAsync();
 
         await File.WriteAllTextAsync(Settings.DownloadFolder, "A file stands where the folder should be.");
-        Assert.False(await plugin.ScreenShot());
+        Assert.Equal(
+            new(null, new($"{Settings.DownloadFolder} 是一个文件，而不是文件夹", $"{Settings.DownloadFolder} is a file, not a folder")),
+            await plugin.ScreenShot());
         File.Delete(Settings.DownloadFolder);
         await Until(() => plugin.GetRemoteFrameY() is not null);
-        Assert.Equal(new[] { true, true }, await Task.WhenAll(plugin.ScreenShot(), plugin.ScreenShot()));
+        var saved = await Task.WhenAll(plugin.ScreenShot(), plugin.ScreenShot());
 
+        Assert.Equal(Downloads.Order(), saved.Select(picture => picture.Path!).Order());
         Assert.Equal(2, Downloads.Length);
         using var picture = SKBitmap.Decode(Downloads[0]);
         var corner = picture.GetPixel(Padded.Width - 1, Padded.Height - 1);
@@ -288,8 +314,30 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
 
         plugin.StartRecoder(3_000_000, 1280, 720, 25);
 
-        Assert.Null((await plugin.StopRecoder()).Path);
+        var outcome = await plugin.StopRecoder();
+        Assert.Equal((null, "no video arrived"), (outcome.Path, outcome.Why?.English));
         Assert.Empty(Downloads);
+    }
+
+    [Theory]
+    [InlineData("a file in the folder's place")]
+    [InlineData("an encoder that fails")]
+    public async Task A_recording_that_fails_is_told_in_the_apps_words_and_logged_in_the_recorders(string how)
+    {
+        using var plugin = await WatchAsync();
+        var folder = Settings.DownloadFolder;
+        if (how.StartsWith("a file"))
+            await File.WriteAllTextAsync(folder, "A file stands where the folder should be.");
+        plugin.StartRecoder(3_000_000, how.StartsWith("a file") ? 1280 : 0, 720, 25);
+        await Until(() => plugin.IsRecordingBroken);
+
+        var outcome = await plugin.StopRecoder();
+
+        var why = how.StartsWith("a file")
+            ? new Phrase($"{folder} 是一个文件，而不是文件夹", $"{folder} is a file, not a folder")
+            : new Phrase("视频编码出错，详见日志", "the video encoder failed, which the log names");
+        Assert.Equal((null, why), (outcome.Path, outcome.Why));
+        Assert.True(Log.Has("The recording failed: "));
     }
 
     void P2PVideoPluginEvents.onConnectSuccess(string text) => events.Add($"connected {text}");
@@ -297,7 +345,7 @@ public class P2PVideoPluginTests : MediaRig, P2PVideoPluginEvents
     void P2PVideoPluginEvents.onConnectFailed(string text, SignallingFailure cause, string file, Phrase? why)
     {
         events.Add($"failed {cause} {text}");
-        failedFile = file;
+        (failedFile, failedWhy) = (file, why);
     }
 
     void P2PVideoPluginEvents.onLoginRefused(string text) => events.Add($"refused {text}");

@@ -359,6 +359,64 @@ public sealed class NavigationTests
         Assert.Equal(1, service.Received.Count(m => m.Type == MessageType.CancleTask));
     }
 
+    [Theory]
+    [InlineData("the task ends")]
+    [InlineData("control is taken back")]
+    public async Task A_lost_cancel_gives_the_route_its_pictures_back_and_its_notice_goes_with_its_cause(string how)
+    {
+        await using var app = await SwitchedOnAsync();
+        var (driving, service, client) = (app.View.driving, app.Simulator.Navigation, app.Main.webSocketProtoClient!);
+        var (navigationSwitch, notice) = (driving.infoBgImage.localNavigationSwitchButton, driving.navigationCancelNotice);
+        await ReplayAsync(app);
+        service.SendResult(Picture(width: 10));
+        await app.Until(() => Thumbnails(app).Count == 1);
+
+        // The cancel goes out, and the connection breaks before the service acts on it.
+        service.AnswersCommands = false;
+        PressSwitch(app);
+        Assert.False(navigationSwitch.IsOn);
+        Assert.Empty(Thumbnails(app));
+        service.DropConnections();
+        await app.Until(() => navigationSwitch.IsOn && notice.Shown && Thumbnails(app).Count == 1);
+        await app.Until(() => client.LNWebSocketState);
+        service.SendResult(Picture(width: 20));
+        await app.Until(() => Thumbnails(app).Count == 2);
+        Assert.True(notice.Shown);
+
+        if (how == "the task ends")
+            service.State = STATE.Idle;
+        else
+            app.Simulator.Robot.Set(s => s with { ControlMode = NavOrJoy.JoyControl });
+        await app.Until(() => !notice.Shown);
+        Assert.True(navigationSwitch.IsOn);
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "2 of this replay's pictures were not saved: the disk is full; free some room on it.")]
+    [InlineData(false, "本次回放有 2 张图片未保存：磁盘已满，请腾出空间。")]
+    public async Task A_replay_of_which_some_pictures_were_not_saved_says_how_many(bool english, string text)
+    {
+        using var disk = new SmallDisk();
+        await using var app = await SwitchedOnAsync(english, disk);
+        var (controls, service, gallery) = (app.View.driving.localNavigationBgImage, app.Simulator.Navigation, app.View.driving.LNPhotoShowPanel);
+        app.Log.Expect("A result picture was not saved: No space left on device", "is not possible");
+        service.State = STATE.Mapping;
+        await app.Until(() => controls.startLNButton.IsActive);
+        app.Press(controls.startLNButton);
+        // Room for one small picture.
+        disk.Fill(leavePages: 1);
+
+        foreach (var width in new[] { 10, 20, 30 })
+            service.SendResult(Picture(width));
+
+        await app.Until(() => app.Log.Lines.Count(line => line.Contains("A result picture was not saved")) == 2);
+        await app.Until(() => Thumbnails(app).Count == 1);
+        Assert.Equal(text, gallery.missingText.Text);
+        app.Press(controls.checkPhotoButton);
+        Assert.True(gallery.missingText.IsActive && gallery.pressText.IsActive);
+        app.Look("route-pictures-some-unsaved");
+    }
+
     [Fact]
     public async Task A_replay_cut_off_by_the_service_going_away_is_not_resumed_and_the_screen_shows_what_it_then_reports()
     {

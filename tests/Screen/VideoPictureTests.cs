@@ -174,6 +174,7 @@ public sealed class VideoPictureTests
     [Theory]
     [InlineData("changed", "The robot's certificate has changed, so its video is refused.")]
     [InlineData("damaged", "The remembered certificate {file} is damaged, so the robot's video is refused.")]
+    [InlineData("a pipe", "The remembered certificate {file} cannot be read, so the robot's video is refused: it is a named pipe, not a file. Delete it")]
     [InlineData("not stored", "The robot's certificate cannot be stored as {file}, so its video is refused: {folder} is a file, not a folder.")]
     public async Task A_black_first_person_view_names_a_refused_certificate_and_its_file(string how, string beginning)
     {
@@ -192,6 +193,11 @@ public sealed class VideoPictureTests
             var remembered = Assert.Single(Directory.GetFiles(folder));
             if (how == "changed")
                 signalling.ChangeCertificate();
+            else if (how == "a pipe")
+            {
+                File.Delete(remembered);
+                SpecialFiles.MakePipe(remembered);
+            }
             else
                 File.WriteAllText(remembered, "garbage");
             signalling.Client.Send(SocketIoPacket.Emit("server-disconnect"));
@@ -286,6 +292,72 @@ public sealed class VideoPictureTests
         Assert.Single(Downloads(app, "FirstVisionImage_*.png"));
     }
 
+    [Theory]
+    [InlineData(true, "Recording failed: {0} is a file, not a folder. No video was saved.")]
+    [InlineData(false, "录像失败：{0} 是一个文件，而不是文件夹。未保存视频。")]
+    public async Task A_recording_whose_folder_is_a_file_names_the_file(bool english, string text)
+    {
+        await using var app = await WatchingFirstPersonAsync(english);
+        var video = app.View.driving.videoPanel;
+        app.Log.Expect("The recording failed");
+        File.WriteAllText(app.Settings.DownloadFolder, "in the folder's place");
+
+        app.Press(video.recoderButton1);
+
+        await Until(app, () => app.Toast is not null);
+        Assert.Equal(string.Format(text, app.Settings.DownloadFolder), app.Toast);
+        app.Look("recording-folder-is-a-file");
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "Screenshot failed. No picture was saved: the disk is full; free some room on it.")]
+    [InlineData(false, "截图失败，未保存图片：磁盘已满，请腾出空间。")]
+    public async Task A_first_person_snapshot_that_saves_none_of_its_three_pictures_names_the_cause(bool english, string text)
+    {
+        using var disk = new SmallDisk(kilobytes: 4096);
+        await using var app = await WatchingFirstPersonAsync(english, downloads: disk.Path);
+        var video = app.View.driving.videoPanel;
+        app.Log.Expect("No space left on device");
+        disk.Fill();
+
+        app.Press(video.screenshotButton2);
+
+        await app.UntilWithoutClock(() => app.Toast is not null);
+        Assert.Equal(text, app.Toast);
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.png"));
+        app.Look("snapshot-none-saved");
+    }
+
+    [Theory]
+    [InlineData(true, false, "The colour picture was saved as {0}. The infrared picture was saved as {1}. "
+        + "The first-person picture was not saved: it shows no picture.")]
+    [InlineData(false, false, "彩色画面已保存为 {0}。红外画面已保存为 {1}。第一视角画面未保存：它没有画面。")]
+    [InlineData(true, true, "Screenshot failed. The first-person picture was not saved: it shows no picture. "
+        + "The colour picture and the infrared picture were not saved: {2} is a file, not a folder.")]
+    [InlineData(false, true, "截图失败。第一视角画面未保存：它没有画面。彩色画面和红外画面未保存：{2} 是一个文件，而不是文件夹。")]
+    public async Task A_first_person_snapshot_names_the_pictures_saved_and_those_not_saved_with_each_cause(
+        bool english, bool folderIsFile, string text)
+    {
+        await using var app = await WatchingFirstPersonAsync(english);
+        var video = app.View.driving.videoPanel;
+        app.Simulator.Cameras.FirstPerson.Silent = true;
+        await Until(app, () => !video.firstVisionImage.HasPicture);
+        Assert.True(video.firstVisionPanel.Shown && video.yuntaiPanel.Shown);
+        var folder = app.Settings.DownloadFolder;
+        if (folderIsFile)
+        {
+            app.Log.Expect("The snapshot was not saved");
+            File.WriteAllText(folder, "in the folder's place");
+        }
+
+        app.Press(video.screenshotButton2);
+
+        await app.UntilWithoutClock(() => app.Toast is not null);
+        string[] saved = folderIsFile ? ["", ""] : [Assert.Single(Downloads(app, "GimRGBImage_*.png")), Assert.Single(Downloads(app, "GimIRImage_*.png"))];
+        Assert.Equal(string.Format(text, saved[0], saved[1], folder), app.Toast);
+        app.Look($"snapshot-first-person-lost{(folderIsFile ? "-all" : "")}");
+    }
+
     [SmallDiskTheory]
     [InlineData(true, "The {0} picture was saved as {1}. The {2} picture was not saved: the disk is full; free some room on it.",
         "colour", "infrared")]
@@ -374,6 +446,17 @@ public sealed class VideoPictureTests
         app.Media.EndSplash();
         await app.Until(() => app.App.Link?.IsLinked == true);
         await Until(app, () => Shows(app, Orange, Violet));
+        return app;
+    }
+
+    /// <summary>With the first-person view shown over the camera head's.</summary>
+    private static async Task<AppHarness> WatchingFirstPersonAsync(bool english, string? downloads = null)
+    {
+        var app = await WatchingAsync(new(320, 180), firstPerson: true, english, downloads);
+        var video = app.View.driving.videoPanel;
+        await Until(app, () => video.turnToFirstVision.Interactable);
+        app.Press(video.turnToFirstVision);
+        await Until(app, () => Shows(app, Teal, Teal));
         return app;
     }
 

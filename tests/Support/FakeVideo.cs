@@ -62,7 +62,7 @@ public sealed class FakeP2PVideo : IP2PVideoPlugin
 
     public void SetAppActive(bool active) => IsAppActive = active;
 
-    public Task<bool> ScreenShot() => Task.FromResult(false);
+    public Task<SavedPicture> ScreenShot() => Task.FromResult(SavedPicture.None);
 
     public Task<RecordingOutcome> StopRecoder() => Task.FromResult(RecordingOutcome.None);
 

@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Numerics;
+using System.Text;
 using Pralix.Host;
 using Pralix.Maintenance;
 using Pralix.Simulator;
@@ -9,7 +11,8 @@ public sealed class LogScreenTests
 {
     private const string Older = "2020_01_01_00_00_00_Old_SYSA_Robot_Log.tgz";
 
-    private static readonly FileContent Archive = FileContent.Generated(1_000_003);
+    /// <summary>A whole gzip stream, as the robot sends it.</summary>
+    private static readonly FileContent Archive = FileContent.Of(Gzip(FileContent.Generated(1_000_003).ToArray()));
 
     [Theory]
     [InlineData("Robot One", "Robot_One", true)]
@@ -68,6 +71,54 @@ public sealed class LogScreenTests
         Assert.Equal(Archive.Length, new FileInfo(app.Data[Archives(app).Single()]).Length);
     }
 
+    [SmallDiskTheory]
+    [InlineData("full", true, "The logs could not be exported: the disk is full; free some room on it. The archive exported before, {0}, is kept.")]
+    [InlineData("full", false, "日志导出失败：磁盘已满，请腾出空间。之前导出的日志包 {0} 仍保留。")]
+    [InlineData("read-only", true, "The logs could not be exported: the disk is read-only. The archive exported before, {0}, is kept.")]
+    [InlineData("read-only", false, "日志导出失败：磁盘为只读。之前导出的日志包 {0} 仍保留。")]
+    public async Task An_export_that_the_disk_cannot_take_is_told_by_its_cause_with_what_was_kept(
+        string disk, bool english, string text)
+    {
+        using var small = new SmallDisk(kilobytes: 1024);
+        await using var app = await Open(new() { English = english, Settings = small.AsDataFolder });
+        app.Log.Expect("OnDeriveBtnClick");
+        File.WriteAllBytes(small[Older], Gzip([1, 2, 3]));
+        // In one chunk, so that its size is not known before it comes.
+        (app.Simulator.Logs.Archive, app.Simulator.Logs.ChunkSize) = (Archive, 2 << 20);
+        if (disk == "full")
+            small.Fill();
+        else
+            small.MakeReadOnly();
+
+        app.Press(app.App.Logs.View.deriveButton);
+
+        await app.UntilWithoutClock(() => app.Toast == string.Format(text, Older));
+        app.Look("logs-export-" + disk);
+        Assert.Equal([Older], new DirectoryInfo(small.Path).GetFiles("*.tgz*").Select(file => file.Name));
+        Assert.Equal(app.Text("export_logs"), app.App.Logs.View.deriveText.Text);
+    }
+
+    [SmallDiskTheory]
+    [InlineData(true, "^The logs could not be exported: there is not room enough: it needs 20 MB, [0-9.]+ MB free. No archive is kept.$")]
+    [InlineData(false, "^日志导出失败：空间不足：需要 20 MB，只有 [0-9.]+ MB 可用。没有保存日志包。$")]
+    public async Task An_export_larger_than_the_room_on_the_disk_is_refused_with_both_sizes_before_it_fills_it(
+        bool english, string text)
+    {
+        using var small = new SmallDisk(kilobytes: 16 << 10);
+        await using var app = await Open(new() { English = english, Settings = small.AsDataFolder });
+        app.Log.Expect("there is not room enough");
+        app.Simulator.Logs.Archive = FileContent.Generated(20 << 20);
+        var free = new DriveInfo(small.Path).AvailableFreeSpace;
+
+        app.Press(app.App.Logs.View.deriveButton);
+
+        await app.UntilWithoutClock(() => app.Toast?.StartsWith(english ? "The logs" : "日志导出失败") == true);
+        Assert.Matches(text, app.Toast);
+        app.Look("logs-export-no-room");
+        Assert.Empty(new DirectoryInfo(small.Path).GetFiles("*.tgz*"));
+        Assert.InRange(free - new DriveInfo(small.Path).AvailableFreeSpace, -(1 << 20), 1 << 20);
+    }
+
     [Fact]
     public async Task A_running_export_refuses_both_buttons_and_leaves_nothing_when_the_app_ends()
     {
@@ -105,12 +156,54 @@ public sealed class LogScreenTests
         app.Log.Expect("no log file exist!");
         app.Simulator.LogUploadStatus = status;
         if (stored is not null)
-            File.WriteAllText(app.Data[Older], stored);
+            File.WriteAllBytes(app.Data[Older], stored == "" ? [] : Gzip(Encoding.UTF8.GetBytes(stored)));
 
         app.Press(app.App.Logs.View.uploadButton);
 
         await app.UntilWithoutClock(() => app.Toast?.StartsWith(toast) == true);
         Assert.Equal(stored == "log" && urlSet, app.Simulator.LogUploads.Any());
+    }
+
+    [Theory]
+    [InlineData("cut", true, "it is cut short: it is no whole gzip stream")]
+    [InlineData("cut", false, "它不完整：不是完整的 gzip 数据流")]
+    [InlineData("foreign", true, "it is no gzip archive")]
+    [InlineData("link", true, "it is a link, and only files of the data folder are uploaded")]
+    [InlineData("link", false, "它是一个链接，而只有数据文件夹中的文件才会上传")]
+    [InlineData("pipe", true, "it is a named pipe, not a file")]
+    public async Task Only_a_whole_archive_that_is_a_file_of_the_data_folder_is_uploaded(string what, bool english, string reason)
+    {
+        using var elsewhere = new TempFolder();
+        await using var app = await Open(new() { English = english });
+        var whole = Archive.ToArray();
+        var path = app.Data[Older];
+        switch (what)
+        {
+            case "cut":
+                File.WriteAllBytes(path, whole[..(whole.Length / 3)]);
+                break;
+            case "foreign":
+                File.WriteAllText(path, "no archive at all, but long enough");
+                break;
+            case "link":
+                File.WriteAllBytes(elsewhere["secret.tgz"], whole);
+                File.CreateSymbolicLink(path, elsewhere["secret.tgz"]);
+                break;
+            default:
+                SpecialFiles.Make(what, path);
+                break;
+        }
+        app.Log.Expect(path);
+
+        app.Press(app.App.Logs.View.uploadButton);
+
+        var text = english
+            ? $"The archive {path} was not uploaded: {reason}. Export the logs again."
+            : $"日志包 {path} 未上传：{reason}。请重新导出日志。";
+        await app.UntilWithoutClock(() => app.Toast == text);
+        app.Look("logs-not-uploaded-" + what);
+        Assert.Empty(app.Simulator.LogUploads);
+        Assert.True(app.App.Logs.View.uploadButton.Interactable);
     }
 
     [Theory]
@@ -131,7 +224,9 @@ public sealed class LogScreenTests
 
         Assert.Equal(["1/3", "2/3", "3/3", "3/3"], ((int[])[-1, 1, 1, 1]).Select(way => Swipe(app, view, way)));
         Assert.Equal("2026/03/14/08:00:00    entry 27\n", view.contentText.Text);
+        // The file is copied behind the new entries in the background.
         app.Scene.Ui.Run(() => panel.robotLogOperater.AddRobotLogContent("first\n\nsecond").Forget(app.Log.Log));
+        await app.Until(() => view.contentText.Text.StartsWith("2026/03/14/08:00:00    entry 25\n"));
         Assert.Matches("^[0-9/:]{19}    second\n[0-9/:]{19}    first\n2026", File.ReadAllText(panel.robotLogOperater.filePath));
         Assert.Equal("3/3", view.pageText.Text);
 
@@ -140,7 +235,8 @@ public sealed class LogScreenTests
         app.Look("history");
         Assert.Equal("2/2", Swipe(app, view.history, 1));
         app.Scene.Ui.Run(() => panel.logOperater.AddOHContent("docked").Forget(app.Log.Log));
-        Assert.Equal("1/2", view.history.pageText.Text);
+        await app.Until(() => view.history.pageText.Text == "1/2");
+        Assert.Matches("^[0-9/:]{19}    docked\n2026/03/14/08:00:00    entry 1\n", view.history.contentText.Text);
         Assert.EndsWith($"    docked\n{lines}", File.ReadAllText(panel.logOperater.filePath));
 
         app.Press(view.history.returnButton);
@@ -199,12 +295,72 @@ public sealed class LogScreenTests
             && (onFirstPage > 0 || view.emptyText.Shown));
     }
 
+    [Fact]
+    public async Task A_log_too_large_to_show_whole_shows_its_newest_pages_and_says_so()
+    {
+        // Empty lines make many pages of few bytes: more than are shown.
+        var path = "";
+        await using var app = await Open(new()
+        {
+            Prepare = a =>
+            {
+                path = a.Data["2026_03_14_Robot_Log.txt"];
+                using var file = File.Create(path);
+                file.Write("newest\n"u8);
+                file.Write(Enumerable.Repeat((byte)'x', 3 << 20).ToArray());
+                file.Write(new byte[LogPages.MostPages * 13].Select(_ => (byte)'\n').ToArray());
+            },
+        });
+        var view = app.App.Logs.View;
+
+        await app.Until(() => view.limitText.Text != "" && view.contentText.Text != "\n");
+        Assert.Equal($"1/{LogPages.MostPages}", view.pageText.Text);
+        Assert.Equal(
+            $"The log is {ByteSize.Text(new FileInfo(path).Length)}, too large to show whole: only its newest "
+            + $"{LogPages.MostPages * 13:N0} lines are shown.",
+            view.limitText.Text);
+        var shown = view.contentText.Text.Split('\n');
+        Assert.Equal(("newest", new string('x', LogPages.LineBytes) + "…", 14), (shown[0], shown[1], shown.Length));
+        Assert.Equal("2/500000", Turn(app, view, "page keys", 1));
+        Assert.Equal(new string('\n', 13), view.contentText.Text);
+    }
+
+    [Theory]
+    [InlineData("pipe", "it is a named pipe, not a file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("dangling link", "it is a link to a file that does not exist")]
+    [InlineData("link to a device", "it is a device, not a file")]
+    public async Task Todays_log_that_is_no_file_is_named_by_what_it_is(string kind, string reason)
+    {
+        var path = "";
+        await using var app = await Open(new()
+        {
+            Prepare = a => SpecialFiles.Make(kind, path = a.Data["2026_03_14_Robot_Log.txt"]),
+        });
+        app.Log.Expect(path);
+        var view = app.App.Logs.View;
+
+        var text = $"Today's log {path} cannot be read: {reason}.";
+        await app.Until(() => view.emptyText is { Shown: true } && view.emptyText.Text == text);
+        Assert.Equal(text, app.Toast);
+        Assert.Equal("1/1", view.pageText.Text);
+        app.Look("logs-" + kind.Replace(' ', '-'));
+    }
+
     private static async Task<AppHarness> Open(AppOptions? options = null)
     {
         var app = await AppHarness.LinkedAsync(options);
         app.Simulator.Logs.Archive = Archive;
         app.Press(app.OpenLab().logPanelButton);
         return app;
+    }
+
+    private static byte[] Gzip(byte[] content)
+    {
+        var archive = new MemoryStream();
+        using (var gzip = new GZipStream(archive, CompressionLevel.NoCompression))
+            gzip.Write(content);
+        return archive.ToArray();
     }
 
     private static string[] Archives(AppHarness app) =>

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Pralix.Host;
 using Pralix.Simulator;
 
@@ -64,7 +65,9 @@ public sealed class TransferCutOffTests : VersionScreenTest
                 await app.UntilWithoutClock(() => View.updateProgressPanel.download.ring.Fill > 0);
                 break;
             case "log upload":
-                File.WriteAllText(app.Data["2020_01_01_00_00_00_Old_SYSA_Robot_Log.tgz"], "log");
+                // Only a whole gzip stream is uploaded.
+                using (var archive = new GZipStream(File.Create(app.Data["2020_01_01_00_00_00_Old_SYSA_Robot_Log.tgz"]), CompressionLevel.Fastest))
+                    archive.Write("log"u8);
                 Simulator.HoldsLogUploads = true;
                 app.Press(View.returnButton);
                 app.Press(app.OpenLab().logPanelButton);
