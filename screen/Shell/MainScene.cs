@@ -94,6 +94,7 @@ public sealed partial class MainScene : BasePanel
             ShowUrgency();
             TellUnrecordedStops();
             PollControllers();
+            GateDriving();
             StepShownPanel();
             StepSpinners();
             updateLNState();

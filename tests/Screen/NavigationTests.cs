@@ -300,7 +300,8 @@ public sealed class NavigationTests
         // Switching off sends a cancel of its own; switching on again is refused while the service has no task state.
         PressSwitch(app);
         PressSwitch(app);
-        Assert.Equal(("LN service is busy", 3), (app.Toast, Cancels()));
+        Assert.Equal("LN service is busy", app.Toast);
+        await app.Until(() => Cancels() == 3);
 
         service.AnswersCommands = true;
         service.State = STATE.Idle;
