@@ -304,8 +304,8 @@ public class LinkLoopTests : LinkRig
         await StartDriving();
         Client.StartGetStatus();
         await Periods(2);
-        // A robot that answers the drive only after a while.
-        Simulator.CommandService.FallSilent(Drive);
+        // A slow robot, which answers each call 1.5 s after it came.
+        Simulator.CommandService.AnswerDelay = TimeSpan.FromSeconds(1.5);
         Advance(100);
         await Wait.Until(() => Simulator.CommandService.OpenCalls == 1);
         var (heights, speeds) = (Received.Count("rcBodyHighAdjust"), Received.Count("rcSpeedAdjust"));
@@ -313,7 +313,8 @@ public class LinkLoopTests : LinkRig
         Shut(shutBy);
         if (shutBy == "its own emergency stop")
             await Wait.Until(() => Client.LiveStatus is { Emergency: true }, () => Advance(100));
-        Simulator.CommandService.Recover();
+        await Wait.Until(() => Received.Count(Drive) > 0 && Simulator.CommandService.OpenCalls == 0, () => Advance(100));
+        Simulator.CommandService.AnswerDelay = TimeSpan.Zero;
         await Periods(3);
 
         Assert.Equal((heights, speeds), (Received.Count("rcBodyHighAdjust"), Received.Count("rcSpeedAdjust")));
