@@ -127,6 +127,8 @@ public sealed class DriveStateTests
                 break;
             case "no charging field":
                 app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+                await app.Until(() => app.Panel.noChargeStatusNotice.IsActive);
+                Assert.Contains(english ? "does not report its docking state" : "未报告充电桩状态", app.Panel.noChargeStatusNotice.text.Text);
                 break;
             default:
                 var source = state switch
@@ -156,6 +158,7 @@ public sealed class DriveStateTests
             app.Simulator.StateService.Rewrite<CommonStatusReply>(null);
         }
         await app.Report(back);
+        Assert.False(app.Panel.noChargeStatusNotice.Shown);
         await HoldsUntilLetGo(app, Key.W, sent);
         Assert.Equal(english ? "Let go of the controls and move again to drive." : "请松开操纵控件，再重新操作即可驾驶。",
             app.Panel.letGoNotice.text.Text);
