@@ -61,9 +61,7 @@ public sealed class DrivingView : Panel
         "请松开操纵控件，再重新操作即可驾驶。", "Let go of the controls and move again to drive."));
     /// <summary>A status without its charging field cannot tell that no docking step is under way, so nothing drives.</summary>
     public readonly Notice noChargeStatusNotice = Warning("noChargeStatusNotice", new(
-        "机器人未报告充电桩状态，无法确认它不在上下桩途中，因此不能驾驶。",
-        "The robot does not report its docking state, so it cannot be told that it is not stepping onto or off its pile, "
-        + "and it is not driven."));
+        "机器人未报告充电桩状态，因此不能驾驶。", "The robot does not report its docking state, so it is not driven."));
     public readonly Notice noHandheldNotice = Warning("noHandheldNotice", new(
         "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
         "No handheld unit or game pad is connected, and on this layout nothing else drives."));
