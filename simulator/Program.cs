@@ -15,7 +15,8 @@ internal static class Program
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
         + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut|app-package-huge|package-huge"
-        + "|upload-slow|log-archive-huge]";
+        + "|upload-slow|log-archive-huge|own-stop|uwb-following|no-control-source|navigation-control|entering-tile"
+        + "|exiting-tile|slow]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -39,6 +40,31 @@ internal static class Program
         ["undocking"] = RobotFaults.Undocking,
         ["hand-over"] = RobotFaults.HandOver,
     };
+
+    /// <summary>
+    /// States that the robot takes by itself for a while, drives enabled, and leaves by itself again: its own stop ended
+    /// at the robot, the joystick taken back, a docking step that ends.
+    /// </summary>
+    private static readonly Dictionary<string, (string Name, Func<RobotState, RobotState> Enter, Func<RobotState, RobotState> Leave)>
+        PassingStates = new()
+        {
+            ["own-stop"] = ("its own emergency stop", s => s with { Emergency = true }, s => s with { Emergency = false }),
+            ["uwb-following"] = ("UWB following", Source(NavOrJoy.UwbControl), Source(NavOrJoy.JoyControl)),
+            ["no-control-source"] = ("no control source", Source(NavOrJoy.NallControl), Source(NavOrJoy.JoyControl)),
+            ["navigation-control"] = ("navigation in control", Source(NavOrJoy.NavControl), Source(NavOrJoy.JoyControl)),
+            ["entering-tile"] = (
+                "stepping onto its pile while still finding it",
+                s => s with { PileSearch = ChargePositionState.PositionFinding, Docking = ChargeSwitchState.EnteringTile },
+                s => s with { PileSearch = ChargePositionState.PositionOff, Docking = ChargeSwitchState.EnteringFailed }),
+            ["exiting-tile"] = (
+                "stepping off its pile",
+                s => s with { Docking = ChargeSwitchState.ExitingTile }, s => s with { Docking = ChargeSwitchState.ExitSucceeded }),
+        };
+
+    private static readonly TimeSpan PassingEvery = TimeSpan.FromSeconds(12), PassingFor = TimeSpan.FromSeconds(4);
+
+    /// <summary>How long a slow robot takes to answer each call.</summary>
+    private static readonly TimeSpan SlowAnswer = TimeSpan.FromSeconds(1.5);
 
     private static readonly Dictionary<string, Garbling> Garblings = new()
     {
@@ -168,6 +194,13 @@ internal static class Program
             case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
                 simulator.Robot.Set(s => s with { Faults = s.Faults | robotFault });
                 break;
+            case var name when PassingStates.TryGetValue(name, out var passing):
+                _ = ComeAndGo(simulator.Robot, passing.Name, passing.Enter, passing.Leave);
+                break;
+            case "slow":
+                foreach (var service in simulator.Services)
+                    service.AnswerDelay = SlowAnswer;
+                break;
             case "no-charge-status":
                 simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
                 break;
@@ -207,6 +240,23 @@ internal static class Program
                 break;
             default:
                 throw new SimulatorException(Usage);
+        }
+    }
+
+    private static Func<RobotState, RobotState> Source(NavOrJoy source) => s => s with { ControlMode = source };
+
+    /// <summary>Over and over, for as long as the simulator runs.</summary>
+    private static async Task ComeAndGo(
+        RobotModel robot, string name, Func<RobotState, RobotState> enter, Func<RobotState, RobotState> leave)
+    {
+        while (true)
+        {
+            await Task.Delay(PassingEvery - PassingFor);
+            robot.Set(enter);
+            Console.WriteLine($"The robot reports {name}, drives enabled as they were");
+            await Task.Delay(PassingFor);
+            robot.Set(leave);
+            Console.WriteLine($"The robot has ended {name} by itself");
         }
     }
 

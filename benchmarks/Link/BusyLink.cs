@@ -27,7 +27,7 @@ internal sealed class BusyLink : IAsyncDisposable
 
     public GrpcClient Client { get; }
 
-    public void OpenGates() => Client.IsFocus = Client.IsLinked = Client.IsEnabled = true;
+    public void OpenGates() => Client.IsFocus = Client.IsLinked = Client.IsEnabled = Client.IsDrivingShown = true;
 
     public async ValueTask DisposeAsync()
     {

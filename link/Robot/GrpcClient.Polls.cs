@@ -65,6 +65,8 @@ public sealed partial class GrpcClient
         var reply = await TryPoll(stateFeedbackEntryClient_.rcGetCommonStatusAsync, request, error: "myexinGet")
             .ConfigureAwait(false);
         LiveStatus = reply;
+        // A state that lasts shorter than a period of the move loop shuts its gate all the same.
+        Shuts(AllowsMotion(reply));
         if (reply is null)
         {
             motionHostStatus = messageStatus.failure;

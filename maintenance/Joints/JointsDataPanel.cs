@@ -63,8 +63,10 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
     {
         var drives = status.DriverEnableState;
         (enableText.Text, client.IsEnabled) = (robotCommands[EnableOffer.KeyFor(drives)], drives == DriverEnableState.Enabled);
-        if (drives == DriverEnableState.Enabled)
-            View.enableButton.Interactable = status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone);
+        // Disabling waits for a gait that can lie down; enabling is offered again whatever the drives were switched off from.
+        View.enableButton.Interactable = drives == DriverEnableState.Enabled
+            ? status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone)
+            : drives != DriverEnableState.Enabling;
     }
 
     private void ColourJoints()

@@ -56,6 +56,12 @@ public sealed class DrivingView : Panel
     public readonly Notice focusLostNotice = Warning("focusLostNotice", new(
         "窗口失去了焦点，驾驶已停止。点击窗口即可继续驾驶。",
         "Driving has stopped: the window lost the focus. Click into it to drive again."));
+    /// <summary>Motion was held back and a control is still pushed: it drives again only once let go and moved anew.</summary>
+    public readonly Notice letGoNotice = Warning("letGoNotice", new(
+        "请松开操纵控件，再重新操作即可驾驶。", "Let go of the controls and move again to drive."));
+    /// <summary>A status without its charging field cannot tell that no docking step is under way, so nothing drives.</summary>
+    public readonly Notice noChargeStatusNotice = Warning("noChargeStatusNotice", new(
+        "机器人未报告充电桩状态，因此不能驾驶。", "The robot does not report its docking state, so it is not driven."));
     public readonly Notice noHandheldNotice = Warning("noHandheldNotice", new(
         "未连接手持遥控器或游戏手柄，这一布局只能用它们驾驶。",
         "No handheld unit or game pad is connected, and on this layout nothing else drives."));
@@ -120,12 +126,14 @@ public sealed class DrivingView : Panel
         // data folder as a whole, then the record of stops), a battery running low, then news.
         Add(notices.With(
             focusLostNotice,
+            letGoNotice,
             stopUnconfirmedNotice,
             navigationCancelNotice,
             lastRobotError,
             toastLowerBattery5,
             netIpNotice,
             perceptionLostNotice,
+            noChargeStatusNotice,
             noHandheldNotice,
             handOverNotice,
             dataFolderNotice,

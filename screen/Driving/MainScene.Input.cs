@@ -15,8 +15,8 @@ public sealed partial class MainScene
     private double x_axis_value, y_axis_value, angular_x_value;
     private long timeMillis_;
 
-    /// <summary>The pad's sticks as they stood when the focus went. They drive nothing until one of them moves.</summary>
-    private Vector3? lockInputAxis;
+    /// <summary>Every drive input stood at rest when last read, also those that drive nothing at the moment.</summary>
+    private bool inputsAtRest = true;
 
     public enum MoveState { none, forward, back, left, right, leftRolling, rightRolling }
 
@@ -82,8 +82,14 @@ public sealed partial class MainScene
     {
         // Subtracted rather than negated, since minus zero would be sent as a value.
         link.SetSpeed(x_axis_value, 0 - y_axis_value, timeMillis_, 0 - rotateMaxSpeedCoe * angular_x_value);
+        link.InputsAtRest = inputsAtRest;
         HandOffSliders(link);
+        Driving.letGoNotice.Shown = !inputsAtRest && link.AwaitsRest;
     }
+
+    /// <summary>Drives only from the driving panel with nothing over STOP; every other screen shuts the link's gate.</summary>
+    private void GateDriving() => grpcClient?.IsDrivingShown = mainPanel.Shown && !Driving.MXextraOperationPanel.Shown
+        && !Driving.NVextraOperationPanel.Shown && Context.Scene.CanReach(Driving.urgencyButton);
 
     private void DropInput()
     {
@@ -100,18 +106,28 @@ public sealed partial class MainScene
         AimCamera(link, listening);
 
         var pad = PadSticks;
-        if (pad != lockInputAxis)
-            lockInputAxis = null;
         var (left, right) = (Driving.leftJoystick, Driving.rightJoystick);
         var drive = !listening ? default
             : left.IsActive ? new(left.Vertical, left.Horizontal, right.Horizontal)
-            : lockInputAxis is null ? pad
-            : default;
+            : pad;
         (x_axis_value, y_axis_value, angular_x_value) = (drive.X, drive.Y, drive.Z);
+        inputsAtRest = AtRest(pad) && left.Value == default && right.Value == default && !HeldDown(left) && !HeldDown(right);
 
-        if (Math.Abs(drive.X) > Standstill || Math.Abs(drive.Y) > Standstill || Math.Abs(drive.Z) > Standstill)
+        if (!AtRest(drive))
             OnWhitePlaceClick();
     }
+
+    /// <summary>Keys count whether or not their stick can take them now, so that one held under a cover does not drive later.</summary>
+    private bool HeldDown(Stick stick)
+    {
+        var keyboard = Context.Scene.Keyboard;
+        return Held(stick.Keys.Up) || Held(stick.Keys.Down) || Held(stick.Keys.Left) || Held(stick.Keys.Right);
+
+        bool Held(Key? key) => key is { } known && keyboard.IsHeld(known);
+    }
+
+    private static bool AtRest(Vector3 drive) =>
+        Math.Abs(drive.X) <= Standstill && Math.Abs(drive.Y) <= Standstill && Math.Abs(drive.Z) <= Standstill;
 
     private void AimCamera(GrpcClient link, bool listening)
     {
@@ -137,7 +153,5 @@ public sealed partial class MainScene
         Driving.focusLostNotice.Shown = !hasFocus;
         if (isH20_)
             OnHandheldFocusChanged(hasFocus);
-        else if (!hasFocus && grpcClient is not null && !Driving.leftJoystick.IsActive)
-            lockInputAxis = PadSticks;
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class MainScene
         // The battery is shown only from a reply that tells it; the robot may leave the field out.
         Driving.status.ShowLink(reply is not null);
         Driving.battery.ShowCurrent(reply?.ChargeStatus?.BatteryInfo is not null);
+        Driving.noChargeStatusNotice.Shown = reply is { ChargeStatus: null };
         Driving.postureButton.IsFaint = reply is null;
         if (reply is null)
             return;

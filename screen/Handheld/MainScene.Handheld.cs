@@ -48,6 +48,8 @@ public sealed partial class MainScene
             RunHandheldButtons(channels, previous);
         link.ZoomDirection = DirectionOf(channels[Zoom]);
         UseRightStick(link, channels[RightX], channels[RightY]);
+        // The right stick in the camera's mode turns nothing, but it is still a stick that the operator holds.
+        inputsAtRest = AtRest(new((float)x_axis_value, (float)y_axis_value, (float)Axis(channels[RightX])));
     }
 
     private void SetUpHandheld()

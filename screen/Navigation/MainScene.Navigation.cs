@@ -31,6 +31,9 @@ public sealed partial class MainScene
     private readonly LNResultPhotoManager gallery;
     private SwitchState localNavigationSwitchState = SwitchState.off;
     private STATE preLNState_;
+
+    /// <summary>The state that is no task for which the cancel went out, while the service goes on reporting it.</summary>
+    private STATE? cancelledState;
     private TimeSpan wayPointAskedAt;
     private bool isWebSocketProtoOpened_, receiveResultImage_, unsavedPicturesTold;
     private Phrase? unsavedWhy;
@@ -133,8 +136,12 @@ public sealed partial class MainScene
         if (webSocketProtoClient is not { LNWebSocketState: true, LNState: var state } client)
         {
             Driving.navigationingToast.Shown = false;
+            // A connection anew reports its state anew.
+            cancelledState = null;
             return;
         }
+        if (state is STATE.Idle or STATE.Mapping or STATE.Navitating)
+            cancelledState = null;
         switch (state)
         {
             case STATE.Idle:
@@ -151,7 +158,10 @@ public sealed partial class MainScene
                 EnterLNState(client, toNavigation: true);
                 break;
             default:
-                client.SendCommand(LNCommand.CancleTask);
+                // Once when the state begins: the service answers it by a state of its own, not in the next frame.
+                if (cancelledState != state)
+                    client.SendCommand(LNCommand.CancleTask);
+                cancelledState = state;
                 Navigation.StartLNBg.Shown = false;
                 break;
         }
@@ -207,7 +217,7 @@ public sealed partial class MainScene
             SetLocalNavigation(SwitchState.off);
             ClearRoute();
         }
-        else if (webSocketProtoClient is { LNWebSocketState: true, LNState: not STATE.Undefined })
+        else if (webSocketProtoClient is { LNWebSocketState: true, LNState: STATE.Idle or STATE.Mapping or STATE.Navitating })
         {
             SetLocalNavigation(SwitchState.on);
         }

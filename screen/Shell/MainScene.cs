@@ -95,6 +95,7 @@ public sealed partial class MainScene : BasePanel
             TellUnrecordedStops();
             ShowDataFolderTrouble();
             PollControllers();
+            GateDriving();
             StepShownPanel();
             StepSpinners();
             updateLNState();

@@ -44,7 +44,7 @@ public sealed partial class RobotSimulator
 
     private ServiceControl Offer<T>(T service, WebServer port) where T : class
     {
-        var control = new ServiceControl(port);
+        var control = new ServiceControl(port, Time);
         port.AddServices(services => services.AddSingleton(service).AddGrpc()
             .AddServiceOptions<T>(options => options.Interceptors.Add<CallGate>(control, Received)));
         port.Map(app => app.MapGrpcService<T>());

@@ -12,7 +12,12 @@ public sealed class ServiceControl
     private readonly ConcurrentDictionary<Type, Delegate?> rewrites = new();
     private int openCalls;
 
-    internal ServiceControl(WebServer port) => this.port = port;
+    private readonly TimeProvider time;
+
+    internal ServiceControl(WebServer port, TimeProvider time) => (this.port, this.time) = (port, time);
+
+    /// <summary>How long every call waits before it is answered, as a slow robot's would; zero for none.</summary>
+    public TimeSpan AnswerDelay { get; set; }
 
     /// <summary>The calls and streams that have arrived and not yet ended.</summary>
     public int OpenCalls => Volatile.Read(ref openCalls);
@@ -48,6 +53,8 @@ public sealed class ServiceControl
     /// <summary>Comes before every call and every streamed message.</summary>
     internal async ValueTask PassAsync(string rpc, CancellationToken cancel)
     {
+        if (AnswerDelay > TimeSpan.Zero)
+            await Task.Delay(AnswerDelay, time, cancel);
         var now = await trouble.WaitWhile(now => now is { Status: null } && now.Concerns(rpc), cancel);
         if (now is { Status: { } status } && now.Concerns(rpc))
             throw new RpcException(new Status(status, "simulated failure"));

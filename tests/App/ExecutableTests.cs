@@ -64,6 +64,10 @@ public sealed class ExecutableTests : IAsyncLifetime
         await app.Xdotool("mousedown 1 sleep 0.01 mouseup 1");
         await app.StopReads("STOP", 1);
 
+        // The key held through the stop drives again only once it has been let go.
+        await Task.Delay(500);
+        Assert.Equal(0, robot.State.Velocity.Forward);
+        await app.Xdotool("keyup w sleep 0.3 keydown w");
         await app.Until(() => robot.State.Velocity.Forward > 0);
         await app.Xdotool("key space");
         await app.StopReads("RESET", 2);

@@ -1,6 +1,7 @@
 using Hpdentry;
 using Pralix.Link;
 using Rcentry;
+using Pralix.Simulator;
 using Robot.Middleware.Snmp;
 
 namespace Pralix.Tests.Link;
@@ -15,7 +16,7 @@ public class LinkLoopTests : LinkRig
         // A client of its own drives, since the move loop needs a status that reports the drives enabled.
         await using var driver = SecondClient = NewClient(Simulator.Address);
         await ReportDrivesEnabled(driver);
-        driver.IsFocus = driver.IsLinked = driver.IsEnabled = true;
+        driver.IsFocus = driver.IsLinked = driver.IsEnabled = driver.IsDrivingShown = true;
         (Action Start, Action Stop, string Rpc, int PerSecond)[] loops =
         [
             (Client.StartGetStatus, Client.StopGetStatus, Status, 10),
@@ -126,10 +127,13 @@ public class LinkLoopTests : LinkRig
     [Fact]
     public async Task A_move_step_sends_drive_height_and_speed_in_turn_also_when_the_drive_fails()
     {
+        await StartDriving();
+        // The gate opens on controls at rest.
+        await Periods();
+        Received.Clear();
         Simulator.CommandService.Fail(rpcs: Drive);
         Client.SetSpeed(0.5, -0.25, 1234, 0.75);
         (Client.heightPercent, Client.limitSpeedPercent) = (0.4f, 0.8f);
-        await StartDriving();
 
         await Periods();
 
@@ -153,6 +157,7 @@ public class LinkLoopTests : LinkRig
         Action<bool>[] gates =
         [
             open => Client.IsFocus = open, open => Client.IsLinked = open, open => Client.IsEnabled = open,
+            open => Client.IsDrivingShown = open,
             open => Client.PauseSendMoveMessage = !open, open => Client.PauseSendHeightSpeedPercentMessage = !open,
         ];
         await StartDriving();
@@ -167,35 +172,169 @@ public class LinkLoopTests : LinkRig
         Assert.Equal(3, Received.All.Count);
     }
 
-    [Fact]
-    public async Task Only_an_answered_status_that_reports_the_drives_enabled_lets_drive_commands_out()
+    public static TheoryData<string> ShutByRobot => new(ShutStates.Keys);
+
+    /// <summary>
+    /// Every state that the robot can report and in which the joystick must not move it, drives enabled all the same:
+    /// its own stop, another control source or none, a step onto or off the pile under way or done, a field left out.
+    /// </summary>
+    private static readonly Dictionary<string, Action<RobotSimulator>> ShutStates = new()
+    {
+        ["drives enabling"] = Robot(s => s with { Drives = DriverEnableState.Enabling }),
+        ["drives enable failed"] = Robot(s => s with { Drives = DriverEnableState.EnableFailed }),
+        ["drives unknown"] = Robot(s => s with { Drives = DriverEnableState.Unknow }),
+        ["drives disabled"] = Robot(s => s with { Drives = DriverEnableState.Disabled }),
+        ["drives of no name"] = Robot(s => s with { Drives = (DriverEnableState)9 }),
+        ["its own emergency stop"] = Robot(s => s with { Emergency = true }),
+        ["UWB following"] = Robot(s => s with { ControlMode = NavOrJoy.UwbControl }),
+        ["navigation in control"] = Robot(s => s with { ControlMode = NavOrJoy.NavControl }),
+        ["no control source"] = Robot(s => s with { ControlMode = NavOrJoy.NallControl }),
+        ["a control source of no name"] = Robot(s => s with { ControlMode = (NavOrJoy)7 }),
+        ["stepping onto the pile, search off"] = Docking(ChargePositionState.PositionOff, ChargeSwitchState.EnteringTile),
+        ["stepping onto the pile, finding"] = Docking(ChargePositionState.PositionFinding, ChargeSwitchState.EnteringTile),
+        ["stepping onto the pile, no search"] = Docking(ChargePositionState.NullPositionState, ChargeSwitchState.EnteringTile),
+        ["stepping onto the pile, online"] = Docking(ChargePositionState.PositionOnline, ChargeSwitchState.EnteringTile),
+        ["stepping off the pile"] = Docking(ChargePositionState.PositionOff, ChargeSwitchState.ExitingTile),
+        ["docked"] = Docking(ChargePositionState.PositionOff, ChargeSwitchState.EnterSucceeded),
+        ["docked after a failed exit"] = Docking(ChargePositionState.PositionOff, ChargeSwitchState.ExitFailed),
+        ["a docking step of no name"] = Docking(ChargePositionState.PositionOff, (ChargeSwitchState)8),
+        ["no charging field"] = simulator => simulator.StateService.Rewrite<CommonStatusReply>(r => r.ChargeStatus = null),
+        ["no answer"] = simulator => simulator.StateService.Fail(),
+    };
+
+    [Theory]
+    [MemberData(nameof(ShutByRobot))]
+    public async Task Drive_height_and_speed_go_out_only_while_the_latest_status_allows_motion(string state)
     {
         await StartDriving();
         Client.StartGetStatus();
-        (string Report, Action Give)[] shut =
-        [
-            .. ((DriverEnableState[])[DriverEnableState.Enabling, DriverEnableState.EnableFailed, DriverEnableState.Unknow,
-                DriverEnableState.Disabled]).Select(drives =>
-                    (drives.ToString(), (Action)(() => Simulator.Robot.Set(s => s with { Drives = drives })))),
-            ("no answer", () => Simulator.StateService.Fail()),
-        ];
-        foreach (var (report, give) in shut)
-        {
-            give();
-            // In the first period the status and the move step may come in either order.
-            await Periods(2);
-            var sent = Received.Count(Drive);
-            await Periods(3);
-            Assert.True(sent == Received.Count(Drive), $"Drive commands went out while the robot reported {report}.");
+        await Periods(2);
+        Assert.True(Received.Count(Drive) > 0);
 
-            Simulator.StateService.Recover();
-            Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled });
-            await Periods(2);
-            sent = Received.Count(Drive);
-            await Periods(3);
-            Assert.Equal(sent + 3, Received.Count(Drive));
-        }
+        ShutStates[state](Simulator);
+        // In the first period the status and the move step may come in either order.
+        await Periods(2);
+        var sent = Received.All.Count(call => call.Rpc != Status);
+        await Periods(5);
+        Assert.True(
+            sent == Received.All.Count(call => call.Rpc != Status), $"Motion commands went out while the robot reported {state}.");
+
+        Simulator.StateService.Recover();
+        Simulator.StateService.Rewrite<CommonStatusReply>(null);
+        Simulator.Robot.Set(s => s with
+        {
+            Drives = DriverEnableState.Enabled,
+            Emergency = false,
+            ControlMode = NavOrJoy.JoyControl,
+            PileSearch = ChargePositionState.PositionOff,
+            Docking = ChargeSwitchState.ExitSucceeded,
+        });
+        await Periods(2);
+        sent = Received.Count(Drive);
+        await Periods(3);
+        Assert.Equal(sent + 3, Received.Count(Drive));
     }
+
+    [Theory]
+    [InlineData(ChargePositionState.PositionOff, ChargeSwitchState.ExitSucceeded)]
+    [InlineData(ChargePositionState.PositionOff, ChargeSwitchState.NullChargeSwitchState)]
+    [InlineData(ChargePositionState.PositionFinding, ChargeSwitchState.ExitSucceeded)]
+    [InlineData(ChargePositionState.PositionOnline, ChargeSwitchState.ExitSucceeded)]
+    [InlineData(ChargePositionState.PositionOff, ChargeSwitchState.EnteringFailed)]
+    public void A_robot_beside_its_pile_may_be_driven(ChargePositionState search, ChargeSwitchState step)
+    {
+        var status = new CommonStatusReply
+        {
+            DriverEnableState = DriverEnableState.Enabled,
+            JoyMode = NavOrJoy.JoyControl,
+            ChargeStatus = new() { PositionState = search, ChargeSwitchState = step },
+        };
+        Assert.True(GrpcClient.AllowsMotion(status));
+        Assert.False(GrpcClient.AllowsMotion(new(status) { Emergency = true }));
+    }
+
+    [Theory]
+    [InlineData("its own emergency stop", false)]
+    [InlineData("its own emergency stop", true)]
+    [InlineData("navigation in control", false)]
+    [InlineData("drives disabled", true)]
+    [InlineData("focus", false)]
+    [InlineData("screen", false)]
+    public async Task Once_shut_the_gate_opens_only_after_the_controls_have_been_at_rest(string shutBy, bool heldByScreen)
+    {
+        await StartDriving();
+        Client.StartGetStatus();
+        await Periods(2);
+        Client.SetSpeed(1, 0, 0, 0);
+        await Periods(2);
+        Assert.Equal(1, Received.Last<MoveDirectionRequest>(Drive)!.Twist.Linear.X);
+
+        Shut(shutBy);
+        // Ended again at once: a shut gate holds however short it lasted.
+        await Periods(1);
+        Client.IsFocus = Client.IsDrivingShown = true;
+        Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Enabled, Emergency = false, ControlMode = NavOrJoy.JoyControl });
+        await Periods(2);
+        var sent = Received.All.Count(call => call.Rpc != Status);
+        await Periods(5);
+        Assert.Equal(sent, Received.All.Count(call => call.Rpc != Status));
+        Assert.True(Client.AwaitsRest);
+
+        // The request at rest, while a control that it does not carry is still held, opens nothing either.
+        Client.SetSpeed(0, 0, 0, 0);
+        Client.InputsAtRest = !heldByScreen;
+        await Periods(3);
+        Assert.Equal(heldByScreen, sent == Received.All.Count(call => call.Rpc != Status));
+        Client.InputsAtRest = true;
+        await Periods(2);
+        Assert.False(Client.AwaitsRest);
+        Assert.Equal(0, Received.Last<MoveDirectionRequest>(Drive)!.Twist.Linear.X);
+
+        Client.SetSpeed(1, 0, 0, 0);
+        await Periods(2);
+        Assert.Equal(1, Received.Last<MoveDirectionRequest>(Drive)!.Twist.Linear.X);
+    }
+
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("screen")]
+    [InlineData("its own emergency stop")]
+    public async Task Height_and_speed_each_ask_the_gate_as_they_are_sent(string shutBy)
+    {
+        await StartDriving();
+        Client.StartGetStatus();
+        await Periods(2);
+        // A slow robot, which answers each call 1.5 s after it came.
+        Simulator.CommandService.AnswerDelay = TimeSpan.FromSeconds(1.5);
+        Advance(100);
+        await Wait.Until(() => Simulator.CommandService.OpenCalls == 1);
+        var (heights, speeds) = (Received.Count("rcBodyHighAdjust"), Received.Count("rcSpeedAdjust"));
+
+        Shut(shutBy);
+        if (shutBy == "its own emergency stop")
+            await Wait.Until(() => Client.LiveStatus is { Emergency: true }, () => Advance(100));
+        await Wait.Until(() => Received.Count(Drive) > 0 && Simulator.CommandService.OpenCalls == 0, () => Advance(100));
+        Simulator.CommandService.AnswerDelay = TimeSpan.Zero;
+        await Periods(3);
+
+        Assert.Equal((heights, speeds), (Received.Count("rcBodyHighAdjust"), Received.Count("rcSpeedAdjust")));
+    }
+
+    /// <summary>By a gate of the screen's, or by a state of the robot's.</summary>
+    private void Shut(string by)
+    {
+        if (by == "focus")
+            Client.IsFocus = false;
+        else if (by == "screen")
+            Client.IsDrivingShown = false;
+        else
+            ShutStates[by](Simulator);
+    }
+
+    private static Action<RobotSimulator> Robot(Func<RobotState, RobotState> change) => simulator => simulator.Robot.Set(change);
+
+    private static Action<RobotSimulator> Docking(ChargePositionState search, ChargeSwitchState step) =>
+        Robot(s => s with { PileSearch = search, Docking = step });
 
     [Fact]
     public async Task Fractions_round_to_even_and_one_that_cannot_be_sent_skips_only_its_own_call()
@@ -220,8 +359,9 @@ public class LinkLoopTests : LinkRig
         var writer = Task.Factory.StartNew(
             () =>
             {
+                // At rest now and then, which the gate opens on.
                 for (var n = 0; !done.IsCancellationRequested; n++)
-                    Client.SetSpeed(n, n, n, n);
+                    Client.SetSpeed(n % 8 * n, n % 8 * n, n % 8 * n, n % 8 * n);
             },
             TaskCreationOptions.LongRunning);
         await StartDriving();
@@ -230,6 +370,8 @@ public class LinkLoopTests : LinkRig
         await done.CancelAsync();
         await writer;
 
+        // Enough to have met the writer mid-way, and few enough for a loaded machine.
+        Assert.True(Received.Count(Drive) >= 10);
         Assert.All(
             Received.Requests<MoveDirectionRequest>(Drive),
             r => Assert.Single(new HashSet<double> { r.TimeMillis, r.Twist.Linear.X, r.Twist.Linear.Y, r.Twist.Angular.Z }));

@@ -67,7 +67,7 @@ public abstract class LinkRig : IAsyncLifetime
     protected async Task StartDriving()
     {
         await ReportDrivesEnabled(Client);
-        Client.IsFocus = Client.IsLinked = Client.IsEnabled = true;
+        Client.IsFocus = Client.IsLinked = Client.IsEnabled = Client.IsDrivingShown = true;
         Client.StartSendMoveMessage();
     }
 

@@ -65,18 +65,13 @@ public sealed class DriveStateTests
     }
 
     [Theory]
-    [InlineData(DriverEnableState.EnableFailed, true)]
-    [InlineData(DriverEnableState.Enabling, true)]
-    [InlineData(DriverEnableState.Unknow, true)]
-    [InlineData(DriverEnableState.Disabled, true)]
-    [InlineData(DriverEnableState.EnableFailed, false)]
-    [InlineData(DriverEnableState.Disabled, false)]
-    public async Task Drive_commands_go_out_only_while_the_robot_reports_its_drives_enabled(
-        DriverEnableState drives, bool withCharging)
+    [InlineData(DriverEnableState.EnableFailed)]
+    [InlineData(DriverEnableState.Enabling)]
+    [InlineData(DriverEnableState.Unknow)]
+    [InlineData(DriverEnableState.Disabled)]
+    public async Task Drive_commands_go_out_only_while_the_robot_reports_its_drives_enabled(DriverEnableState drives)
     {
         await using var app = await Walking();
-        if (!withCharging)
-            app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
         app.Scene.Keyboard.Down(Key.W);
         await app.Moves(1, 0, 0);
 
@@ -86,7 +81,101 @@ public sealed class DriveStateTests
         Assert.Equal(sent, app.Count(Drive));
 
         await app.Report(s => s with { Drives = DriverEnableState.Enabled });
-        await app.Until(() => app.Count(Drive) >= sent + 5);
+        await HoldsUntilLetGo(app, Key.W, sent);
+    }
+
+    public static TheoryData<string, bool> States => new()
+    {
+        { "its own emergency stop", true },
+        { "a stop released by RESET", false },
+        { "UWB following", true },
+        { "no control source", false },
+        { "a control source of no name", true },
+        { "navigation", true },
+        { "stepping onto the pile", false },
+        { "stepping off the pile", true },
+        { "no charging field", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public async Task A_held_key_moves_nothing_while_the_robot_reports_a_state_without_motion_nor_once_that_state_ends(
+        string state, bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        app.Scene.Keyboard.Down(Key.W);
+        await app.Moves(1, 0, 0);
+
+        Func<RobotState, RobotState> back = s => s;
+        switch (state)
+        {
+            case "its own emergency stop":
+                app.Simulator.Robot.Set(s => s with { Emergency = true });
+                back = s => s with { Emergency = false };
+                break;
+            case "a stop released by RESET":
+                app.Press(app.Panel.urgencyButton);
+                await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+                break;
+            case "stepping onto the pile":
+                app.Simulator.Robot.Set(s => s with { PileSearch = ChargePositionState.PositionFinding, Docking = ChargeSwitchState.EnteringTile });
+                back = s => s with { PileSearch = ChargePositionState.PositionOff, Docking = ChargeSwitchState.EnteringFailed };
+                break;
+            case "stepping off the pile":
+                app.Simulator.Robot.Set(s => s with { Docking = ChargeSwitchState.ExitingTile });
+                back = s => s with { Docking = ChargeSwitchState.ExitSucceeded };
+                break;
+            case "no charging field":
+                app.Simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
+                await app.Until(() => app.Panel.noChargeStatusNotice.IsActive);
+                Assert.Contains(english ? "does not report its docking state" : "未报告充电桩状态", app.Panel.noChargeStatusNotice.text.Text);
+                break;
+            default:
+                var source = state switch
+                {
+                    "UWB following" => NavOrJoy.UwbControl,
+                    "no control source" => NavOrJoy.NallControl,
+                    "navigation" => NavOrJoy.NavControl,
+                    _ => (NavOrJoy)7,
+                };
+                app.Simulator.Robot.Set(s => s with { ControlMode = source });
+                back = s => s with { ControlMode = NavOrJoy.JoyControl };
+                break;
+        }
+        await app.Polled();
+        var sent = app.Count(Drive);
+        await app.Pass(1.5);
+        Assert.True(sent == app.Count(Drive), $"Drive commands went out while the robot reported {state}.");
+        Assert.Equal(0, app.Count("rcEnterOrExitCharge"));
+
+        if (state == "a stop released by RESET")
+        {
+            app.Press(app.Panel.urgencyButton);
+            await app.Until(() => !app.Robot.Emergency);
+        }
+        else if (state == "no charging field")
+        {
+            app.Simulator.StateService.Rewrite<CommonStatusReply>(null);
+        }
+        await app.Report(back);
+        Assert.False(app.Panel.noChargeStatusNotice.Shown);
+        await HoldsUntilLetGo(app, Key.W, sent);
+        Assert.Equal(english ? "Let go of the controls and move again to drive." : "请松开操纵控件，再重新操作即可驾驶。",
+            app.Panel.letGoNotice.text.Text);
+    }
+
+    /// <summary>The state that shut the gate has ended: the key still held drives nothing until let go and pressed again.</summary>
+    private static async Task HoldsUntilLetGo(AppHarness app, Key key, int sent)
+    {
+        await app.Until(() => app.Panel.letGoNotice.IsActive);
+        app.Look("let-go");
+        await app.SendsNo(Drive, sent);
+        app.Scene.Keyboard.Up(key);
+        await app.Until(() => app.Count(Drive) >= sent + 3);
+        Assert.Equal<(double, double, double)?>((0, 0, 0), app.Move);
+        Assert.False(app.Panel.letGoNotice.Shown);
+        app.Scene.Keyboard.Down(key);
+        await app.Moves(1, 0, 0);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Grpc.Core;
 using Pralix.Host;
 using Pralix.Screen;
 using Pralix.Simulator;
+using Pralix.Tests.Maintenance;
 using Rcentry;
 using static Pralix.Tests.Screen.DrivingStory;
 
@@ -128,8 +129,15 @@ public sealed class DrivingTests
         app.Scene.Keyboard.Down(Key.Q);
         await app.Moves(1, 0, 1);
         app.Press(app.Panel.extraOperationButton);
-        await app.Moves(0, 0, 0);
+        await app.StopsDriving();
         app.Press(app.Panel.NVextraOperationPanel.returnButton);
+        // The key that is still held drives nothing until it has been let go.
+        await app.Until(() => app.Panel.letGoNotice.IsActive);
+        await app.StopsDriving();
+        app.Scene.Pointers.Up(1, app.Panel.leftJoystick.Bounds.Center);
+        app.Scene.Keyboard.Up(Key.Q);
+        await app.Moves(0, 0, 0);
+        app.Scene.Keyboard.Down(Key.Q);
         await app.Moves(0, 0, 1);
 
         app.Scene.SetFocus(false);
@@ -171,7 +179,7 @@ public sealed class DrivingTests
     }
 
     [Fact]
-    public async Task Without_the_focus_a_pad_does_nothing_and_afterwards_drives_only_once_a_stick_has_moved()
+    public async Task Without_the_focus_a_pad_does_nothing_and_afterwards_drives_only_once_its_sticks_have_been_centred()
     {
         await using var app = await Walking();
         app.Pads.PlugIn();
@@ -184,7 +192,13 @@ public sealed class DrivingTests
         await app.StopsDriving();
         Assert.Equal(0, app.Robot.Ptz.Pan);
         app.Scene.SetFocus(true);
+        // Moved, but never let go: still nothing.
+        app.Pads.Push(PadAxis.Vertical, 0.9f);
+        await app.StopsDriving();
+        await app.Until(() => app.Panel.letGoNotice.IsActive);
+        app.Pads.Push(PadAxis.Vertical, 0);
         await app.Moves(0, 0, 0);
+        Assert.False(app.Panel.letGoNotice.Shown);
         app.Pads.Push(PadAxis.Vertical, 0.9f);
         await app.Moves(0.9, 0, 0);
         Assert.Equal(0, app.Count("rcSetScene"));
@@ -200,11 +214,18 @@ public sealed class DrivingTests
         await app.Moves(1, 0, 0);
 
         app.Press(app.Panel.rmsButton);
-        await app.Moves(0, 0, 0);
+        // With navigation in control the robot is sent no drive command at all.
+        await app.Until(() => app.Robot.ControlMode == NavOrJoy.NavControl);
+        await app.StopsDriving();
         await app.Until(() => app.Robot.Ptz.Panning == 0);
         Assert.False(app.Panel.joyStickParent.IsActive || app.Panel.postureButton.IsActive || app.Panel.rechargeButton.IsActive);
         app.Pads.Press(PadButton.West);
         app.Press(app.Panel.rmsButton);
+        await app.Until(() => app.Panel.letGoNotice.IsActive);
+        await app.StopsDriving();
+        app.Pads.Push(PadAxis.Vertical, 0);
+        await app.Moves(0, 0, 0);
+        app.Pads.Push(PadAxis.Vertical, 1);
         await app.Moves(1, 0, 0);
         Assert.Equal(0, app.Count("rcSetScene"));
     }
@@ -223,8 +244,9 @@ public sealed class DrivingTests
 
         app.Simulator.Received.Clear();
         app.Simulator.StateService.Recover();
-        await app.Moves(1, 0, 0);
-        Assert.Equal("RESET", app.Panel.urgencyButton.Label.Text);
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        // Stopped, the robot is sent no drive command, not even a zero.
+        await app.SendsNo("rcDirectionMovement", 0);
     }
 
     [Fact]
@@ -260,10 +282,54 @@ public sealed class DrivingTests
         await app.Moves(1, 0, 0);
 
         app.Press(app.Panel.kmLabButton);
-        await app.Moves(0, 0, 0);
+        await app.StopsDriving();
+        Assert.Equal<(double, double, double)?>((1, 0, 0), app.Move);
         await app.Report(robot => robot with { Drives = DriverEnableState.Disabled });
         app.Pads.Press(PadButton.East);
         await app.SendsNo("rcDriverEnable", 0);
+    }
+
+    [Theory]
+    [InlineData("lab", false)]
+    [InlineData("joints", false)]
+    [InlineData("upgrade", false)]
+    [InlineData("more operations", false)]
+    [InlineData("menu", false)]
+    [InlineData("lab", true)]
+    [InlineData("joints", true)]
+    [InlineData("upgrade", true)]
+    public async Task Nothing_drives_under_a_screen_over_the_driving_panel_not_even_a_zero(string screen, bool handheld)
+    {
+        await using var app = await Walking(handheld ? new() { Screen = ScreenSize.Handheld } : null);
+        if (handheld)
+            app.Handheld.Send((JoyStickValueList.Forward, 1950));
+        else
+            app.Scene.Keyboard.Down(Key.W);
+        await app.Until(() => app.Move is ( > 0, 0, 0));
+
+        switch (screen)
+        {
+            case "lab":
+                app.OpenLab();
+                break;
+            case "joints":
+                app.Press(app.OpenLab().jointsDataButton);
+                break;
+            case "upgrade":
+                app.Press(app.Panel.versionInfoButton);
+                break;
+            case "more operations":
+                app.Press(app.Panel.extraOperationButton);
+                break;
+            default:
+                app.Press(app.Panel.operaInfoButton);
+                break;
+        }
+        await app.Pass(0.3);
+        var sent = app.Simulator.Received.All.Count(call => call.Rpc is "rcDirectionMovement" or "rcBodyHighAdjust" or "rcSpeedAdjust");
+        await app.Pass(1.5);
+        Assert.Equal(sent, app.Simulator.Received.All.Count(call => call.Rpc is "rcDirectionMovement" or "rcBodyHighAdjust" or "rcSpeedAdjust"));
+        Assert.True(app.Move is ( > 0, 0, 0), "A last zero went out.");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Pralix.Host;
 using Pralix.Screen;
 using Rcentry;
 using static Hpdentry.Direction;
+using static Pralix.Screen.JoyStickValueList;
 using static Pralix.Tests.Screen.DrivingStory;
 
 namespace Pralix.Tests.Screen;
@@ -76,6 +77,29 @@ public sealed class HandheldTests
             await app.Moves(0, 0, turn);
             await app.Until(() => (app.Robot.Ptz.Panning, app.Robot.Ptz.Tilting, app.Robot.Ptz.Zooming) == ptz, $"{ptz}");
         }
+    }
+
+    [Fact]
+    public async Task Sticks_still_held_when_the_robot_ends_its_own_stop_drive_nothing_until_centred()
+    {
+        await using var app = await Walking(Unit);
+        app.Handheld.Send((Forward, 1950), (RightX, 1050));
+        await app.Moves(1, 0, 1);
+
+        app.Simulator.Robot.Set(s => s with { Emergency = true });
+        await app.Until(() => app.Panel.urgencyButton.Label.Text == "RESET");
+        var sent = app.Count("rcDirectionMovement");
+        await app.Report(s => s with { Emergency = false });
+        await app.Until(() => app.Panel.letGoNotice.IsActive);
+        await app.SendsNo("rcDirectionMovement", sent);
+
+        // The left stick centred, the right one still turned: still nothing.
+        app.Handheld.Send((Forward, 1500));
+        await app.SendsNo("rcDirectionMovement", sent);
+        app.Handheld.Send((RightX, 1500));
+        await app.Moves(0, 0, 0);
+        app.Handheld.Send((Forward, 1950));
+        await app.Moves(1, 0, 0);
     }
 
     [Fact]

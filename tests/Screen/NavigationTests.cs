@@ -282,21 +282,37 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public async Task A_busy_service_is_told_to_cancel_and_can_be_switched_on_again_once_it_is_idle()
+    public async Task A_service_in_a_state_that_is_no_task_is_told_to_cancel_once_as_the_state_begins()
     {
         await using var app = await SwitchedOnAsync();
         var (service, client) = (app.Simulator.Navigation, app.Main.webSocketProtoClient!);
         service.AnswersCommands = false;
         service.State = STATE.Undefined;
-        await app.Until(() => service.Received.Count(m => m.Type == MessageType.CancleTask) >= 3);
+        await app.Until(() => Cancels() == 1);
+        await app.Pass(1);
+        Assert.Equal(1, Cancels());
+
+        // A value without a name is another state that begins, and no task either.
+        service.State = (STATE)7;
+        await app.Until(() => Cancels() == 2);
+        await app.Pass(1);
+        Assert.Equal((2, (STATE)7), (Cancels(), client.LNState));
+        // Switching off sends a cancel of its own; switching on again is refused while the service has no task state.
         PressSwitch(app);
         PressSwitch(app);
         Assert.Equal("LN service is busy", app.Toast);
+        await app.Until(() => Cancels() == 3);
 
         service.AnswersCommands = true;
-        await app.Until(() => service.State == STATE.Idle);
-        Assert.Equal(STATE.Undefined, client.LNState);
+        service.State = STATE.Idle;
         await Wait.Until(() => app.View.driving.localNavigationBgImage.Shown, () => PressSwitch(app));
+        // The same state begins anew, and its one cancel makes the service idle again.
+        service.State = STATE.Undefined;
+        await app.Until(() => Cancels() == 4 && client.LNState == STATE.Idle);
+        await app.Pass(1);
+        Assert.Equal(4, Cancels());
+
+        int Cancels() => service.Received.Count(m => m.Type == MessageType.CancleTask);
     }
 
     [Fact]
@@ -355,7 +371,8 @@ public sealed class NavigationTests
         await app.Until(() => client.LNWebSocketState);
         PressSwitch(app);
         Assert.False(navigationSwitch.IsOn || notice.Shown);
-        await app.Until(() => service.State == STATE.Idle);
+        // The service obeys a frame before it notes it.
+        await app.Until(() => service.State == STATE.Idle && service.Received.Any(m => m.Type == MessageType.CancleTask));
         Assert.Equal(1, service.Received.Count(m => m.Type == MessageType.CancleTask));
     }
 

@@ -124,6 +124,34 @@ public class VoiceScreenTests : VoiceFixture
         await App.Until(() => App.Robot.DriveCommand.Left == 0.5);
     }
 
+    [Theory]
+    [InlineData(NavOrJoy.UwbControl)]
+    [InlineData(NavOrJoy.NavControl)]
+    [InlineData(NavOrJoy.NallControl)]
+    public async Task A_spoken_move_goes_out_only_while_the_robot_lets_the_joystick_move_it_and_does_not_resume(NavOrJoy source)
+    {
+        await Open();
+        App.Simulator.Robot.Set(s => s with { ControlMode = source });
+        await App.Until(() => Voice.grpcClient?.LiveStatus?.JoyMode == source);
+        // A step that began before the status came may still arrive.
+        await App.Pass(0.3);
+        var received = App.Simulator.Received;
+        var sent = received.Count("rcDirectionMovement");
+        await Order("前,3");
+        await App.Until(() => Voice.currentState == MoveState.forward);
+        await App.Pass(1);
+        Assert.Equal(sent, received.Count("rcDirectionMovement"));
+
+        // Back with the joystick, the move that is still under way does not take up where it was cut off.
+        App.Simulator.Robot.Set(s => s with { ControlMode = NavOrJoy.JoyControl });
+        await App.Pass(1);
+        Assert.Equal((sent, MoveState.forward), (received.Count("rcDirectionMovement"), Voice.currentState));
+        await App.Until(() => Voice.currentState == MoveState.none && received.Count("rcDirectionMovement") > sent);
+        Assert.Equal(0, received.Last<MoveDirectionRequest>("rcDirectionMovement")!.Twist.Linear.X);
+        await Order("左移,1");
+        await App.Until(() => App.Robot.DriveCommand.Left == 0.5);
+    }
+
     [Fact]
     public async Task A_spoken_stop_acts_at_once_unless_it_stands_later_in_a_list()
     {

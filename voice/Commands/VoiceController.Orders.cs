@@ -125,7 +125,8 @@ public sealed partial class VoiceController
     private void SetMove(MoveState state, double forward, double sideways, double turn)
     {
         (currentState, currentLinex_, currentLiney_, currentAngularz_) = (state, forward, sideways, turn);
-        grpcClient?.SetSpeed(forward, sideways, timeMillis_, turn);
+        // Each order is a move chosen anew; one cut off by a shut gate does not take up again by itself.
+        grpcClient?.StartMove(forward, sideways, timeMillis_, turn);
     }
 
     /// <summary>Its timed stop goes too, or it would cut a later move short.</summary>

@@ -131,7 +131,8 @@ public sealed partial class VoiceController : SpeechBehaviour
             heightPercent = main.grpcClient?.heightPercent ?? 0,
             limitSpeedPercent = main.grpcClient?.limitSpeedPercent ?? 0,
         };
-        grpcClient.IsFocus = grpcClient.IsLinked = grpcClient.IsEnabled = true;
+        // It drives without the focus, through the same check of the robot's states as every other input.
+        grpcClient.IsFocus = grpcClient.IsLinked = grpcClient.IsEnabled = grpcClient.IsDrivingShown = true;
         grpcClient.StartSendMoveMessage();
         grpcClient.StartGetStatus();
 

@@ -306,13 +306,14 @@ public sealed class JointScreenTests
     }
 
     [Theory]
-    [InlineData(SceneType.LieDown, true)]
-    [InlineData(SceneType.Snow, true)]
-    [InlineData(SceneType.Walking, false)]
-    [InlineData(SceneType.Stairs, false)]
-    [InlineData(SceneType.Stone, false)]
-    public async Task The_enable_button_is_locked_in_a_moving_scene_and_stays_so_when_the_drives_go_off(
-        SceneType scene, bool usable)
+    [InlineData(SceneType.LieDown, true, DriverEnableState.Disabled)]
+    [InlineData(SceneType.Snow, true, DriverEnableState.EnableFailed)]
+    [InlineData(SceneType.Walking, false, DriverEnableState.Disabled)]
+    [InlineData(SceneType.Stairs, false, DriverEnableState.EnableFailed)]
+    [InlineData(SceneType.Stone, false, DriverEnableState.Disabled)]
+    [InlineData(SceneType.Walking, false, DriverEnableState.EnableFailed)]
+    public async Task The_enable_button_is_locked_in_a_moving_scene_and_offers_Enable_again_once_the_drives_go_off(
+        SceneType scene, bool usable, DriverEnableState off)
     {
         await using var app = await AppHarness.LinkedAsync();
         var view = await Open(app);
@@ -320,9 +321,13 @@ public sealed class JointScreenTests
         await app.Until(() => view.enableButton.Label.Text == app.Text("disable"));
         Assert.Equal(usable, view.enableButton.Interactable);
 
-        app.Simulator.Robot.Set(s => s with { Drives = DriverEnableState.Disabled });
+        app.Simulator.Robot.Set(s => s with { Drives = off });
         await app.Until(() => view.enableButton.Label.Text == app.Text("enable"));
-        Assert.Equal(usable, view.enableButton.Interactable);
+        Assert.True(view.enableButton.Interactable);
+        var enables = app.Simulator.Received.Count("rcDriverEnable");
+        app.Press(view.enableButton);
+        await app.Until(() => app.Simulator.Received.Count("rcDriverEnable") == enables + 1);
+        Assert.True(app.Simulator.Received.Last<EnableRequest>("rcDriverEnable")!.Enable);
     }
 
     [Fact]
