@@ -14,7 +14,9 @@ internal static class Program
         + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut]";
+        + "|stop-ends-later|stop-ends-at-once|pile-not-found|docking|pile-lost|undocking|docking-ends-off|docking-flaps"
+        + "|docking-stalls|undocking-stalls|failure-finding|failure-online|failure-failed|search-fails-by-itself"
+        + "|hand-over|hand-over-undone|source-flaps|app-download-cut|package-cut], several joined by commas";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -37,6 +39,22 @@ internal static class Program
         ["pile-lost"] = RobotFaults.PileLost,
         ["undocking"] = RobotFaults.Undocking,
         ["hand-over"] = RobotFaults.HandOver,
+        ["stop-ends-later"] = RobotFaults.StopEndsLater,
+        ["stop-ends-at-once"] = RobotFaults.StopEndsAtOnce,
+        ["docking-ends-off"] = RobotFaults.DockingEndsOff,
+        ["docking-flaps"] = RobotFaults.DockingFlaps,
+        ["docking-stalls"] = RobotFaults.DockingStalls,
+        ["undocking-stalls"] = RobotFaults.UndockingStalls,
+        ["hand-over-undone"] = RobotFaults.HandOverUndone,
+        ["source-flaps"] = RobotFaults.SourceFlaps,
+    };
+
+    /// <summary>The search state that a failed step onto or off the pile reports with it.</summary>
+    private static readonly Dictionary<string, ChargePositionState> FailureSearches = new()
+    {
+        ["failure-finding"] = ChargePositionState.PositionFinding,
+        ["failure-online"] = ChargePositionState.PositionOnline,
+        ["failure-failed"] = ChargePositionState.PositionFailed,
     };
 
     private static readonly Dictionary<string, Garbling> Garblings = new()
@@ -68,7 +86,7 @@ internal static class Program
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Battery"] is { } battery)
                 simulator.Robot.Set(state => state with { Battery = Percent(battery) });
-            if (given["--Fault"] is { } fault)
+            foreach (var fault in given["--Fault"]?.Split(',') ?? [])
                 await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
@@ -163,6 +181,12 @@ internal static class Program
         {
             case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
                 simulator.Robot.Set(s => s with { Faults = s.Faults | robotFault });
+                break;
+            case var name when FailureSearches.TryGetValue(name, out var search):
+                simulator.Robot.Set(s => s with { FailureSearch = search });
+                break;
+            case "search-fails-by-itself":
+                simulator.Robot.FailSearchesBySelf();
                 break;
             case "no-charge-status":
                 simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
