@@ -217,6 +217,136 @@ public sealed class DockingTests
         await app.Shows("charge_exit_hint");
     }
 
+    [Theory]
+    [InlineData(RobotFaults.DockingEndsOff, true)]
+    [InlineData(RobotFaults.DockingFlaps, true)]
+    [InlineData(RobotFaults.DockingFlaps, false)]
+    public async Task A_step_onto_the_pile_that_ends_off_it_is_told_once_and_never_as_a_success(RobotFaults fault, bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        await app.Report(robot => robot with { Faults = fault });
+        app.Press(app.Panel.rechargeButton);
+        await Confirm(app);
+        await app.Until(() => app.Toast == DockingRun.DockingEnded.In(english));
+        app.Look($"docking-ended-{fault}");
+        await app.Pass(3);
+        Assert.Single(app.Log.Lines, line => line.Contains(DockingRun.DockingEnded.English));
+        Assert.DoesNotContain(app.Log.Lines, line => line.Contains("Docking successful") || line.Contains("exited the charging"));
+        Assert.Equal([true, true], DockingRequests(app));
+    }
+
+    [Fact]
+    public async Task A_docked_robot_whose_search_fails_is_told_so_and_stays_docked_with_nothing_sent()
+    {
+        await using var app = await Walking();
+        app.Press(app.Panel.rechargeButton);
+        await Confirm(app);
+        await app.Shows("charge_sucess_hint");
+        await app.Report(robot => robot with { PileSearch = PositionFailed });
+        await app.Shows("find_pile_failure");
+        await app.Pass(1);
+        Assert.Equal([true, true], DockingRequests(app));
+        Assert.Equal(EnterSucceeded, app.Robot.Docking);
+        Assert.Equal(("button_Pile_quit", false), (app.Panel.rechargeButton.Icon.Sprite, app.Panel.postureButton.Shown));
+        app.Scene.Keyboard.Down(Key.W);
+        await app.StopsDriving();
+    }
+
+    [Fact]
+    public async Task A_walking_robot_that_reports_a_failed_search_that_nobody_asked_for_is_told_and_sent_nothing()
+    {
+        await using var app = await Walking();
+        await app.Report(robot => robot with { PileSearch = PositionFinding });
+        await app.Report(robot => robot with { PileSearch = PositionFailed });
+        await app.Shows("find_pile_failure");
+        await app.Report(robot => robot with { PileSearch = PositionOff });
+        await CanDriveAgain(app);
+        Assert.Empty(DockingRequests(app));
+    }
+
+    public static readonly TheoryData<RobotFaults, ChargePositionState, Phrase> FailuresWithTheirSearch = new()
+    {
+        { RobotFaults.Docking, PositionFinding, Said("charge_exit_failure_hint") },
+        { RobotFaults.Docking, PositionFailed, Said("charge_exit_failure_hint") },
+        { RobotFaults.Undocking, PositionOnline, ChargingTable.ExitFailed },
+        { RobotFaults.Undocking, PositionFinding, ChargingTable.ExitFailed },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailuresWithTheirSearch))]
+    public async Task A_failure_is_told_once_and_ends_its_spinner_whatever_search_state_comes_with_it(
+        RobotFaults fault, ChargePositionState search, Phrase told)
+    {
+        await using var app = await Walking();
+        var leaving = fault == RobotFaults.Undocking;
+        app.Press(app.Panel.rechargeButton);
+        await Confirm(app);
+        if (leaving)
+        {
+            await app.Shows("charge_sucess_hint");
+            await app.Report(robot => robot with { Faults = fault, FailureSearch = search });
+            app.Press(app.Panel.rechargeButton);
+        }
+        else
+        {
+            app.Simulator.Robot.Set(robot => robot with { Faults = fault, FailureSearch = search });
+        }
+        await app.Until(() => app.Toast == told.English);
+        await app.Pass(3);
+        Assert.Single(app.Log.Lines, line => line.Contains("Docking: " + told.English));
+        Assert.False(app.Panel.exitChargeLoadingPanel.Shown || app.Panel.autoChargeBgImage.chargeLoadingBg.IsActive);
+        Assert.True(app.Panel.rechargeButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public async Task A_step_that_the_robot_reports_for_over_a_minute_is_told_and_the_operator_chooses_again(
+        bool leaving, bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        var (dialog, shade, notice) = (app.Panel.autoChargeBgImage, app.Panel.exitChargeLoadingPanel, app.Panel.dockingStalledNotice);
+        app.Press(app.Panel.rechargeButton);
+        if (leaving)
+        {
+            await Confirm(app);
+            await app.Shows("charge_sucess_hint");
+            await app.Report(robot => robot with { Faults = RobotFaults.UndockingStalls });
+            app.Press(app.Panel.rechargeButton);
+            await app.Until(() => shade.IsActive);
+        }
+        else
+        {
+            await app.Report(robot => robot with { Faults = RobotFaults.DockingStalls });
+            await Confirm(app);
+            await app.Until(() => dialog.chargeLoadingBg.IsActive);
+        }
+        var (sent, since) = (app.Count("rcEnterOrExitCharge"), app.Clock.GetTimestamp());
+        await app.Pass(58);
+        Assert.True(leaving ? shade.IsActive && !notice.Shown : dialog.chargeLoadingBg.IsActive);
+        await app.Until(() => leaving ? notice.IsActive : !dialog.chargeLoadingBg.Shown);
+        Assert.InRange(app.Clock.GetElapsedTime(since).TotalSeconds, 59.5, 61);
+        Assert.Equal(sent, app.Count("rcEnterOrExitCharge"));
+        app.Look(leaving ? "leaving-overdue" : "docking-overdue");
+        if (leaving)
+        {
+            Assert.Contains(english ? "leaving its pile" : "下桩中", notice.text.Text);
+            Assert.False(shade.Shown);
+            // The button asks again, and the step has its full time once more.
+            app.Press(app.Panel.rechargeButton);
+            await app.Until(() => shade.IsActive && !notice.Shown && DockingRequests(app).Count() == 4);
+            Assert.Equal([true, true, false, false], DockingRequests(app));
+            return;
+        }
+        Assert.Contains(english ? "Press Cancel" : "取消", dialog.tipChargeText.Text);
+        app.Press(dialog.canelAutoChargeButton);
+        await app.Until(() => app.Robot.Docking == ExitSucceeded);
+        await CanDriveAgain(app);
+        Assert.Equal([true, true, false], DockingRequests(app));
+    }
+
     private static async Task Confirm(AppHarness app)
     {
         var dialog = app.Panel.autoChargeBgImage;
