@@ -13,7 +13,7 @@ public sealed partial class MainScene
     private static readonly TimeSpan StepsWithin = TimeSpan.FromSeconds(60);
 
     private static readonly Phrase EnteringOverdue = new(
-        "机器人报告上桩中已超过一分钟，仍未上桩。可点击“取消”结束上桩，或按 STOP 急停。",
+        "机器人报告上桩中已超过一分钟，仍未上桩。可点击取消按钮结束上桩，或按 STOP 急停。",
         "For more than a minute the robot has reported that it is stepping onto its pile, and it is not on it yet. "
         + "Press Cancel to call docking off, or STOP to halt the robot.");
 
