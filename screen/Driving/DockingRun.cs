@@ -48,7 +48,7 @@ public sealed class DockingRun
         "The robot stopped searching for the charging pile without finding it or reporting a failure. "
         + "Press the charging button to search again.");
 
-    /// <summary>Failures and ends told since the last press, so that a report that flaps tells each once.</summary>
+    /// <summary>Failures and ends told since the last press or the last calm, so that a report that flaps tells each once.</summary>
     private readonly HashSet<Phrase> told = [];
 
     /// <summary>The report when the operator asked, which tells nothing of the ask until the robot has moved on.</summary>
@@ -65,6 +65,9 @@ public sealed class DockingRun
         (Asked, askedAt, underWay) = (ask, report?.Plain(), false);
         told.Clear();
     }
+
+    /// <summary>Once the robot has long reported no failure, a failure is news again.</summary>
+    public void ForgetFailures() => told.Clear();
 
     /// <param name="previous">The report before, if the app has had one; the first tells what happened before it looked.</param>
     public DockingNews Follow(ChargeReport report, ChargeReport? previous)

@@ -22,7 +22,12 @@ public sealed partial class MainScene
         "For more than a minute the robot has reported that it is leaving its pile, and it has not left it yet. "
         + "Press the charging button to ask again, or STOP to halt the robot.");
 
+    /// <summary>How long the robot must report no docking failure before the same failure is told again.</summary>
+    private static readonly TimeSpan CalmWithin = TimeSpan.FromSeconds(10);
+
     private readonly DockingRun docking = new();
+
+    private long failureReportedAt;
 
     /// <summary>The robot's report of its docking in the frame before; null before the first.</summary>
     private ChargeReport? preChargeReport_;
@@ -77,6 +82,10 @@ public sealed partial class MainScene
     {
         var report = new ChargeReport(status.PositionState, status.ChargeSwitchState);
         var step = UnlessUnending(ChargingTable.StepFor(report), report);
+        if (ChargingTable.FailureOf(report) is not null)
+            failureReportedAt = Context.Time.GetTimestamp();
+        else if (Context.Time.GetElapsedTime(failureReportedAt) >= CalmWithin)
+            docking.ForgetFailures();
         var news = docking.Follow(report, preChargeReport_);
         preChargeReport_ = report;
 

@@ -261,6 +261,18 @@ public sealed class DockingTests
         await app.Shows("find_pile_failure");
         await app.Report(robot => robot with { PileSearch = PositionOff });
         await CanDriveAgain(app);
+
+        // A failure that flaps is told once; one that comes back after a calm is news again.
+        await app.Until(() => app.Toast is null);
+        for (var flap = 0; flap < 3; flap++)
+        {
+            await app.Report(robot => robot with { PileSearch = PositionFailed });
+            await app.Report(robot => robot with { PileSearch = PositionOff });
+        }
+        Assert.Null(app.Toast);
+        await app.Pass(10);
+        await app.Report(robot => robot with { PileSearch = PositionFailed });
+        await app.Shows("find_pile_failure");
         Assert.Empty(DockingRequests(app));
     }
 
