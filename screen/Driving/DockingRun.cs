@@ -48,7 +48,7 @@ public sealed class DockingRun
         "The robot stopped searching for the charging pile without finding it or reporting a failure. "
         + "Press the charging button to search again.");
 
-    /// <summary>Failures and ends told since the last press or the last calm, so that a report that flaps tells each once.</summary>
+    /// <summary>Failures and ends told since the last press or calm, so that a report that flaps tells each once.</summary>
     private readonly HashSet<Phrase> told = [];
 
     /// <summary>The report when the operator asked, which tells nothing of the ask until the robot has moved on.</summary>

@@ -7,8 +7,6 @@ namespace Pralix.Screen;
 // Docking and leaving the charging pile; the rules are in ChargingTable.
 public sealed partial class MainScene
 {
-    private SwitchState chargeState = SwitchState.off;
-
     /// <summary>How long the robot may report a step onto or off the pile before it is told as one that does not end.</summary>
     private static readonly TimeSpan StepsWithin = TimeSpan.FromSeconds(60);
 
@@ -26,6 +24,8 @@ public sealed partial class MainScene
     private static readonly TimeSpan CalmWithin = TimeSpan.FromSeconds(10);
 
     private readonly DockingRun docking = new();
+
+    private SwitchState chargeState = SwitchState.off;
 
     private long failureReportedAt;
 

@@ -130,11 +130,12 @@ public sealed partial class MainScene
         notice.Shown &= Context.Time.GetElapsedTime(releasedAtRobotAt) < ReleasedAtRobotTold;
     }
 
-    /// <summary>A stop that ends with no release from here, however short it was, is told for as long as it takes to read.</summary>
+    /// <summary>A stop that ends with no release from here, however short, is told for as long as it takes to read.</summary>
     private void TellReleasedAtRobot()
     {
         var lasted = Context.Time.GetElapsedTime(stopReported.At).TotalSeconds;
-        Log.Warning($"{TAG}The robot reports its emergency stop released {lasted:0.00} s after it was reported, with no release from this app");
+        Log.Warning($"{TAG}The robot reports its emergency stop released {lasted:0.00} s after it was reported, "
+            + "with no release from this app");
         releasedAtRobotAt = Context.Time.GetTimestamp();
         Driving.stopReleasedNotice.text.Text =
             string.Format(CultureInfo.InvariantCulture, robotCommands[ReleasedAtRobot], lasted);

@@ -21,7 +21,7 @@ public sealed partial class MainScene
     /// <summary>The robot's error as its last answered poll told it, empty for none; null until one is answered.</summary>
     private string? latestError;
 
-    /// <summary>The error whose picture was shown, so that the robot's repeating it does not bring back a dismissed one.</summary>
+    /// <summary>The error whose picture was shown: the robot's repeating it does not bring back a dismissed one.</summary>
     private string? explainedError;
 
     /// <summary>Takes the place of another picture that is on show.</summary>
@@ -75,7 +75,7 @@ public sealed partial class MainScene
         createExceptionHintImage(picture);
     }
 
-    /// <summary>A picture goes once the robot no longer reports what it explains; while the link is down nothing is known.</summary>
+    /// <summary>A picture goes once the robot no longer reports what it explains; with the link down nothing is known.</summary>
     private void DismissWhatNoLongerHolds(CommonStatusReply? live)
     {
         if (exceptionHintBGPanel?.exceptionHintImage.Sprite is not { } picture || live is null || Holds(picture, live))
@@ -84,7 +84,7 @@ public sealed partial class MainScene
         destroyExceptionHintImage();
     }
 
-    /// <summary>The stop's picture explains the stop, whatever showed it; the others explain the error they were shown for.</summary>
+    /// <summary>The stop's picture explains the stop, whatever showed it; the others explain their error.</summary>
     private bool Holds(string picture, CommonStatusReply live) => picture == EmergencyPicture
         ? live.Emergency
         : latestError is not { } error || PictureOf(error) == picture;

@@ -87,8 +87,8 @@ public sealed class ControlSourceTests
         await app.Until(() => app.Panel.rmsButton.Icon.Sprite == "button_Nav");
         Assert.False(notice.Shown);
         await app.Until(() => notice.IsActive);
-        Assert.Equal(ControlSources.ChangedByRobot(NavOrJoy.NavControl, NavOrJoy.JoyControl, 1, TimeSpan.FromSeconds(10)).In(english),
-            notice.text.Text);
+        var told = ControlSources.ChangedByRobot(NavOrJoy.NavControl, NavOrJoy.JoyControl, 1, TimeSpan.FromSeconds(10));
+        Assert.Equal(told.In(english), notice.text.Text);
         Assert.Contains(english ? "control-source button" : "控制源按钮", notice.text.Text);
         app.Look("hand-over-undone");
         await app.Pass(9);

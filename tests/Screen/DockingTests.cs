@@ -40,7 +40,7 @@ public sealed class DockingTests
         NotFound = new(PositionFailed, ExitSucceeded), Entering = new(PositionOnline, EnteringTile),
         Leaving = new(PositionOff, ExitingTile);
 
-    /// <summary>What was asked, the report at the time, and the reports after it: what is told, and how often it is called off.</summary>
+    /// <summary>What was asked, the report then and the reports after it: what is told, and how often it is called off.</summary>
     public static readonly TheoryData<DockingAsk, ChargeReport[], Phrase[], int> Runs = new()
     {
         // Nothing asked: a failure is told and not acted on, also by a robot on its pile.
@@ -319,7 +319,8 @@ public sealed class DockingTests
         bool leaving, bool english)
     {
         await using var app = await Walking(new() { English = english });
-        var (dialog, shade, notice) = (app.Panel.autoChargeBgImage, app.Panel.exitChargeLoadingPanel, app.Panel.dockingStalledNotice);
+        var (dialog, shade) = (app.Panel.autoChargeBgImage, app.Panel.exitChargeLoadingPanel);
+        var notice = app.Panel.dockingStalledNotice;
         app.Press(app.Panel.rechargeButton);
         if (leaving)
         {

@@ -11,6 +11,8 @@ namespace Pralix.Tests.Screen;
 public sealed class DriveStateTests
 {
     private const string Drive = "rcDirectionMovement", Enable = "rcDriverEnable";
+    private const string ReleasedAtRobot = "The robot's emergency stop was released at the robot, not from this app, ";
+    private const string ReleasedAtRobotChinese = "机器人的急停已在机器人端解除，并非由本应用解除（急停报告后 ";
 
     [Theory]
     [InlineData(true, false, "Enable failed!")]
@@ -147,10 +149,10 @@ public sealed class DriveStateTests
     }
 
     [Theory]
-    [InlineData(RobotFaults.StopEndsLater, true, 3, "The robot's emergency stop was released at the robot, not from this app, ")]
-    [InlineData(RobotFaults.StopEndsAtOnce, true, 0.12, "The robot's emergency stop was released at the robot, not from this app, ")]
-    [InlineData(RobotFaults.StopEndsLater, false, 3, "机器人的急停已在机器人端解除，并非由本应用解除（急停报告后 ")]
-    [InlineData(RobotFaults.StopEndsAtOnce, false, 0.12, "机器人的急停已在机器人端解除，并非由本应用解除（急停报告后 ")]
+    [InlineData(RobotFaults.StopEndsLater, true, 3, ReleasedAtRobot)]
+    [InlineData(RobotFaults.StopEndsAtOnce, true, 0.12, ReleasedAtRobot)]
+    [InlineData(RobotFaults.StopEndsLater, false, 3, ReleasedAtRobotChinese)]
+    [InlineData(RobotFaults.StopEndsAtOnce, false, 0.12, ReleasedAtRobotChinese)]
     public async Task A_stop_that_the_robot_ends_by_itself_is_told_for_long_enough_to_be_read_and_one_released_here_is_not(
         RobotFaults fault, bool english, double lasted, string told)
     {
