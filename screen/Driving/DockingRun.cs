@@ -92,7 +92,7 @@ public sealed class DockingRun
         if (Finishes(ask, now))
         {
             Asked = DockingAsk.None;
-            return (null, Texts.Of(ask == DockingAsk.Enter ? "charge_sucess_hint" : "charge_exit_hint"), false);
+            return (null, Texts.Of(ask == DockingAsk.Leave ? "charge_exit_hint" : "charge_sucess_hint"), false);
         }
         if (Fails(ask, now))
         {
@@ -109,8 +109,9 @@ public sealed class DockingRun
         return (ask switch { DockingAsk.Enter => DockingEnded, DockingAsk.Leave => LeavingEnded, _ => SearchEnded }, null, false);
     }
 
+    /// <summary>A robot that steps onto the pile it found, without waiting for the confirmation, docks all the same.</summary>
     private static bool Finishes(DockingAsk ask, ChargeReport report) =>
-        (ask, report.State) is (DockingAsk.Enter, EnterSucceeded) or (DockingAsk.Leave, ExitSucceeded);
+        (ask, report.State) is (DockingAsk.Search or DockingAsk.Enter, EnterSucceeded) or (DockingAsk.Leave, ExitSucceeded);
 
     private static bool Fails(DockingAsk ask, ChargeReport report) => ask == DockingAsk.Leave
         ? report.State == ChargeSwitchState.ExitFailed

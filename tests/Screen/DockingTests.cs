@@ -55,6 +55,7 @@ public sealed class DockingTests
         { DockingAsk.Search, [Walks, Finding, NotFound], [Said("find_pile_failure")], 1 },
         { DockingAsk.Search, [NotFound, NotFound, Finding, NotFound], [Said("find_pile_failure")], 1 },
         { DockingAsk.Search, [Walks, Walks, Finding, Found, Finding, Walks], [DockingRun.SearchEnded], 0 },
+        { DockingAsk.Search, [Walks, Finding, Found, Entering, Docked], [Said("charge_sucess_hint")], 0 },
         { DockingAsk.CallOff, [Finding, Walks], [], 0 },
         // A step onto the pile is a success only when the robot reports it on the pile.
         { DockingAsk.Enter, [Found, Found, Entering, Docked], [Said("charge_sucess_hint")], 0 },
