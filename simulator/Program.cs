@@ -24,7 +24,7 @@ internal static class Program
     private const string RaisedError = "Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.";
 
     // SIGRTMIN+1 in glibc: a shell starts its background jobs with SIGQUIT ignored, and no terminal sends this one.
-    private const PosixSignal SIGRTMIN1 = (PosixSignal)35;
+    private const PosixSignal SIGRTMIN1 = (PosixSignal)35, SIGRTMIN2 = (PosixSignal)36;
 
     private static readonly SemaphoreSlim Toggling = new(1);
 
@@ -93,11 +93,13 @@ internal static class Program
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
             using var error = PosixSignalRegistration.Create(SIGURG, RaiseOrClear(simulator.Robot));
             using var cut = PosixSignalRegistration.Create(SIGRTMIN1, Cut(simulator.Navigation));
+            using var ownStop = PosixSignalRegistration.Create(SIGRTMIN2, StopOrRelease(simulator.Robot));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
                 + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
                 + "-URG has the robot raise an error, or clear it by itself; "
-                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)");
+                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in; "
+                + "-RTMIN+2 has the robot take its own emergency stop, or end it, as its own button would)");
             await ended.Task;
             return 0;
         }
@@ -159,6 +161,18 @@ internal static class Program
         else
             robot.Set(s => s with { LatestError = "" });
         Console.WriteLine(raised ? $"The robot raised the error: {RaisedError}" : "The robot cleared its error");
+    };
+
+    /// <summary>One signal has the robot stop as its own button stops it, the next has it release the stop by itself.</summary>
+    private static Action<PosixSignalContext> StopOrRelease(RobotModel robot) => signal =>
+    {
+        signal.Cancel = true;
+        var stopped = !robot.State.Emergency;
+        if (stopped)
+            robot.EmergencyStop();
+        else
+            robot.Set(s => s with { Emergency = false });
+        Console.WriteLine(stopped ? "The robot took its own emergency stop" : "The robot released its emergency stop by itself");
     };
 
     /// <summary>One signal ends the service's connections and holds new ones unanswered, the next lets them in again.</summary>
