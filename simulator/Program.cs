@@ -14,9 +14,11 @@ internal static class Program
         + "[--Battery PERCENT] [--AppFiles " + RobotSimulator.AppFileTroubles + "[,...]] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut|app-package-huge|package-huge"
+        + "|stop-ends-later|stop-ends-at-once|pile-not-found|docking|pile-lost|undocking|docking-ends-off|docking-flaps"
+        + "|docking-stalls|undocking-stalls|failure-finding|failure-online|failure-failed|search-fails-by-itself"
+        + "|hand-over|hand-over-undone|source-flaps|app-download-cut|package-cut|app-package-huge|package-huge"
         + "|upload-slow|log-archive-huge|own-stop|uwb-following|no-control-source|navigation-control|entering-tile"
-        + "|exiting-tile|slow]";
+        + "|exiting-tile|slow], several joined by commas";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -24,7 +26,7 @@ internal static class Program
     private const string RaisedError = "Joint 7: the motor is too hot (92 °C). Let it cool down before driving on.";
 
     // SIGRTMIN+1 in glibc: a shell starts its background jobs with SIGQUIT ignored, and no terminal sends this one.
-    private const PosixSignal SIGRTMIN1 = (PosixSignal)35;
+    private const PosixSignal SIGRTMIN1 = (PosixSignal)35, SIGRTMIN2 = (PosixSignal)36;
 
     private static readonly SemaphoreSlim Toggling = new(1);
 
@@ -39,6 +41,22 @@ internal static class Program
         ["pile-lost"] = RobotFaults.PileLost,
         ["undocking"] = RobotFaults.Undocking,
         ["hand-over"] = RobotFaults.HandOver,
+        ["stop-ends-later"] = RobotFaults.StopEndsLater,
+        ["stop-ends-at-once"] = RobotFaults.StopEndsAtOnce,
+        ["docking-ends-off"] = RobotFaults.DockingEndsOff,
+        ["docking-flaps"] = RobotFaults.DockingFlaps,
+        ["docking-stalls"] = RobotFaults.DockingStalls,
+        ["undocking-stalls"] = RobotFaults.UndockingStalls,
+        ["hand-over-undone"] = RobotFaults.HandOverUndone,
+        ["source-flaps"] = RobotFaults.SourceFlaps,
+    };
+
+    /// <summary>The search state that a failed step onto or off the pile reports with it.</summary>
+    private static readonly Dictionary<string, ChargePositionState> FailureSearches = new()
+    {
+        ["failure-finding"] = ChargePositionState.PositionFinding,
+        ["failure-online"] = ChargePositionState.PositionOnline,
+        ["failure-failed"] = ChargePositionState.PositionFailed,
     };
 
     /// <summary>
@@ -97,18 +115,20 @@ internal static class Program
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Battery"] is { } battery)
                 simulator.Robot.Set(state => state with { Battery = Percent(battery) });
-            if (given["--Fault"] is { } fault)
+            foreach (var fault in given["--Fault"]?.Split(',') ?? [])
                 await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));
             using var wedge = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Wedge(simulator.Status, simulator.Navigation));
             using var error = PosixSignalRegistration.Create(SIGURG, RaiseOrClear(simulator.Robot));
             using var cut = PosixSignalRegistration.Create(SIGRTMIN1, Cut(simulator.Navigation));
+            using var ownStop = PosixSignalRegistration.Create(SIGRTMIN2, StopOrRelease(simulator.Robot));
             Console.WriteLine($"Simulator ready: {simulator.Robot.State.Name} on {simulator.Address} "
                 + $"(kill -USR1 {Environment.ProcessId} stops or starts its perception computer, -USR2 the whole robot; "
                 + "-HUP makes its perception computer take new connections and never answer their opening, or answer again; "
                 + "-URG has the robot raise an error, or clear it by itself; "
-                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in)"
+                + "-RTMIN+1 ends the connections of its navigation service and holds new ones while its task goes on, or lets them in; "
+                + "-RTMIN+2 has the robot take its own emergency stop, or end it, as its own button would)"
                 + (given["--AppFiles"] is { } spoiled ? $"; the app's files are spoiled: {spoiled}" : ""));
             await ended.Task;
             return 0;
@@ -173,6 +193,18 @@ internal static class Program
         Console.WriteLine(raised ? $"The robot raised the error: {RaisedError}" : "The robot cleared its error");
     };
 
+    /// <summary>One signal has the robot stop as its own button stops it, the next has it release the stop by itself.</summary>
+    private static Action<PosixSignalContext> StopOrRelease(RobotModel robot) => signal =>
+    {
+        signal.Cancel = true;
+        var stopped = !robot.State.Emergency;
+        if (stopped)
+            robot.EmergencyStop();
+        else
+            robot.Set(s => s with { Emergency = false });
+        Console.WriteLine(stopped ? "The robot took its own emergency stop" : "The robot released its emergency stop by itself");
+    };
+
     /// <summary>One signal ends the service's connections and holds new ones unanswered, the next lets them in again.</summary>
     private static Action<PosixSignalContext> Cut(SocketService service) => signal =>
     {
@@ -200,6 +232,12 @@ internal static class Program
             case "slow":
                 foreach (var service in simulator.Services)
                     service.AnswerDelay = SlowAnswer;
+                break;
+            case var name when FailureSearches.TryGetValue(name, out var search):
+                simulator.Robot.Set(s => s with { FailureSearch = search });
+                break;
+            case "search-fails-by-itself":
+                simulator.Robot.FailSearchesBySelf();
                 break;
             case "no-charge-status":
                 simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);

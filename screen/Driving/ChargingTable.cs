@@ -10,6 +10,9 @@ public readonly record struct ChargeReport(ChargePositionState Position, ChargeS
 {
     /// <summary>A robot that reports no search has none going.</summary>
     public ChargeReport Plain() => this with { Position = Position == NullPositionState ? PositionOff : Position };
+
+    /// <summary>On its pile, also after leaving it failed.</summary>
+    public bool OnPile => State is EnterSucceeded or ChargeSwitchState.ExitFailed;
 }
 
 /// <summary>What one report of the docking state does to the driving panel. What is null stays as it is.</summary>
@@ -33,17 +36,9 @@ public readonly record struct ChargingStep
     public bool? DrivePause { get; init; }
 
     public bool? OnPile { get; init; }
-
-    /// <summary>The key of a toast.</summary>
-    public string? Success { get; init; }
-
-    /// <summary>What failed and why, as an error toast.</summary>
-    public Phrase? Failure { get; init; }
-
-    /// <summary>With its failure, the docking is called off.</summary>
-    public bool CallsOff { get; init; }
 }
 
+/// <summary>How the driving panel shows each docking state that the robot reports, whatever came before it.</summary>
 public static class ChargingTable
 {
     public static readonly Phrase PileLost = new(
@@ -73,37 +68,28 @@ public static class ChargingTable
     private static readonly ChargingStep Leaving =
         new() { Dialog = false, ExitSpinner = true, CanRecharge = false, Controls = false, DrivePause = false };
 
-    /// <param name="previous">The report before, if the app has had one.</param>
-    public static ChargingStep StepFor(ChargeReport report, ChargeReport? previous)
+    /// <summary>The step onto or off the pile decides first: a robot on its pile stays docked whatever its search says.</summary>
+    public static ChargingStep StepFor(ChargeReport report) => report.Plain() switch
     {
-        var step = Rule(report.Plain());
-        // The first report tells what happened before the app was looking.
-        if (previous is not { } before)
-            return step with { Success = null, Failure = null, CallsOff = false };
-        return step with
-        {
-            Success = before.State != NullChargeSwitchState && before.State != report.State ? step.Success : null,
-            // A failure is told once, whether the robot goes on reporting it by the search, by the step or by both.
-            Failure = Rule(before.Plain()).Failure is null ? step.Failure : null,
-            CallsOff = step.CallsOff && Rule(before.Plain()).Failure is null,
-        };
-    }
-
-    private static ChargingStep Rule(ChargeReport report) => (report.Position, report.State) switch
-    {
-        (PositionOff, ExitSucceeded) => Arrival(onPile: false) with { Success = "charge_exit_hint" },
-        (PositionOff, EnterSucceeded) => Arrival(onPile: true) with { Success = "charge_sucess_hint" },
-        (PositionOff, ExitingTile) => Leaving,
-        // Still docked, so that driving stays paused and the button tries leaving again.
-        (PositionOff, ChargeSwitchState.ExitFailed) => Arrival(onPile: true) with { Failure = ExitFailed },
-        (PositionOff, EnteringFailed) => Reset with { Failure = PileLost },
-        (PositionOff, _) => new() { Dialog = false },
+        { OnPile: true } => Arrival(onPile: true),
+        (_, ExitingTile) => Leaving,
+        (_, EnteringTile) => Entering,
+        (_, EnteringFailed) or (PositionFailed, _) => Reset,
         (PositionFinding, _) => Dialog("confirm_charge_hint"),
         (PositionOnline, ExitSucceeded) => Dialog("recognize_charge_hint") with { CanConfirm = true },
-        (PositionOnline, EnteringTile) => Entering,
-        (PositionOnline, EnteringFailed) => Reset with { Failure = Texts.Of("charge_exit_failure_hint"), CallsOff = true },
-        (PositionFailed, _) => Reset with { Failure = Texts.Of("find_pile_failure"), CallsOff = true },
+        (PositionOff, ExitSucceeded) => Arrival(onPile: false),
+        (PositionOff, _) => new() { Dialog = false },
         _ => default,
+    };
+
+    /// <summary>The failure that a report carries, by the step or by the search; the step's is told first.</summary>
+    public static Phrase? FailureOf(ChargeReport report) => report.Plain() switch
+    {
+        (_, ChargeSwitchState.ExitFailed) => ExitFailed,
+        (PositionOff, EnteringFailed) => PileLost,
+        (_, EnteringFailed) => Texts.Of("charge_exit_failure_hint"),
+        (PositionFailed, _) => Texts.Of("find_pile_failure"),
+        _ => null,
     };
 
     private static ChargingStep Arrival(bool onPile) => new()

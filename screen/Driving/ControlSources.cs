@@ -26,6 +26,18 @@ public static class ControlSources
         _ => new($"未知控制源（{(int)source}）", $"an unknown control source ({(int)source})"),
     };
 
+    /// <param name="recent">How many times the robot has changed its source by itself lately, this change included.</param>
+    public static Phrase ChangedByRobot(NavOrJoy from, NavOrJoy to, int recent, TimeSpan lately)
+    {
+        var (was, now, seconds) = (NameOf(from), NameOf(to), (int)lately.TotalSeconds);
+        return new(
+            $"机器人自行将控制源从{was.Chinese}切换为{now.Chinese}。可点击控制源按钮重新选择，或按 STOP 急停。"
+            + (recent > 1 ? $"{seconds}秒内已自行切换{recent}次。" : ""),
+            $"The robot switched its control source from {was.English} to {now.English} by itself. Press the "
+            + "control-source button to choose the source again, or STOP to halt the robot."
+            + (recent > 1 ? $" It has switched by itself {recent} times in the last {seconds} s." : ""));
+    }
+
     public static Phrase NotFollowed(NavOrJoy asked, NavOrJoy reported)
     {
         var (to, still) = (NameOf(asked), NameOf(reported));

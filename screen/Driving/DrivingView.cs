@@ -49,6 +49,10 @@ public sealed class DrivingView : Panel
         new(gap: 12, "notices") { Pivot = Anchors.Top, Position = new(0, 264), MaxWidth = 1080, Layer = Layers.Popup - 1 };
     /// <summary>A stop, or a release, that the robot has not reported taking; its caption says which.</summary>
     public readonly Notice stopUnconfirmedNotice = new("stopUnconfirmedNotice", alarm: Theme.Fault) { Shown = false };
+    /// <summary>A stop that the robot ended by itself.</summary>
+    public readonly Notice stopReleasedNotice = new("stopReleasedNotice", alarm: Theme.Warning) { Shown = false };
+    /// <summary>A step off the pile that the robot reports for longer than it takes.</summary>
+    public readonly Notice dockingStalledNotice = new("dockingStalledNotice", alarm: Theme.Warning) { Shown = false };
     public readonly Notice perceptionLostNotice = new("perceptionLostNotice", alarm: Theme.Warning) { Shown = false };
     public readonly Notice toastLowerBattery20 = LowBattery("toastLowerBattery20", Theme.Warning);
     public readonly Notice toastLowerBattery5 = LowBattery("toastLowerBattery5", Theme.Fault);
@@ -121,16 +125,19 @@ public sealed class DrivingView : Panel
             Add(popup.InCorner(Anchors.TopRight, inward: new(0, 296)));
 
         // The one list of the notices, most urgent first, where a new one takes its rank: that driving has stopped, a stop
-        // that the robot has not taken, a navigation task that goes on, the robot's faults, a robot about to lose power,
-        // addresses not taken (which explain a computer that does not answer), what driving lacks, what is not kept (the
-        // data folder as a whole, then the record of stops), a battery running low, then news.
+        // that the robot has not taken or has ended by itself, a navigation task that goes on, the robot's faults, a robot
+        // about to lose power, a step that does not end, addresses not taken (which explain a computer that does not
+        // answer), what driving lacks, what is not kept (the data folder as a whole, then the record of stops), a battery
+        // running low, then news.
         Add(notices.With(
             focusLostNotice,
             letGoNotice,
             stopUnconfirmedNotice,
+            stopReleasedNotice,
             navigationCancelNotice,
             lastRobotError,
             toastLowerBattery5,
+            dockingStalledNotice,
             netIpNotice,
             perceptionLostNotice,
             noChargeStatusNotice,

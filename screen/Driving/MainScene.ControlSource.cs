@@ -2,10 +2,20 @@ using Rcentry;
 
 namespace Pralix.Screen;
 
-// Handing the driving to the robot's navigation and back, and telling a hand-over that the robot does not follow.
+// Handing the driving to the robot's navigation and back, and telling a hand-over that the robot does not follow, and a
+// change of the source that the robot makes by itself.
 public sealed partial class MainScene
 {
     private static readonly TimeSpan HandOverWithin = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a change that the robot made by itself is told, and over which its changes are counted.</summary>
+    private static readonly TimeSpan OwnChangeTold = TimeSpan.FromSeconds(10);
+
+    /// <summary>The source in the status before; null before the first.</summary>
+    private NavOrJoy? preJoyMode;
+
+    /// <summary>When the robot changed its source by itself, the latest last, as far back as they are counted.</summary>
+    private readonly Queue<long> ownChanges = new();
 
     /// <summary>The source last asked for, until the robot reports it.</summary>
     private NavOrJoy? handOverTo;
@@ -19,6 +29,33 @@ public sealed partial class MainScene
         grpcClient.SetNavOrJoyControl(to);
         (handOverTo, handOverAskedAt) = (to, Context.Time.GetTimestamp());
         Driving.handOverNotice.Shown = false;
+        ownChanges.Clear();
+    }
+
+    /// <summary>
+    /// Each change of the source that the app did not ask for is told as it comes, however often the robot changes; the
+    /// lab's UWB switch asks for UWB following, so a change that goes with the robot's report of it is the switch's.
+    /// </summary>
+    private void FollowControlSource(CommonStatusReply reply)
+    {
+        var reported = reply.JoyMode;
+        var followsUwb = reply.UwbState ? reported == NavOrJoy.UwbControl : preJoyMode == NavOrJoy.UwbControl;
+        if (preJoyMode is { } before && before != reported && handOverTo != reported && !followsUwb)
+            TellOwnChange(before, reported);
+        preJoyMode = reported;
+        while (ownChanges.TryPeek(out var oldest) && Context.Time.GetElapsedTime(oldest) >= OwnChangeTold)
+            ownChanges.Dequeue();
+        if (ownChanges.Count == 0 && handOverTo is null)
+            Driving.handOverNotice.Shown = false;
+        FollowHandOver(reported);
+    }
+
+    private void TellOwnChange(NavOrJoy from, NavOrJoy to)
+    {
+        ownChanges.Enqueue(Context.Time.GetTimestamp());
+        Log.Warning($"{TAG}The robot switched its control source from {from} to {to} by itself");
+        var told = ControlSources.ChangedByRobot(from, to, ownChanges.Count, OwnChangeTold);
+        (Driving.handOverNotice.Shown, Driving.handOverNotice.text.Text) = (true, robotCommands[told]);
     }
 
     private void FollowHandOver(NavOrJoy reported)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pralix.Host;
 using Pralix.Link;
 using Rcentry;
@@ -38,8 +39,24 @@ public sealed partial class MainScene
         "机器人未确认解除，仍在急停。按 RESET 再次发送解除。",
         "The robot has not confirmed the release and still reports the stop. Press RESET to send it again.");
 
-    /// <summary>The clock's timestamp of the frame in which STOP turned into RESET, or of the last release.</summary>
-    private long resetShownAt;
+    private static readonly TimeSpan ReleasedAtRobotTold = TimeSpan.FromSeconds(10);
+
+    private static readonly Phrase ReleasedAtRobot = new(
+        "机器人的急停已在机器人端解除，并非由本应用解除（急停报告后 {0:0.0} 秒）。需要时请再按 STOP。",
+        "The robot's emergency stop was released at the robot, not from this app, {0:0.0} s after it was reported. "
+        + "Press STOP to stop it again.");
+
+    /// <summary>
+    /// The clock's timestamp of the first frame in which RESET stood on the screen since it last came back, or of the
+    /// last release; null while it does not stand there.
+    /// </summary>
+    private long? resetStandsSince;
+
+    /// <summary>When the robot's stop was first reported, and whether a release has gone out since.</summary>
+    private (long At, bool Released) stopReported;
+
+    /// <summary>When the robot was last seen ending its stop by itself.</summary>
+    private long releasedAtRobotAt;
 
     /// <summary>The last stop or release that the robot has not yet reported, when it was sent, and the status then.</summary>
     private (bool? Release, long SentAt, CommonStatusReply? Before) unconfirmed;
@@ -50,7 +67,7 @@ public sealed partial class MainScene
 
     /// <summary>RESET has stood long enough. A button that still reads STOP releases nothing: the status can run ahead.</summary>
     private bool OffersRelease =>
-        Driving.urgencyButton.OffersReset && Context.Time.GetElapsedTime(resetShownAt) >= ReleaseAfter;
+        Driving.urgencyButton.OffersReset && resetStandsSince is { } since && Context.Time.GetElapsedTime(since) >= ReleaseAfter;
 
     private void Urgency(bool release, string name, string record)
     {
@@ -59,11 +76,13 @@ public sealed partial class MainScene
         {
             grpcClient?.ResumeEstop();
             // RESET stands until the robot reports the release, and a press so soon after it stops again.
-            resetShownAt = Context.Time.GetTimestamp();
+            resetStandsSince = Context.Time.GetTimestamp();
+            stopReported.Released = true;
         }
         else
         {
             grpcClient?.DriverEstop();
+            Driving.stopReleasedNotice.Shown = false;
         }
         if (grpcClient is { } link)
             unconfirmed = (release, Context.Time.GetTimestamp(), link.LiveStatus);
@@ -96,13 +115,35 @@ public sealed partial class MainScene
     /// <summary>STOP follows the robot whatever panel is shown, since the handheld unit's stop works on all of them.</summary>
     private void ShowUrgency()
     {
+        var stop = Driving.urgencyButton;
         ShowUnconfirmedStop(grpcClient?.LiveStatus);
-        if (grpcClient?.LiveStatus is not { } reply || reply.Emergency == Driving.urgencyButton.OffersReset)
-            return;
-        if (reply.Emergency)
-            resetShownAt = Context.Time.GetTimestamp();
-        Driving.urgencyButton.Show(reply.Emergency);
-        Log.Debug($"{TAG}urgencyButton: {Driving.urgencyButton.Label.Text}");
+        if (grpcClient?.LiveStatus is { } reply && reply.Emergency != stop.OffersReset)
+        {
+            if (reply.Emergency)
+                stopReported = (Context.Time.GetTimestamp(), Released: false);
+            else if (!stopReported.Released)
+                TellReleasedAtRobot();
+            stop.Show(reply.Emergency);
+            Log.Debug($"{TAG}urgencyButton: {stop.Label.Text}");
+        }
+        // Under another screen RESET cannot be read, so its second starts again when it comes back.
+        resetStandsSince = stop.OffersReset && Context.Scene.CanReach(stop)
+            ? resetStandsSince ?? Context.Time.GetTimestamp()
+            : null;
+        var notice = Driving.stopReleasedNotice;
+        notice.Shown &= Context.Time.GetElapsedTime(releasedAtRobotAt) < ReleasedAtRobotTold;
+    }
+
+    /// <summary>A stop that ends with no release from here, however short, is told for as long as it takes to read.</summary>
+    private void TellReleasedAtRobot()
+    {
+        var lasted = Context.Time.GetElapsedTime(stopReported.At).TotalSeconds;
+        Log.Warning($"{TAG}The robot reports its emergency stop released {lasted:0.00} s after it was reported, "
+            + "with no release from this app");
+        releasedAtRobotAt = Context.Time.GetTimestamp();
+        Driving.stopReleasedNotice.text.Text =
+            string.Format(CultureInfo.InvariantCulture, robotCommands[ReleasedAtRobot], lasted);
+        Driving.stopReleasedNotice.Shown = true;
     }
 
     /// <summary>A stop or release counts as taken once a status from after it reports it; no answer confirms nothing.</summary>

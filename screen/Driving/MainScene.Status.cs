@@ -50,7 +50,7 @@ public sealed partial class MainScene
             ShowCharging(link, charge);
         }
         // After docking, which also shows and hides the driving controls.
-        ShowControlSource(reply.JoyMode);
+        ShowControlSource(reply);
         ShowDrives(link, reply);
     }
 
@@ -100,15 +100,16 @@ public sealed partial class MainScene
     private static float CellWidth(float level) => level > 0 ? Math.Min(level, 100) * BatteryChip.FullWidth / 100 : 0;
 
     /// <summary>The button shows whatever source the robot reports; the joystick's and navigation's also set the controls.</summary>
-    private void ShowControlSource(NavOrJoy source)
+    private void ShowControlSource(CommonStatusReply reply)
     {
+        var source = reply.JoyMode;
         Driving.rmsButton.Icon.Sprite = ControlSources.IconOf(source);
         if (source is NavOrJoy.JoyControl or NavOrJoy.NavControl)
         {
             var manual = source == NavOrJoy.JoyControl;
             Driving.joyStickParent.Shown = Driving.mainleftbottom.Shown = Driving.rechargeButton.Shown = manual;
         }
-        FollowHandOver(source);
+        FollowControlSource(reply);
     }
 
     private void ShowDrives(GrpcClient link, CommonStatusReply reply)

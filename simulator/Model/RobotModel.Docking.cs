@@ -6,7 +6,7 @@ namespace Pralix.Simulator;
 
 public sealed partial class RobotModel
 {
-    private const double SearchSeconds = 2, EnterSeconds = 3, ExitSeconds = 2;
+    private const double SearchSeconds = 2, EnterSeconds = 3, ExitSeconds = 2, FlapSeconds = 0.3, StraySeconds = 5;
 
     /// <summary>The first call searches for the pile; a second one, once it is found, walks onto it.</summary>
     public void Dock() => Set(s =>
@@ -15,12 +15,10 @@ public sealed partial class RobotModel
             return s;
         if (s is { PileSearch: PositionOnline, Docking: ExitSucceeded })
         {
-            Begin(Activity.Docking, EnterSeconds, s => s switch
-            {
-                _ when s.Fails(RobotFaults.Docking) => s with { Docking = EnteringFailed },
-                _ when s.Fails(RobotFaults.PileLost) => s with { PileSearch = PositionOff, Docking = EnteringFailed },
-                _ => s with { PileSearch = PositionOff, Docking = EnterSucceeded, Scene = SceneType.Charge },
-            });
+            if (s.Fails(RobotFaults.DockingFlaps))
+                Repeat(Activity.Docking, FlapSeconds, Flap);
+            else if (!s.Fails(RobotFaults.DockingStalls))
+                Begin(Activity.Docking, EnterSeconds, EndEntering);
             return s with { Docking = EnteringTile };
         }
         // A search that fails says so by the search alone: the step onto the pile was never begun.
@@ -43,11 +41,38 @@ public sealed partial class RobotModel
         }
         if (s.Emergency || s.Drives != DriverEnableState.Enabled)
             return s;
-        Begin(Activity.Docking, ExitSeconds, s => s.Fails(RobotFaults.Undocking)
-            ? s with { Docking = ExitFailed }
-            : s with { Docking = ExitSucceeded, Scene = SceneType.Walking });
+        if (!s.Fails(RobotFaults.UndockingStalls))
+        {
+            Begin(Activity.Docking, ExitSeconds, s => s.Fails(RobotFaults.Undocking)
+                ? s with { Docking = ExitFailed, PileSearch = s.FailureSearch ?? s.PileSearch }
+                : s with { Docking = ExitSucceeded, Scene = SceneType.Walking });
+        }
         return s with { PileSearch = PositionOff, Docking = ExitingTile };
     });
+
+    /// <summary>Has the search report a failure by itself every few seconds, and then none, whatever the robot does.</summary>
+    public void FailSearchesBySelf() => Set(s =>
+    {
+        Repeat(Activity.StraySearch, StraySeconds, s => s.PileSearch switch
+        {
+            PositionOff or NullPositionState => s with { PileSearch = PositionFailed },
+            PositionFailed => s with { PileSearch = PositionOff },
+            _ => s,
+        });
+        return s;
+    });
+
+    private static RobotState EndEntering(RobotState s) => s switch
+    {
+        _ when s.Fails(RobotFaults.Docking) => s with { Docking = EnteringFailed, PileSearch = s.FailureSearch ?? s.PileSearch },
+        _ when s.Fails(RobotFaults.PileLost) => s with { PileSearch = PositionOff, Docking = EnteringFailed },
+        _ when s.Fails(RobotFaults.DockingEndsOff) => s with { PileSearch = PositionOff, Docking = ExitSucceeded },
+        _ => s with { PileSearch = PositionOff, Docking = EnterSucceeded, Scene = SceneType.Charge },
+    };
+
+    private static RobotState Flap(RobotState s) => s.Docking == EnteringTile
+        ? s with { PileSearch = PositionOff, Docking = ExitSucceeded }
+        : s with { PileSearch = PositionOnline, Docking = EnteringTile };
 
     private RobotState DockingHalted(RobotState s) => !underWay.Remove(Activity.Docking) ? s : s.Docking switch
     {

@@ -37,7 +37,33 @@ public sealed partial class RobotModel
     });
 
     /// <summary>The robot freezes as it stands, with its drives on, and gives up whatever it was doing.</summary>
-    public void EmergencyStop() => Set(s => s.Fails(RobotFaults.Stop) ? s : Halted(s) with { Emergency = true });
+    public void EmergencyStop() => Set(s =>
+    {
+        if (s.Fails(RobotFaults.Stop))
+            return s;
+        if (s.Fails(RobotFaults.StopEndsLater) || s.Fails(RobotFaults.StopEndsAtOnce))
+            Begin(Activity.StopEnd, s.Fails(RobotFaults.StopEndsAtOnce) ? 0.12 : 3, s => s with { Emergency = false });
+        return Halted(s) with { Emergency = true };
+    });
+
+    /// <summary>Follows a hand-over of the control, and may take it back by itself.</summary>
+    public void HandOver(NavOrJoy to) => Set(s =>
+    {
+        if (s.Fails(RobotFaults.HandOver))
+            return s;
+        underWay.Remove(Activity.ControlSource);
+        if (s.Fails(RobotFaults.HandOverUndone) && to != NavOrJoy.JoyControl)
+            Begin(Activity.ControlSource, 1, s => s with { ControlMode = NavOrJoy.JoyControl, DriveCommand = default });
+        if (s.Fails(RobotFaults.SourceFlaps))
+        {
+            Repeat(Activity.ControlSource, 0.3, s => s with
+            {
+                ControlMode = s.ControlMode == NavOrJoy.NavControl ? NavOrJoy.JoyControl : NavOrJoy.NavControl,
+                DriveCommand = default,
+            });
+        }
+        return s with { ControlMode = to, DriveCommand = default };
+    });
 
     public void Resume() => Set(s =>
         s.Emergency && !s.Fails(RobotFaults.Release) ? s with { Emergency = false, DriveCommand = default } : s);

@@ -28,6 +28,9 @@ public sealed partial class RobotModel(TimeProvider time)
         SceneSwitch,
         Demo,
         Docking,
+        StopEnd,
+        StraySearch,
+        ControlSource,
         Calibration,
         EncoderReset,
         Uplink,
@@ -67,6 +70,18 @@ public sealed partial class RobotModel(TimeProvider time)
     /// <summary>Only from inside <see cref="Set"/>.</summary>
     private void Begin(Activity activity, double seconds, Func<RobotState, RobotState> end) =>
         underWay[activity] = (now + TimeSpan.FromSeconds(seconds * DurationScale), end);
+
+    /// <summary>Only from inside <see cref="Set"/>; at its own pace, which <see cref="DurationScale"/> leaves alone.</summary>
+    private void Repeat(Activity activity, double seconds, Func<RobotState, RobotState> step)
+    {
+        underWay[activity] = (now + TimeSpan.FromSeconds(seconds), Again);
+
+        RobotState Again(RobotState s)
+        {
+            Repeat(activity, seconds, step);
+            return step(s);
+        }
+    }
 
     /// <summary>Applies a command that must be repeated to stay in force.</summary>
     private void Hold(Activity activity, Func<RobotState, RobotState> command, Func<RobotState, RobotState> lapse) => Set(s =>

@@ -63,6 +63,9 @@ public sealed record RobotState
 
     public ChargeSwitchState Docking { get; init; } = ChargeSwitchState.ExitSucceeded;
 
+    /// <summary>The search state reported with a failed step onto or off the pile; none keeps the search as it was.</summary>
+    public ChargePositionState? FailureSearch { get; init; }
+
     public CalibrateJointState Calibration { get; init; }
 
     public EncoderReset EncoderReset { get; init; }

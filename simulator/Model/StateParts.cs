@@ -27,6 +27,30 @@ public enum RobotFaults
 
     /// <summary>The release is answered and not taken: the robot goes on reporting the stop.</summary>
     Release = 4096,
+
+    /// <summary>The robot ends its own stop 3 s after it takes it, as its own button or remote would.</summary>
+    StopEndsLater = 8192,
+
+    /// <summary>The robot ends its own stop 0.12 s after it takes it: sooner than two polls apart.</summary>
+    StopEndsAtOnce = 16384,
+
+    /// <summary>The step onto the pile ends off it, with no failure: the search reports off, the step exit_succeeded.</summary>
+    DockingEndsOff = 32768,
+
+    /// <summary>The step onto the pile flaps between under way and ended off the pile every 0.3 s.</summary>
+    DockingFlaps = 65536,
+
+    /// <summary>The step onto the pile never ends.</summary>
+    DockingStalls = 131072,
+
+    /// <summary>The step off the pile never ends.</summary>
+    UndockingStalls = 262144,
+
+    /// <summary>A hand-over is followed, and the robot takes the joystick back by itself 1 s later.</summary>
+    HandOverUndone = 524288,
+
+    /// <summary>After a hand-over, the robot flaps between navigation and the joystick every 0.3 s.</summary>
+    SourceFlaps = 1048576,
 }
 
 [Flags]

@@ -35,7 +35,7 @@ internal sealed class CommandRpcs(RobotModel robot) : CmdIssuanceEntry.CmdIssuan
         Set(s => s with { SpeedLimit = Math.Clamp(request.Percent, 0, 100) / 100.0 });
 
     public override Task<CommonReply> rcSetNavOrJoyControl(NavOrJoyRequest request, ServerCallContext _) =>
-        Set(s => s.Fails(RobotFaults.HandOver) ? s : s with { ControlMode = request.ControlMode, DriveCommand = default });
+        Do(() => robot.HandOver(request.ControlMode));
 
     public override Task<CommonReply> rcEnterOrExitCharge(EnableRequest request, ServerCallContext _) =>
         Do(request.Enable ? robot.Dock : robot.Undock);

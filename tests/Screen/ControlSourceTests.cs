@@ -74,4 +74,46 @@ public sealed class ControlSourceTests
             [NavOrJoy.NavControl, NavOrJoy.JoyControl, NavOrJoy.NavControl, NavOrJoy.NavControl],
             app.Simulator.Received.Requests<NavOrJoyRequest>(HandOverRpc).Select(request => request.ControlMode));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_hand_over_that_the_robot_undoes_by_itself_is_told_with_what_the_operator_can_do(bool english)
+    {
+        await using var app = await Walking(new() { English = english });
+        var notice = app.Panel.handOverNotice;
+        await app.Report(robot => robot with { Faults = RobotFaults.HandOverUndone });
+        app.Press(app.Panel.rmsButton);
+        await app.Until(() => app.Panel.rmsButton.Icon.Sprite == "button_Nav");
+        Assert.False(notice.Shown);
+        await app.Until(() => notice.IsActive);
+        var told = ControlSources.ChangedByRobot(NavOrJoy.NavControl, NavOrJoy.JoyControl, 1, TimeSpan.FromSeconds(10));
+        Assert.Equal(told.In(english), notice.text.Text);
+        Assert.Contains(english ? "control-source button" : "控制源按钮", notice.text.Text);
+        app.Look("hand-over-undone");
+        await app.Pass(9);
+        Assert.True(notice.IsActive);
+        await app.Until(() => !notice.Shown);
+        Assert.Single(app.Simulator.Received.Requests<NavOrJoyRequest>(HandOverRpc));
+    }
+
+    [Fact]
+    public async Task A_source_that_flaps_is_told_once_for_each_change_and_nothing_is_sent_for_it()
+    {
+        await using var app = await Walking();
+        var notice = app.Panel.handOverNotice;
+        await app.Report(robot => robot with { Faults = RobotFaults.SourceFlaps });
+        app.Press(app.Panel.rmsButton);
+        await app.Pass(3);
+        Assert.True(notice.IsActive);
+        var told = app.Log.Lines.Count(line => line.Contains("switched its control source") && line.Contains("by itself"));
+        // A change every 0.3 s, the first of them the hand-over's own, and a poll every 0.1 s that sees each.
+        Assert.InRange(told, 7, 10);
+        Assert.Contains($"switched by itself {told} times in the last 10 s", notice.text.Text);
+        Assert.Single(app.Simulator.Received.Requests<NavOrJoyRequest>(HandOverRpc));
+
+        // A press takes the word back, and asks afresh.
+        app.Press(app.Panel.rmsButton);
+        Assert.False(notice.Shown);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pralix.Host;
 using Pralix.Simulator;
 using Pralix.Tests.Maintenance;
@@ -10,6 +11,8 @@ namespace Pralix.Tests.Screen;
 public sealed class DriveStateTests
 {
     private const string Drive = "rcDirectionMovement", Enable = "rcDriverEnable";
+    private const string ReleasedAtRobot = "The robot's emergency stop was released at the robot, not from this app, ";
+    private const string ReleasedAtRobotChinese = "机器人的急停已在机器人端解除，并非由本应用解除（急停报告后 ";
 
     [Theory]
     [InlineData(true, false, "Enable failed!")]
@@ -232,5 +235,66 @@ public sealed class DriveStateTests
         await app.Until(() => stop.Label.Text != label);
         Assert.False(notice.Shown);
         Assert.Equal(2, app.Count(rpc));
+    }
+
+    [Theory]
+    [InlineData(RobotFaults.StopEndsLater, true, 3, ReleasedAtRobot)]
+    [InlineData(RobotFaults.StopEndsAtOnce, true, 0.12, ReleasedAtRobot)]
+    [InlineData(RobotFaults.StopEndsLater, false, 3, ReleasedAtRobotChinese)]
+    [InlineData(RobotFaults.StopEndsAtOnce, false, 0.12, ReleasedAtRobotChinese)]
+    public async Task A_stop_that_the_robot_ends_by_itself_is_told_for_long_enough_to_be_read_and_one_released_here_is_not(
+        RobotFaults fault, bool english, double lasted, string told)
+    {
+        await using var app = await Walking(new() { English = english });
+        var (stop, notice) = (app.Panel.urgencyButton, app.Panel.stopReleasedNotice);
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "RESET");
+        await app.Pass(1);
+        app.Press(stop);
+        await app.Until(() => stop.Label.Text == "STOP");
+        await app.Pass(1);
+        Assert.False(notice.Shown);
+
+        await app.Report(s => s with { Faults = fault });
+        app.Press(stop);
+        await app.Until(() => notice.IsActive);
+        Assert.StartsWith(told, notice.text.Text);
+        // As long as the app saw it, to a poll on either side.
+        var seconds = double.Parse(notice.text.Text[told.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, lasted - 0.25, lasted + 0.05);
+        Assert.Contains("STOP", notice.text.Text);
+        Assert.Equal(("STOP", 1), (stop.Label.Text, app.Count("rcResumeEstop")));
+        app.Look($"stop-released-at-robot-{fault}");
+        await app.Pass(9);
+        Assert.True(notice.IsActive);
+        await app.Until(() => !notice.Shown);
+
+        // A new stop takes the notice away at once.
+        app.Press(stop);
+        await app.Until(() => notice.IsActive);
+        app.Press(stop);
+        Assert.False(notice.Shown);
+    }
+
+    [Fact]
+    public async Task The_second_after_which_RESET_releases_counts_from_when_RESET_stands_on_the_screen()
+    {
+        await using var app = await Walking();
+        var stop = app.Panel.urgencyButton;
+        var lab = app.OpenLab();
+        await app.Report(s => s with { Emergency = true });
+        await app.Pass(2);
+        app.Press(lab.returnButton);
+        await app.Until(() => app.Scene.CanReach(stop) && stop.Label.Text == "RESET");
+        await app.Pass(0.3);
+        app.Press(stop);
+        await app.UntilWithoutClock(() => app.Count("rcDriverEstop") == 1);
+        Assert.Equal((0, true), (app.Count("rcResumeEstop"), app.Robot.Emergency));
+
+        // RESET stood through that press, and a second after it came back a press releases.
+        await app.Pass(1);
+        app.Press(stop);
+        await app.Until(() => !app.Robot.Emergency && stop.Label.Text == "STOP");
+        Assert.False(app.Panel.stopReleasedNotice.Shown);
     }
 }

@@ -62,12 +62,22 @@ public sealed class DrivingLookTests
         await app.Report(robot => new RobotState().Walking());
         await app.Until(() => app.Toast is null);
 
-        foreach (var picture in new[] { "enable_failure_1", "enable_failure_2", "robot_exception_reboot" })
+        // Each picture stands only while the robot reports what it explains: an error, or the stop.
+        foreach (var (picture, error) in new[]
         {
-            app.Main.createExceptionHintImage($"Image/{picture}");
+            ("enable_failure_1", "The driver's position is beyond the limit."),
+            ("enable_failure_2", null),
+            ("robot_exception_reboot", "The Driver has error, the status word is error.Maybe is 7303, but not sure. Please check log."),
+        })
+        {
+            await app.Report(robot => error is null ? robot with { Emergency = true } : robot with { LatestError = error });
+            if (error is null)
+                app.Main.createExceptionHintImage($"Image/{picture}");
+            await app.Until(() => app.Main.exceptionHintBGPanel?.exceptionHintImage.Sprite == $"Image/{picture}");
             Look(picture);
         }
-        app.Main.destroyExceptionHintImage();
+        await app.Report(robot => robot with { Emergency = false, LatestError = "" });
+        await app.Until(() => app.Main.exceptionHintBGPanel is null && !panel.lastRobotError.Shown);
         foreach (var extra in new[] { panel.MXextraOperationPanel, panel.NVextraOperationPanel })
         {
             extra.Shown = true;

@@ -103,7 +103,7 @@ public sealed class HandheldTests
     }
 
     [Fact]
-    public async Task A_stop_button_stops_on_any_screen_and_letting_it_go_never_releases()
+    public async Task A_stop_button_stops_on_any_screen_letting_it_go_never_releases_and_it_releases_only_where_RESET_is_seen()
     {
         await using var app = await Walking(Unit);
         // Whatever the first message holds is the channel's rest, and no press.
@@ -119,10 +119,17 @@ public sealed class HandheldTests
         await app.SendsNo("rcResumeEstop", 0);
         Assert.Equal((1, true), (app.Count("rcDriverEstop"), app.Robot.Emergency));
 
+        // Under the menu RESET cannot be read, so a press stops again; once it has stood a second on the panel, it releases.
+        app.Handheld.Send((12, 1000));
+        await app.UntilWithoutClock(() => app.Count("rcDriverEstop") == 2);
+        app.Handheld.Send((12, 2000));
+        app.Press(app.View.skydroidMenuPanel.returnButton);
+        await app.Pass(1);
         app.Handheld.Send((12, 1000));
         await app.Until(() => !app.Robot.Emergency);
         app.Handheld.Send((12, 2000));
-        await app.SendsNo("rcDriverEstop", 1);
+        await app.SendsNo("rcDriverEstop", 2);
+        Assert.Equal(1, app.Count("rcResumeEstop"));
     }
 
     [Theory]

@@ -169,4 +169,43 @@ public sealed class StatusDisplayTests
         app.Simulator.Robot.RaiseError("IMU timeout");
         await app.Until(() => notice.IsActive);
     }
+
+    [Fact]
+    public async Task An_explanation_goes_once_the_robot_no_longer_reports_its_cause()
+    {
+        await using var app = await AppHarness.LinkedAsync();
+        Pralix.Screen.ExceptionHint? Hint() => app.Main.exceptionHintBGPanel;
+        app.Simulator.Robot.Set(s => s with { Faults = RobotFaults.Enable });
+        app.Press(app.Panel.postureButton);
+        await app.Until(() => Hint()?.exceptionHintImage.Sprite == "Image/enable_failure_1");
+        // The robot repeats its error in every poll, and the picture stays, once.
+        await app.Pass(2.5);
+        Assert.Single(app.Panel.OfType<Pralix.Screen.ExceptionHint>());
+        app.Simulator.Robot.Set(s => s with { LatestError = "", Faults = RobotFaults.None });
+        await app.Until(() => Hint() is null);
+        Assert.Equal(0, app.Count("rcClearLatestHistory"));
+
+        await app.Report(s => s with { Emergency = true });
+        app.Press(app.Panel.postureButton);
+        Assert.Equal("Image/enable_failure_2", Hint()?.exceptionHintImage.Sprite);
+        await app.Pass(2.5);
+        Assert.NotNull(Hint());
+        // RESET lies above the picture.
+        app.Press(app.Panel.urgencyButton);
+        await app.Until(() => Hint() is null);
+        Assert.False(app.Robot.Emergency);
+    }
+
+    [Fact]
+    public async Task A_dismissed_explanation_does_not_come_back_while_the_robot_repeats_the_same_error()
+    {
+        await using var app = await Walking();
+        app.Simulator.Robot.RaiseError("The Driver has error, the status word is error.Maybe is 7303, but not sure. Please check log.");
+        await app.Until(() => app.Main.exceptionHintBGPanel is not null);
+        app.Simulator.CommandService.Fail(StatusCode.Unavailable, "rcClearLatestHistory");
+        app.Press(app.Main.exceptionHintBGPanel!.exceptionHintBtn);
+        await app.Pass(2.5);
+        Assert.Null(app.Main.exceptionHintBGPanel);
+        app.Simulator.CommandService.Recover();
+    }
 }
