@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Grpc.Core;
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
 using Rcentry;
@@ -14,7 +15,8 @@ internal static class Program
         + "[--Battery PERCENT] "
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
-        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut]";
+        + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut"
+        + "|scene-stalls|wrong-scene|calibration-stalls|old-encoder-reset|refuse:RPC|refuse-zh:RPC|unanswered:RPC]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -37,7 +39,20 @@ internal static class Program
         ["pile-lost"] = RobotFaults.PileLost,
         ["undocking"] = RobotFaults.Undocking,
         ["hand-over"] = RobotFaults.HandOver,
+        ["scene-stalls"] = RobotFaults.SceneStalls,
+        ["wrong-scene"] = RobotFaults.WrongScene,
+        ["calibration-stalls"] = RobotFaults.CalibrationStalls,
     };
+
+    /// <summary>What the robot says when it refuses a command, in English and in Chinese; other rpcs get the last row's.</summary>
+    private static readonly (string Rpc, string English, string Chinese)[] Refusals =
+    [
+        ("rcDriverEnable", "battery too low to enable", "电量过低，无法上使能"),
+        ("rcZeroTorqueSensor", "torque sensor 4 does not answer", "4号力矩传感器无响应"),
+        ("rcSetScene", "the terrain does not allow this gait", "当前地形不允许切换该步态"),
+        ("rcEnterOrExitCharge", "no charging pile is configured", "未配置充电桩"),
+        ("", "not possible in the present state", "当前状态下无法执行"),
+    ];
 
     private static readonly Dictionary<string, Garbling> Garblings = new()
     {
@@ -163,6 +178,18 @@ internal static class Program
         {
             case var name when RobotFaultNames.TryGetValue(name, out var robotFault):
                 simulator.Robot.Set(s => s with { Faults = s.Faults | robotFault });
+                break;
+            case "old-encoder-reset":
+                simulator.Robot.Set(s => s with { EncoderReset = EncoderReset.Succeeded });
+                break;
+            case var name when name.Split(':') is [var kind and ("refuse" or "refuse-zh"), { Length: > 0 } rpc]:
+                var (_, english, chinese) = Array.Find(Refusals, row => row.Rpc == rpc || row.Rpc == "");
+                foreach (var service in simulator.Services)
+                    service.Refuse(rpc, StatusCode.FailedPrecondition, kind == "refuse" ? english : chinese);
+                break;
+            case var name when name.Split(':') is ["unanswered", { Length: > 0 } rpc]:
+                foreach (var service in simulator.Services)
+                    service.FallSilent(rpc);
                 break;
             case "no-charge-status":
                 simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);

@@ -27,6 +27,15 @@ public enum RobotFaults
 
     /// <summary>The release is answered and not taken: the robot goes on reporting the stop.</summary>
     Release = 4096,
+
+    /// <summary>A posture switch never ends: the robot goes on reporting it under way.</summary>
+    SceneStalls = 1 << 20,
+
+    /// <summary>A posture switch ends in success, in another scene than the one asked.</summary>
+    WrongScene = 1 << 21,
+
+    /// <summary>A calibration never ends: the robot goes on reporting it under way.</summary>
+    CalibrationStalls = 1 << 22,
 }
 
 [Flags]

@@ -24,9 +24,9 @@ public class LinkCommandTests : LinkRig
             (Client.ResumeEstop, "rcResumeEstop", Joy),
             (() => Client.EnableRobot(true), "rcDriverEnable", On),
             (() => Client.EnableRobot(false), "rcDriverEnable", Joy),
-            (Client.ReCalibrateAllDriverAndSave, "rcReCalibrateAllDriverAndSave", On),
-            (Client.ClearLatestHistory, "rcClearLatestHistory", Joy),
-            (Client.ZeroTorqueSensor, "rcZeroTorqueSensor", Joy),
+            (() => Client.ReCalibrateAllDriverAndSave(), "rcReCalibrateAllDriverAndSave", On),
+            (() => Client.ClearLatestHistory(), "rcClearLatestHistory", Joy),
+            (() => Client.ZeroTorqueSensor(), "rcZeroTorqueSensor", Joy),
             (() => Client.SetLook(MicroControlCmdType.EmojiSmile), "rcLightStripControl", "10052802"),
             (() => Client.Clear7303(0x3FFFF), "rcDriverParameterSetting", "0806100218FFFF0F"),
             (() => Client.SetScene(SceneType.Walking), "rcSetScene", "08021002"),
@@ -38,12 +38,12 @@ public class LinkCommandTests : LinkRig
             (() => Client.OneClickRecharge(true), "rcEnterOrExitCharge", On),
             (() => Client.SetDemoCotrl(3, false), "rcDemoControl", "08021003"),
             (() => Client.SetLightOnOff(true), "hpdLight", "0801"),
-            (Client.HpdReset, "hpdReset", ""),
+            (() => Client.HpdReset(), "hpdReset", ""),
             (Client.GetRobotName, "rcGetRobotName", "0801"),
             (Client.GetRobotVersion, "rcGetMcVersion", "0801"),
             (() => Client.GetRobotSystemAVersion("a", 2), "GetRobotVersionInfo", "0A0161"),
             (() => Client.setRobotConnectWifi("a", WifiType.Wifi5G, "b", "c"), "ConnectWifi", "0A016110011A0162220163"),
-            (Client.disConnectRobotWifi, "DisconnectWifi", "0A09" + Convert.ToHexString(ByteString.CopyFromUtf8(Router).Span)),
+            (() => Client.disConnectRobotWifi(), "DisconnectWifi", "0A09" + Convert.ToHexString(ByteString.CopyFromUtf8(Router).Span)),
         ];
 
         foreach (var command in commands)
@@ -101,8 +101,8 @@ public class LinkCommandTests : LinkRig
         // More than the 100 streams of one connection.
         for (var i = 0; i < 150; i++)
         {
-            Client.HpdReset();
-            Client.SetScene(SceneType.Walking);
+            _ = Client.HpdReset();
+            _ = Client.SetScene(SceneType.Walking);
         }
         await Wait.Until(() => Received.Count("rcSetScene") >= 100);
 
@@ -127,7 +127,7 @@ public class LinkCommandTests : LinkRig
             Assert.Single(File.ReadAllLines(Folder[LoggerUtils.AppLogFile])));
 
         Client.StartGetStatus();
-        Client.EnableRobot(true);
+        _ = Client.EnableRobot(true);
         await Periods();
         Assert.Equal(Stop, Assert.Single(Received.All).Rpc);
     }
@@ -136,7 +136,7 @@ public class LinkCommandTests : LinkRig
     public async Task Closing_ends_also_when_a_command_is_never_answered()
     {
         Simulator.CommandService.FallSilent();
-        Client.EnableRobot(true);
+        _ = Client.EnableRobot(true);
         await Wait.Until(() => Simulator.CommandService.OpenCalls == 1);
 
         await Client.DisposeAsync().AsTask().WaitAsync(Wait.Limit);
