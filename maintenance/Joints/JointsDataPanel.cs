@@ -51,8 +51,8 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
             Log.Trace($"{TAG}grpcClient.MotionHostStatus : {grpcClient?.MotionHostStatus}");
             return;
         }
-        AnnounceCalibration(status.CalibratePosState);
         ShowEncoderReset(status.EncoderCalibrateState);
+        AnnounceCalibration(status.CalibratePosState);
         ShowDrives(client, status);
         faultyJoints = status.ErrorCode;
         ColourJoints();
@@ -62,7 +62,7 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
     private void ShowDrives(GrpcClient client, CommonStatusReply status)
     {
         var drives = status.DriverEnableState;
-        (enableText.Text, client.IsEnabled) = (robotCommands[EnableOffer.KeyFor(drives)], drives == DriverEnableState.Enabled);
+        (enableText.Text, client.IsEnabled) = (robotCommands[main.EnableOfferFor(drives)], drives == DriverEnableState.Enabled);
         if (drives == DriverEnableState.Enabled)
             View.enableButton.Interactable = status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone);
     }

@@ -23,18 +23,18 @@ public sealed partial class MainScene
         if (Reply is not { } reply)
             return;
         if (chargeState == SwitchState.on)
-            grpcClient?.OneClickRecharge(false);
+            Tell(CommandTexts.Undock, grpcClient?.OneClickRecharge(false));
         else if (reply.CurScene == SceneType.Walking)
-            grpcClient?.OneClickRecharge(true);
+            Tell(CommandTexts.Dock, grpcClient?.OneClickRecharge(true));
         else
             ErrorToast(robotCommands["gait_switch_walk_hint"]);
     }
 
-    private void OnConfirmAutoChargeButtonClick() => grpcClient?.OneClickRecharge(true);
+    private void OnConfirmAutoChargeButtonClick() => Tell(CommandTexts.Dock, grpcClient?.OneClickRecharge(true));
 
     private void OnCanelAutoChargeButtonClick()
     {
-        grpcClient?.OneClickRecharge(false);
+        Tell(CommandTexts.CancelDocking, grpcClient?.OneClickRecharge(false));
         // No report of the docking would close it: the robot says nothing of it.
         if (grpcClient?.LiveStatus?.ChargeStatus is null)
             Driving.autoChargeBgImage.Shown = false;

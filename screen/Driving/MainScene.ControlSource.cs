@@ -16,7 +16,7 @@ public sealed partial class MainScene
     {
         if (grpcClient is null)
             return;
-        grpcClient.SetNavOrJoyControl(to);
+        Tell(to == NavOrJoy.NavControl ? CommandTexts.ToNavigation : CommandTexts.ToJoystick, grpcClient.SetNavOrJoyControl(to));
         (handOverTo, handOverAskedAt) = (to, Context.Time.GetTimestamp());
         Driving.handOverNotice.Shown = false;
     }
