@@ -16,7 +16,8 @@ internal static class Program
         + "[--Fault camera-login|signalling-silent|signalling-malformed|signalling-huge|signalling-offer|signalling-flood"
         + "|enable-failed|enable-stalls|stop-ignored|release-ignored|no-charge-status"
         + "|pile-not-found|docking|pile-lost|undocking|hand-over|app-download-cut|package-cut"
-        + "|scene-stalls|wrong-scene|calibration-stalls|old-encoder-reset|refuse:RPC|refuse-zh:RPC|unanswered:RPC]";
+        + "|scene-stalls|wrong-scene|calibration-stalls|old-encoder-reset|refuse:RPC|refuse-zh:RPC|unanswered:RPC"
+        + ", several joined by commas]";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -83,7 +84,7 @@ internal static class Program
                 simulator.Robot.Set(state => state with { Name = name });
             if (given["--Battery"] is { } battery)
                 simulator.Robot.Set(state => state with { Battery = Percent(battery) });
-            if (given["--Fault"] is { } fault)
+            foreach (var fault in given["--Fault"]?.Split(',') ?? [])
                 await BreakAsync(simulator, fault);
             using var perception = PosixSignalRegistration.Create(SIGUSR1, Toggle(simulator.PerceptionComputer));
             using var robot = PosixSignalRegistration.Create(SIGUSR2, Toggle(simulator.WholeRobot));

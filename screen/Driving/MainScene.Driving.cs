@@ -143,7 +143,7 @@ public sealed partial class MainScene
         return IsEnablingOverdue ? "disable" : EnableOffer.KeyFor(drives);
     }
 
-    /// <summary>On the driving panel for as long as it lasts, and once as a toast, which the joint screen shows too.</summary>
+    /// <summary>On the driving panel for as long as it lasts; once as a toast over the joint screen, which covers it.</summary>
     private void ShowEnablingOverdue()
     {
         var notice = Driving.enablingOverdueNotice;
@@ -154,7 +154,8 @@ public sealed partial class MainScene
             return;
         Log.Warning($"{TAG}The robot has reported its drives enabling for 10 s");
         notice.text.Text = robotCommands[EnablingOverdue];
-        ErrorToast(notice.text.Text, CommandFailureSeconds);
+        if (View.jointsDataPanel.Shown)
+            ErrorToast(notice.text.Text, CommandFailureSeconds);
     }
 
     /// <summary>

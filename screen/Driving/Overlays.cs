@@ -7,6 +7,9 @@ public sealed class WaitingOverlay : Panel
 {
     public readonly Spinner spinner = new();
 
+    private static readonly Phrase LiftHint =
+        new("点击任意处或按 Esc 收起，机器人仍会继续。", "Click anywhere or press Escape to close this; the robot goes on.");
+
     /// <summary>Where a press anywhere but on STOP, or Escape, lifts the shade; null where nothing may lift it.</summary>
     public readonly Control? lift;
 
@@ -14,9 +17,12 @@ public sealed class WaitingOverlay : Panel
     {
         (Width, Height, Style, Layer, Shown) = (Length.Fill, Length.Fill, new(Color.Black.Faded(0.4f)), Layers.Dialog, false);
         var card = new Row(gap: 28) { Style = Theme.Card, Padding = new(56, 40), Position = new(0, 130) };
-        Add(card.With(spinner, new Label(text) { Font = Theme.Large }));
-        if (liftable)
-            Add(CancelButton = lift = new Control("lift").Filling());
+        var texts = new Column(gap: 8) { new Label(text) { Font = Theme.Large, Anchor = Anchors.Left } };
+        Add(card.With(spinner, texts));
+        if (!liftable)
+            return;
+        texts.Add(new Label(LiftHint) { Color = Theme.DimText, Anchor = Anchors.Left });
+        Add(CancelButton = lift = new Control("lift").Filling());
     }
 }
 

@@ -1,5 +1,6 @@
 using Pralix.Host;
 using Pralix.Simulator;
+using Pralix.Tests.Maintenance;
 using Rcentry;
 using static Pralix.Tests.Screen.DrivingStory;
 
@@ -98,7 +99,7 @@ public sealed class StepOutcomeTests
         Assert.False(app.Panel.enablingOverdueNotice.Shown);
 
         await app.Until(() => app.Panel.enablingOverdueNotice.IsActive);
-        Assert.Equal((told, told), (app.Panel.enablingOverdueNotice.text.Text, app.Toast));
+        Assert.Equal(told, app.Panel.enablingOverdueNotice.text.Text);
         Assert.Equal(app.Text("disable"), posture.Label.Text);
         app.Look("enabling-overdue");
         await app.Pass(3);
@@ -110,9 +111,11 @@ public sealed class StepOutcomeTests
         await app.Pass(0.5);
         Assert.Equal((1, 0), (app.Count(Enable), app.Count(Scene)));
 
-        app.Press(posture);
+        var joints = (await app.OpenJoints()).enableButton;
+        Assert.Equal(app.Text("disable"), joints.Label.Text);
+        app.Press(joints);
         await app.Until(() => app.Count(Enable) == 2);
         Assert.False(app.Simulator.Received.Last<EnableRequest>(Enable)!.Enable);
-        await app.Until(() => posture.Label.Text == app.Text("enable") && !app.Panel.enablingOverdueNotice.Shown);
+        await app.Until(() => joints.Label.Text == app.Text("enable") && !app.Panel.enablingOverdueNotice.Shown);
     }
 }
