@@ -183,14 +183,12 @@ internal static class Program
             case "old-encoder-reset":
                 simulator.Robot.Set(s => s with { EncoderReset = EncoderReset.Succeeded });
                 break;
-            case var name when name.Split(':') is [var kind and ("refuse" or "refuse-zh"), { Length: > 0 } rpc]:
+            case var name when name.Split(':') is [var kind and ("refuse" or "refuse-zh"), var rpc]:
                 var (_, english, chinese) = Array.Find(Refusals, row => row.Rpc == rpc || row.Rpc == "");
-                foreach (var service in simulator.Services)
-                    service.Refuse(rpc, StatusCode.FailedPrecondition, kind == "refuse" ? english : chinese);
+                ServiceOf(simulator, rpc).Refuse(rpc, StatusCode.FailedPrecondition, kind == "refuse" ? english : chinese);
                 break;
-            case var name when name.Split(':') is ["unanswered", { Length: > 0 } rpc]:
-                foreach (var service in simulator.Services)
-                    service.FallSilent(rpc);
+            case var name when name.Split(':') is ["unanswered", var rpc]:
+                ServiceOf(simulator, rpc).FallSilent(rpc);
                 break;
             case "no-charge-status":
                 simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
@@ -218,6 +216,10 @@ internal static class Program
                 throw new SimulatorException(Usage);
         }
     }
+
+    /// <summary>A service misbehaves in one way at a time: a second fault for the same service replaces the first.</summary>
+    private static ServiceControl ServiceOf(RobotSimulator simulator, string rpc) =>
+        simulator.ServiceOf(rpc) ?? throw new SimulatorException($"No service of the robot has the rpc '{rpc}'.\n{Usage}");
 
     private static float Percent(string text) =>
         float.TryParse(text, CultureInfo.InvariantCulture, out var percent) && percent is >= 0 and <= 100

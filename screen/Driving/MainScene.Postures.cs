@@ -130,8 +130,9 @@ public sealed partial class MainScene
         else if (reply.CurScene != ask.Scene)
         {
             Log.Warning($"{TAG}The robot switched to {reply.CurScene}, not to {ask.Scene}");
-            ErrorToast(string.Format(robotCommands[OtherScene], robotCommands[LabelOf(reply.CurScene)], robotCommands[ask.Key]),
-                CommandFailureSeconds);
+            var told = string.Format(robotCommands[OtherScene], robotCommands[LabelOf(reply.CurScene)], robotCommands[ask.Key]);
+            // After the tip of the scene taken up, which would otherwise replace it.
+            Clock.Invoke(() => ErrorToast(told, CommandFailureSeconds), TipDelay);
         }
         EndSceneAsk();
     }

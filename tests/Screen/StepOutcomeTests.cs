@@ -81,6 +81,9 @@ public sealed class StepOutcomeTests
         await app.Until(() => app.Toast == told);
         Assert.Equal(app.Text("stair"), app.Main.postureStateText.Text);
         app.Look("other-scene");
+        // Not replaced by the tip of the scene taken up.
+        await app.Pass(3);
+        Assert.Equal(told, app.Toast);
     }
 
     [Theory]
