@@ -56,6 +56,9 @@ public sealed class CommandOutcomeTests
             press();
             await app.Until(() => app.Toast == told && app.App.Context.UIUtil.Toast != before);
             Assert.Equal(presses, app.Count(rpc));
+            // A refused posture leaves the choice open, with nothing over it; a refused uplink waits for nothing.
+            Assert.False(app.Panel.postureBgImage.Shown || app.Panel.loadingPanel.Shown);
+            Assert.False(app.App.Uplink.View.loadingPanel.Shown);
             app.Look($"refused-{pressed}");
         }
         await app.Pass(0.5);
