@@ -45,7 +45,7 @@ internal static class Program
         ["calibration-stalls"] = RobotFaults.CalibrationStalls,
     };
 
-    /// <summary>What the robot says when it refuses a command, in English and in Chinese; other rpcs get the last row's.</summary>
+    /// <summary>What the robot says when it refuses a command, in English and in Chinese; other rpcs get the last row.</summary>
     private static readonly (string Rpc, string English, string Chinese)[] Refusals =
     [
         ("rcDriverEnable", "battery too low to enable", "电量过低，无法上使能"),

@@ -93,7 +93,7 @@ public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePane
     private void OnLoadAdaptiveSwitchBtnClick() =>
         Flip(View.loadAdaptiveSwitchButton, "load_weight_adaptive", on => grpcClient?.SetLoadAdaptiveSwitch(on));
 
-    /// <summary>Asks for the opposite of what the robot last reported; the switch moves only when it reports the change.</summary>
+    /// <summary>Asks for the opposite of what the robot last reported; the switch moves when the robot reports it.</summary>
     private void Flip(SwitchButton button, string feature, Func<bool, Task<CommandOutcome>?> send) =>
         Tell(CommandTexts.Switch(Texts.Of(feature), !button.IsOn), send(!button.IsOn));
 

@@ -19,14 +19,15 @@ public sealed partial class MainScene
         "The robot has not finished switching to {0} after 10 s: it reports {1}. Press the posture button to choose again, "
         + "or STOP.");
 
-    private static readonly Phrase NewPosture = new("新的步态", "the new posture"), SwitchUnderWay = new("切换中", "the switch under way");
+    private static readonly Phrase NewPosture = new("新的步态", "the new posture");
+    private static readonly Phrase SwitchUnderWay = new("切换中", "the switch under way");
 
     private static readonly Phrase OtherScene = new("机器人切换到了{0}，而不是所选的{1}。", "The robot switched to {0}, not to {1}.");
 
     /// <summary>The posture last asked for in this run, until the robot has reported how its switch ended.</summary>
     private SceneAsk? sceneAsked;
 
-    /// <summary>When the robot's reports began to tell a switch under way, and whether the operator has lifted its shade.</summary>
+    /// <summary>When the robot's reports began to tell a switch under way, and whether the operator lifted its shade.</summary>
     private long? switchingSince;
 
     private bool switchShadeLifted;
@@ -116,7 +117,9 @@ public sealed partial class MainScene
         if (overdue)
         {
             var asked = sceneAsked is { } pending ? robotCommands[pending.Key] : robotCommands[NewPosture];
-            var reported = state == SceneSwitchState.Switching ? robotCommands[SwitchUnderWay] : robotCommands[LabelOf(reply.CurScene)];
+            var reported = state == SceneSwitchState.Switching
+                ? robotCommands[SwitchUnderWay]
+                : robotCommands[LabelOf(reply.CurScene)];
             notice.text.Text = string.Format(robotCommands[SwitchOverdue], asked, reported);
         }
     }

@@ -21,7 +21,7 @@ public sealed class ServiceControl
     /// <param name="rpcs">The rpcs concerned; all of them if none is named.</param>
     public void Fail(StatusCode status = StatusCode.Unavailable, params string[] rpcs) => trouble.Value = new(status, rpcs);
 
-    /// <summary>Ends the calls of one rpc with the status and a message of the robot's own, as a robot refuses a command.</summary>
+    /// <summary>Ends the calls of one rpc with the status and a message of its own, as a robot refuses a command.</summary>
     public void Refuse(string rpc, StatusCode status, string message) => trouble.Value = new(status, [rpc], message);
 
     /// <summary>Holds every call and stream open until its caller gives up or the service recovers.</summary>

@@ -43,7 +43,8 @@ public class LinkCommandTests : LinkRig
             (Client.GetRobotVersion, "rcGetMcVersion", "0801"),
             (() => Client.GetRobotSystemAVersion("a", 2), "GetRobotVersionInfo", "0A0161"),
             (() => Client.setRobotConnectWifi("a", WifiType.Wifi5G, "b", "c"), "ConnectWifi", "0A016110011A0162220163"),
-            (() => Client.disConnectRobotWifi(), "DisconnectWifi", "0A09" + Convert.ToHexString(ByteString.CopyFromUtf8(Router).Span)),
+            (() => Client.disConnectRobotWifi(), "DisconnectWifi",
+                "0A09" + Convert.ToHexString(ByteString.CopyFromUtf8(Router).Span)),
         ];
 
         foreach (var command in commands)

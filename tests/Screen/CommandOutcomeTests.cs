@@ -26,9 +26,11 @@ public sealed class CommandOutcomeTests
     [InlineData(Pressed.Docking, "rcEnterOrExitCharge", "The robot refused Charge: no charging pile is configured", true)]
     [InlineData(Pressed.ControlSource, "rcSetNavOrJoyControl",
         "The robot refused the hand-over to navigation: not possible in the present state", true)]
-    [InlineData(Pressed.Guard, "rcSetGuardianSwitch", "The robot refused Obstacle Guard On: not possible in the present state", true)]
+    [InlineData(Pressed.Guard, "rcSetGuardianSwitch",
+        "The robot refused Obstacle Guard On: not possible in the present state", true)]
     [InlineData(Pressed.LabSwitch, "rcSetUWBFunctionSwitch", "机器人拒绝了“UWB跟随：开”：当前状态下无法执行", false)]
-    [InlineData(Pressed.StairHeight, "rcSetStairsHeigh", "The robot refused Stair Height: not possible in the present state", true)]
+    [InlineData(Pressed.StairHeight, "rcSetStairsHeigh",
+        "The robot refused Stair Height: not possible in the present state", true)]
     [InlineData(Pressed.ZeroTorque, "rcZeroTorqueSensor", "The robot refused Zero Torque: torque sensor 4 does not answer", true)]
     [InlineData(Pressed.ZeroTorque, "rcZeroTorqueSensor", "机器人拒绝了“力矩清零”：4号力矩传感器无响应", false)]
     [InlineData(Pressed.Calibration, "rcReCalibrateAllDriverAndSave",

@@ -3,13 +3,14 @@ using Pralix.Simulator;
 
 namespace Pralix.Tests.Maintenance;
 
-/// <summary>What the joint screen tells of its services' ends: only those of this run, and a calibration that does not end.</summary>
+/// <summary>The ends of the joint services that are told: those of this run, and a calibration that does not end.</summary>
 public sealed class JointOutcomeTests
 {
     private const string Calibrate = "rcReCalibrateAllDriverAndSave", Reset = "rcDriverParameterSetting";
 
     [Theory]
-    [InlineData(true, "Calibrating the joints...", "The robot still reports calibrating after 60 s. Check it; Calibrate starts again.")]
+    [InlineData(true, "Calibrating the joints...",
+        "The robot still reports calibrating after 60 s. Check it; Calibrate starts again.")]
     [InlineData(false, "关节标零中...", "60 秒后机器人仍报告标零进行中。请检查机器人；再按“关节标零”可重新开始。")]
     public async Task A_calibration_is_shown_under_way_and_after_60_s_told_as_not_ended_and_can_be_started_again(
         bool english, string underWay, string overdue)
