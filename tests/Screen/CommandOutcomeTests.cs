@@ -63,7 +63,9 @@ public sealed class CommandOutcomeTests
             Assert.False(app.App.Uplink.View.loadingPanel.Shown);
             app.Look($"refused-{pressed}");
         }
-        await app.Pass(0.5);
+        // Told once: a refused hand-over is not told again as one that the robot does not follow.
+        await app.Pass(2.5);
+        Assert.False(app.Panel.handOverNotice.Shown);
         Assert.Equal(2, app.Log.Lines.Count(line => line.Contains(": Refused, " + words)));
     }
 
