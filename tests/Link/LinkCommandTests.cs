@@ -59,6 +59,31 @@ public class LinkCommandTests : LinkRig
     }
 
     [Fact]
+    public async Task A_command_s_outcome_tells_a_refusal_by_the_robot_s_words_from_a_call_that_got_no_answer()
+    {
+        Assert.Equal(CommandOutcome.Done, await Client.SetGuardianSwitch(true));
+
+        Simulator.CommandService.Refuse("rcSetGuardianSwitch", Grpc.Core.StatusCode.FailedPrecondition, "电量过低");
+        Assert.Equal(new(CommandEnd.Refused, "电量过低"), await Client.SetGuardianSwitch(true));
+        // What the wrapper hands to those who call it directly is still an empty reply.
+        Assert.Equal(new CommonReply(), await Client.rcSetGuardianSwitch(new() { Enable = true }));
+
+        Simulator.CommandService.FallSilent("rcSetGuardianSwitch");
+        var silent = Client.SetGuardianSwitch(true);
+        await Wait.Until(() => Received.Count("rcSetGuardianSwitch") == 4);
+        Advance(2900);
+        Assert.False(silent.IsCompleted);
+        Advance(100);
+        Assert.Equal(CommandEnd.NotAnswered, (await silent).End);
+
+        Simulator.CommandService.Recover();
+        await Simulator.CommandService.StopAsync();
+        var outcome = await Client.SetGuardianSwitch(false);
+        Assert.Equal(CommandEnd.NotAnswered, outcome.End);
+        Assert.NotEqual("", outcome.Reason);
+    }
+
+    [Fact]
     public async Task Answers_are_published_however_late_and_a_failure_empties_them()
     {
         Simulator.VersionFiles["now_version.txt"] = "A";
