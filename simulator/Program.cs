@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Grpc.Core;
 using Microsoft.Extensions.Logging;
 using Pralix.Host;
 using Rcentry;
@@ -18,7 +19,8 @@ internal static class Program
         + "|docking-stalls|undocking-stalls|failure-finding|failure-online|failure-failed|search-fails-by-itself"
         + "|hand-over|hand-over-undone|source-flaps|app-download-cut|package-cut|app-package-huge|package-huge"
         + "|upload-slow|log-archive-huge|own-stop|uwb-following|no-control-source|navigation-control|entering-tile"
-        + "|exiting-tile|slow], several joined by commas";
+        + "|exiting-tile|slow|scene-stalls|wrong-scene|calibration-stalls|old-encoder-reset"
+        + "|refuse:RPC|refuse-zh:RPC|unanswered:RPC], several joined by commas";
 
     // Linux's numbers, which .NET takes as they are.
     private const PosixSignal SIGUSR1 = (PosixSignal)10, SIGUSR2 = (PosixSignal)12, SIGURG = (PosixSignal)23;
@@ -49,6 +51,9 @@ internal static class Program
         ["undocking-stalls"] = RobotFaults.UndockingStalls,
         ["hand-over-undone"] = RobotFaults.HandOverUndone,
         ["source-flaps"] = RobotFaults.SourceFlaps,
+        ["scene-stalls"] = RobotFaults.SceneStalls,
+        ["wrong-scene"] = RobotFaults.WrongScene,
+        ["calibration-stalls"] = RobotFaults.CalibrationStalls,
     };
 
     /// <summary>The search state that a failed step onto or off the pile reports with it.</summary>
@@ -83,6 +88,16 @@ internal static class Program
 
     /// <summary>How long a slow robot takes to answer each call.</summary>
     private static readonly TimeSpan SlowAnswer = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>What the robot says when it refuses a command, in English and in Chinese; other rpcs get the last row.</summary>
+    private static readonly (string Rpc, string English, string Chinese)[] Refusals =
+    [
+        ("rcDriverEnable", "battery too low to enable", "电量过低，无法上使能"),
+        ("rcZeroTorqueSensor", "torque sensor 4 does not answer", "4号力矩传感器无响应"),
+        ("rcSetScene", "the terrain does not allow this gait", "当前地形不允许切换该步态"),
+        ("rcEnterOrExitCharge", "no charging pile is configured", "未配置充电桩"),
+        ("", "not possible in the present state", "当前状态下无法执行"),
+    ];
 
     private static readonly Dictionary<string, Garbling> Garblings = new()
     {
@@ -239,6 +254,16 @@ internal static class Program
             case "search-fails-by-itself":
                 simulator.Robot.FailSearchesBySelf();
                 break;
+            case "old-encoder-reset":
+                simulator.Robot.Set(s => s with { EncoderReset = EncoderReset.Succeeded });
+                break;
+            case var name when name.Split(':') is [var kind and ("refuse" or "refuse-zh"), var rpc]:
+                var (_, english, chinese) = Array.Find(Refusals, row => row.Rpc == rpc || row.Rpc == "");
+                ServiceOf(simulator, rpc).Refuse(rpc, StatusCode.FailedPrecondition, kind == "refuse" ? english : chinese);
+                break;
+            case var name when name.Split(':') is ["unanswered", var rpc]:
+                ServiceOf(simulator, rpc).FallSilent(rpc);
+                break;
             case "no-charge-status":
                 simulator.StateService.Rewrite<CommonStatusReply>(reply => reply.ChargeStatus = null);
                 break;
@@ -297,6 +322,10 @@ internal static class Program
             Console.WriteLine($"The robot has ended {name} by itself");
         }
     }
+
+    /// <summary>A service misbehaves in one way at a time: a second fault for the same service replaces the first.</summary>
+    private static ServiceControl ServiceOf(RobotSimulator simulator, string rpc) =>
+        simulator.ServiceOf(rpc) ?? throw new SimulatorException($"No service of the robot has the rpc '{rpc}'.\n{Usage}");
 
     private static float Percent(string text) =>
         float.TryParse(text, CultureInfo.InvariantCulture, out var percent) && percent is >= 0 and <= 100

@@ -19,7 +19,7 @@ internal sealed class LinkStop : Measurements
         await using var link = new BusyLink(robot.Address);
         for (var i = 0; i < HungCommands; i++)
         {
-            link.Client.HpdReset();
+            _ = link.Client.HpdReset();
             link.Client.GetRobotSystemAVersion(VersionFiles.SYSTEMA_VERSION_FILE_NAME, 0);
         }
         await Task.Delay(TimeSpan.FromSeconds(2));

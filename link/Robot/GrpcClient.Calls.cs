@@ -5,7 +5,8 @@ using Pralix.Host;
 
 namespace Pralix.Link;
 
-// The two shapes of a unary call. Neither throws: a failure is logged and gives an empty reply.
+// The two shapes of a unary call. Neither throws: a failure is logged and gives an empty reply, and a command that made
+// the call is told of it.
 public sealed partial class GrpcClient
 {
     private const string Muex = "muex: ";
@@ -43,6 +44,7 @@ public sealed partial class GrpcClient
         }
         catch (Exception e) when (IsFailedCall(e))
         {
+            currentAttempt.Value?.Fail(e);
             if (failed is not null)
                 log.Debug(failed);
             if (error is not null)

@@ -2,47 +2,53 @@ using Rcentry;
 
 namespace Pralix.Link;
 
-// One-shot commands. Each returns at once and reports nothing; its effect shows in a later status.
+// One-shot commands. Each returns at once with the outcome to come, which a caller may leave; its effect shows in a
+// later status.
 public sealed partial class GrpcClient
 {
     public CommonReply? SetSceneReply { get; private set; }
 
-    public void EnableRobot(bool enable) => Send(() => rcDriverEnable(NewEnableRequest(enable)));
+    public Task<CommandOutcome> EnableRobot(bool enable) => Send(() => rcDriverEnable(NewEnableRequest(enable)));
 
-    public void ReCalibrateAllDriverAndSave() => Send(() => rcReCalibrateAllDriverAndSave(NewEnableRequest(true)));
+    public Task<CommandOutcome> ReCalibrateAllDriverAndSave() =>
+        Send(() => rcReCalibrateAllDriverAndSave(NewEnableRequest(true)));
 
-    public void ClearLatestHistory() => Send(() => rcClearLatestHistory(NewNullRequest()));
+    public Task<CommandOutcome> ClearLatestHistory() => Send(() => rcClearLatestHistory(NewNullRequest()));
 
-    public void ZeroTorqueSensor() => Send(() => rcZeroTorqueSensor(NewNullRequest()));
+    public Task<CommandOutcome> ZeroTorqueSensor() => Send(() => rcZeroTorqueSensor(NewNullRequest()));
 
-    public void SetLook(MicroControlCmdType look) => Send(() => rcLightStripControl(new() { Cmd = look, From = navOrJoy_ }));
+    public Task<CommandOutcome> SetLook(MicroControlCmdType look) =>
+        Send(() => rcLightStripControl(new() { Cmd = look, From = navOrJoy_ }));
 
     /// <summary>Resets the encoders of some joints.</summary>
     /// <param name="jointNum">A mask: bit i is joint i.</param>
-    public void Clear7303(int jointNum) => Send(() => rcDriverParameterSetting(
+    public Task<CommandOutcome> Clear7303(int jointNum) => Send(() => rcDriverParameterSetting(
         new() { Cmd = DriverParamSettingCmdType.SetEncoderPower50, From = navOrJoy_, MotorIndex = jointNum }));
 
-    public void SetScene(SceneType scene) =>
+    public Task<CommandOutcome> SetScene(SceneType scene) =>
         Send(async () => SetSceneReply = await rcSetScene(new() { Scene = scene, From = navOrJoy_ }).ConfigureAwait(false));
 
-    public void SetStairsHeigh(StairsHeighType stairsHeighType) =>
+    public Task<CommandOutcome> SetStairsHeigh(StairsHeighType stairsHeighType) =>
         Send(() => rcSetStairsHeigh(new() { StairsHeighValue = stairsHeighType, From = navOrJoy_ }));
 
-    public void SetUWBFunctionSwitch(bool enable) => Send(() => rcSetUWBFunctionSwitch(NewEnableRequest(enable)));
+    public Task<CommandOutcome> SetUWBFunctionSwitch(bool enable) => Send(() => rcSetUWBFunctionSwitch(NewEnableRequest(enable)));
 
-    public void SetLoadAdaptiveSwitch(bool enable) => Send(() => rcSetWeightLoadAdaptive(NewEnableRequest(enable)));
+    public Task<CommandOutcome> SetLoadAdaptiveSwitch(bool enable) =>
+        Send(() => rcSetWeightLoadAdaptive(NewEnableRequest(enable)));
 
-    public void SetVisualFootholdSwitch(bool enable) => Send(() => rcSetVisualFootholdSwitch(NewEnableRequest(enable)));
+    public Task<CommandOutcome> SetVisualFootholdSwitch(bool enable) =>
+        Send(() => rcSetVisualFootholdSwitch(NewEnableRequest(enable)));
 
-    public void SetGuardianSwitch(bool enable) => Send(() => rcSetGuardianSwitch(NewEnableRequest(enable)));
+    public Task<CommandOutcome> SetGuardianSwitch(bool enable) => Send(() => rcSetGuardianSwitch(NewEnableRequest(enable)));
 
     /// <param name="enable">True finds the charging pile and docks; false gives that up, or leaves the pile.</param>
-    public void OneClickRecharge(bool enable) => Send(() => rcEnterOrExitCharge(NewEnableRequest(enable)));
+    public Task<CommandOutcome> OneClickRecharge(bool enable) => Send(() => rcEnterOrExitCharge(NewEnableRequest(enable)));
 
-    public void SetNavOrJoyControl(NavOrJoy navOrJoy) => Send(() => rcSetNavOrJoyControl(new() { ControlMode = navOrJoy }));
+    public Task<CommandOutcome> SetNavOrJoyControl(NavOrJoy navOrJoy) =>
+        Send(() => rcSetNavOrJoyControl(new() { ControlMode = navOrJoy }));
 
     /// <param name="mode">1 bow, 2 head shake, 3 tail wag, 4 greeting.</param>
-    public void SetDemoCotrl(int mode, bool enable) =>
+    public Task<CommandOutcome> SetDemoCotrl(int mode, bool enable) =>
         Send(() => rcDemoControl(new() { From = navOrJoy_, Mode = mode, Enable = enable }));
 
     private static NullRequest NewNullRequest() => new() { From = navOrJoy_ };

@@ -24,10 +24,10 @@ public sealed partial class GrpcClient
 
     public void StopControlHik() => ptzLoop.Stop();
 
-    public void SetLightOnOff(bool onoff) =>
+    public Task<CommandOutcome> SetLightOnOff(bool onoff) =>
         Send(async () => LightReply = await hpdLight(new() { State = onoff }).ConfigureAwait(false));
 
-    public void HpdReset() => Send(() => hpdReset(new()));
+    public Task<CommandOutcome> HpdReset() => Send(() => hpdReset(new()));
 
     public Task<HpdCommonReply> hpdPan(MoveRequest request) => Poll(hikPtzDriverEntryClient_.hpdPanAsync, request);
 

@@ -14,14 +14,15 @@ public sealed partial class GrpcClient
     public void DriverEstop()
     {
         Record("send rcDriverEstop command to systema mcs module");
-        Send(() => rcDriverEstop(NewNullRequest()));
+        _ = Send(() => rcDriverEstop(NewNullRequest()));
     }
 
     public void ResumeEstop()
     {
         Interlocked.Increment(ref releases);
         Record("send ResumeEstop command to systema mcs module");
-        Send(() => rcResumeEstop(NewNullRequest()));
+        // Whether the robot takes it shows in its status, which the driving panel follows.
+        _ = Send(() => rcResumeEstop(NewNullRequest()));
     }
 
     public Task<CommonReply> rcDriverEstop(NullRequest request) =>

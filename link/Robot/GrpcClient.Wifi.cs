@@ -17,10 +17,10 @@ public sealed partial class GrpcClient
         wifiStatusLoop.Start();
     }
 
-    public void setRobotConnectWifi(string ipAddress, WifiType type, string ssid, string password) => Send(() =>
+    public Task<CommandOutcome> setRobotConnectWifi(string ipAddress, WifiType type, string ssid, string password) => Send(() =>
         kestrom_snmp_setRobotConnectWifi(new() { IpAddress = ipAddress, WifiType = type, Ssid = ssid, Password = password }));
 
-    public void disConnectRobotWifi() => Send(() => kestrom_snmp_disconnectRobotWifi(NewRouterRequest()));
+    public Task<CommandOutcome> disConnectRobotWifi() => Send(() => kestrom_snmp_disconnectRobotWifi(NewRouterRequest()));
 
     public Task<SnmpResponse> kestrom_snmp_setRobotConnectWifi(ConnectWifiRequest request) =>
         Call(robotSDKClient.ConnectWifiAsync, request,

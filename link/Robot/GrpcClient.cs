@@ -20,6 +20,9 @@ public sealed partial class GrpcClient : IAsyncDisposable
     /// <summary>In real time, like the sockets' own limits: closing must end also when the app's clock stands still.</summary>
     private static readonly TimeSpan LastCommandsLimit = TimeSpan.FromSeconds(3);
 
+    /// <summary>The command under way on this flow of work, whose calls record their failure in it.</summary>
+    private static readonly AsyncLocal<Attempt?> currentAttempt = new();
+
     private readonly AppSettings settings;
     private readonly TimeProvider time;
     private readonly Log log;
@@ -79,6 +82,9 @@ public sealed partial class GrpcClient : IAsyncDisposable
     /// </summary>
     public int CallsInFlight => Volatile.Read(ref callsInFlight);
 
+    /// <summary>How long a command may go unanswered before its outcome says so.</summary>
+    public static TimeSpan AnswerWithin { get; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Whether a one-shot command still waits for the robot's answer.</summary>
     public bool HasUnansweredCommands => !unansweredCommands.IsEmpty;
 
@@ -106,14 +112,39 @@ public sealed partial class GrpcClient : IAsyncDisposable
 
     /// <summary>
     /// Starts a command here and now, which does not block. So it waits for no other work, and a later command finds it
-    /// begun and never takes it back.
+    /// begun and never takes it back. Every command goes through here, and so does the telling of its outcome.
     /// </summary>
-    private void Send(Func<Task> command)
+    /// <returns>
+    /// Its outcome, which never fails: the first failure of its calls, or no answer once <see cref="AnswerWithin"/> has
+    /// passed; the call itself goes on, with no deadline.
+    /// </returns>
+    private Task<CommandOutcome> Send(Func<Task> command)
     {
-        var sent = Counted(command);
+        var attempt = new Attempt();
+        var sent = Counted(() => Attempted(attempt, command));
         unansweredCommands[sent] = true;
         sent.ContinueWith(done => unansweredCommands.TryRemove(done, out _), TaskScheduler.Default);
         sent.Forget(log);
+        return OutcomeOf(sent, attempt);
+    }
+
+    private static async Task Attempted(Attempt attempt, Func<Task> command)
+    {
+        // Flows into the calls that the command makes, and into nothing that runs outside it.
+        currentAttempt.Value = attempt;
+        await command().ConfigureAwait(false);
+    }
+
+    private async Task<CommandOutcome> OutcomeOf(Task sent, Attempt attempt)
+    {
+        using var answered = new CancellationTokenSource();
+        var limit = Task.Delay(AnswerWithin, time, answered.Token);
+        if (await Task.WhenAny(sent, limit).ConfigureAwait(false) == limit)
+            return CommandOutcome.Unanswered(AnswerWithin);
+        await answered.CancelAsync().ConfigureAwait(false);
+        return (attempt.Failure ?? sent.Exception?.InnerException) is { } failure
+            ? CommandOutcome.Of(failure)
+            : CommandOutcome.Done;
     }
 
     /// <summary>Starts work that changes nothing on the robot, or that repeats; closing does not wait for it.</summary>
@@ -130,5 +161,15 @@ public sealed partial class GrpcClient : IAsyncDisposable
         {
             Interlocked.Decrement(ref callsInFlight);
         }
+    }
+
+    /// <summary>The first failed call of one command.</summary>
+    private sealed class Attempt
+    {
+        private Exception? failure;
+
+        public Exception? Failure => Volatile.Read(ref failure);
+
+        public void Fail(Exception e) => Interlocked.CompareExchange(ref failure, e, null);
     }
 }

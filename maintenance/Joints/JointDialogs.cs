@@ -41,11 +41,11 @@ public sealed class JointQuestion : Dialog
 public sealed class EncoderResult : Row
 {
     public readonly Button ResetEncodeAgainButton = Buttons.Sunken(Texts.Of("reset_encode_again"));
-    public readonly Label ResetEncodeResultText = new() { Width = Length.Fill };
+    public readonly Label ResetEncodeResultText = new() { Width = Length.Fill, Wrap = true };
 
     private readonly Image sign = new("", 64);
 
-    public EncoderResult() : base(gap: 24, "ResetEncoderResultPanel")
+    public EncoderResult(string name = "ResetEncoderResultPanel") : base(gap: 24, name)
     {
         (Width, Height, Padding, Shown) = (Length.Fill, Length.Fill, new(28, 0), false);
         Add(sign, ResetEncodeResultText, ResetEncodeAgainButton);

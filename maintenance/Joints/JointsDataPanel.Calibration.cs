@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Screen;
 using Rcentry;
 
 namespace Pralix.Maintenance;
@@ -12,8 +13,19 @@ public sealed partial class JointsDataPanel
     private static readonly Phrase PosePicture = new("calibrate1", "calibrate1_english");
     private static readonly Phrase NoLink = new("未连接到机器人，无法执行", "Not possible while the robot does not answer.");
 
-    /// <summary>The result that was last announced.</summary>
+    /// <summary>How long a calibration may stand reported under way before the screen says so.</summary>
+    private static readonly TimeSpan CalibrationWithin = TimeSpan.FromSeconds(60);
+
+    private static readonly Phrase Calibrating = new("关节标零中...", "Calibrating the joints...");
+    private static readonly Phrase CalibrationOverdue = new(
+        "60 秒后机器人仍报告标零进行中。请检查机器人；再按“关节标零”可重新开始。",
+        "The robot still reports calibrating after 60 s. Check it; Calibrate starts again.");
+
+    /// <summary>The result that the robot last reported.</summary>
     private CalibratePosState calibratePosState = CalibratePosState.none;
+
+    /// <summary>When this run's calibration went out; null when none of this run awaits its result.</summary>
+    private long? calibrationSentAt;
 
     public enum CalibratePosState { none = 1, success = 2, failure = 3 }
 
@@ -34,10 +46,11 @@ public sealed partial class JointsDataPanel
 
     /// <summary>
     /// The robot goes on reporting its last result, also when a new request never reached it. So the same result is
-    /// news only after the robot has reported something else.
+    /// news only after the robot has reported something else, and only for a calibration of this run.
     /// </summary>
     private void AnnounceCalibration(CalibrateJointState reported)
     {
+        ShowCalibration(reported);
         var result = reported switch
         {
             CalibrateJointState.CalibrateSuccess => CalibratePosState.success,
@@ -47,10 +60,32 @@ public sealed partial class JointsDataPanel
         if (result == calibratePosState)
             return;
         calibratePosState = result;
+        if (result == CalibratePosState.none || calibrationSentAt is null)
+            return;
+        calibrationSentAt = null;
         if (result == CalibratePosState.success)
             Toast(robotCommands["initpose_sucess_hint"]);
-        else if (result == CalibratePosState.failure)
+        else
             ErrorToast(robotCommands["initpose_fail_hint"]);
+    }
+
+    /// <summary>While this run's calibration is reported under way; past its time, what the operator can do.</summary>
+    private void ShowCalibration(CalibrateJointState reported)
+    {
+        var panel = View.calibrationStatePanel;
+        if (calibrationSentAt is not { } sent || reported != CalibrateJointState.StartCalibrate)
+        {
+            panel.Shown = false;
+            return;
+        }
+        var overdue = Context.Time.GetElapsedTime(sent) >= CalibrationWithin;
+        if (overdue && panel.ResetEncodeResultText.Text != robotCommands[CalibrationOverdue])
+            Log.Warning($"{TAG}The robot has reported the calibration under way for 60 s");
+        if (overdue)
+            panel.Show(robotCommands[CalibrationOverdue], "icon_error_white", Theme.Warning);
+        else
+            panel.Show(robotCommands[Calibrating], "joints/waiting", Theme.Accent);
+        (View.ResetEncoderResultPanel.Shown, View.legend.Shown) = (false, false);
     }
 
     private void OnReCalibrateBtnClick()
@@ -72,8 +107,14 @@ public sealed partial class JointsDataPanel
     private void OnReCalibrateConfirmBtnClick()
     {
         Calibration.Shown = false;
-        if (DrivesAreOff(CalibrationRefused))
-            grpcClient?.ReCalibrateAllDriverAndSave();
+        if (!DrivesAreOff(CalibrationRefused) || grpcClient is not { } link)
+            return;
+        var sent = calibrationSentAt = Context.Time.GetTimestamp();
+        Tell(CommandTexts.Calibrate, link.ReCalibrateAllDriverAndSave(), outcome =>
+        {
+            if (outcome.Failed && calibrationSentAt == sent)
+                calibrationSentAt = null;
+        });
     }
 
     private void OnReCalibrateCancelBtnClick() => Calibration.Shown = false;
@@ -92,7 +133,7 @@ public sealed partial class JointsDataPanel
     {
         View.zeroTorqueConfirmPanel.Shown = false;
         if (DrivesAreOff(ZeroingRefused))
-            grpcClient?.ZeroTorqueSensor();
+            Tell(CommandTexts.ZeroTorque, grpcClient?.ZeroTorqueSensor());
     }
 
     private void OnZeroTorqueCancelBtnClick() => View.zeroTorqueConfirmPanel.Shown = false;

@@ -1,4 +1,5 @@
 using Pralix.Host;
+using Pralix.Screen;
 
 namespace Pralix.Maintenance;
 
@@ -9,6 +10,12 @@ public sealed partial class JointsDataPanel
     private static readonly Phrase AllJoints = new("全部18个关节", "All 18 joints"), TheseJoints = new("关节编号：", "Joint no. ");
 
     private int chosenJoints, askedJoints, lastSentJoints;
+
+    /// <summary>
+    /// Whether this run has sent a reset, and whether the robot has since reported anything but a success: before that,
+    /// a success that it reports is one from before.
+    /// </summary>
+    private bool resetSent, resetBegun;
 
     private enum EncoderReset { Idle, Running, Succeeded, Failed }
 
@@ -25,6 +32,8 @@ public sealed partial class JointsDataPanel
     private void ShowEncoderReset(int state)
     {
         var result = View.ResetEncoderResultPanel;
+        if (resetSent && (EncoderReset)state != EncoderReset.Succeeded)
+            resetBegun = true;
         switch ((EncoderReset)state)
         {
             case EncoderReset.Idle:
@@ -33,8 +42,11 @@ public sealed partial class JointsDataPanel
             case EncoderReset.Running:
                 result.Show(robotCommands["tip_resetting_encode"], "joints/waiting", Theme.Accent);
                 break;
-            case EncoderReset.Succeeded:
+            case EncoderReset.Succeeded when resetBegun:
                 result.Show(robotCommands["tip_reset_encode_success"], "joints/done", Theme.Good);
+                break;
+            case EncoderReset.Succeeded:
+                result.Shown = false;
                 break;
             case EncoderReset.Failed:
                 result.Show(robotCommands["tip_reset_encode_failure"], "icon_error_white", Theme.Fault, canRepeat: true);
@@ -44,7 +56,7 @@ public sealed partial class JointsDataPanel
                 Log.Trace($"{TAG}Invalid Level Selected!");
                 break;
         }
-        View.legend.Shown = !result.Shown;
+        View.legend.Shown = !result.Shown && !View.calibrationStatePanel.Shown;
     }
 
     private void OnClear7303BtnClick(int jointNum) => Choose(chosenJoints ^ (1 << jointNum));
@@ -88,7 +100,8 @@ public sealed partial class JointsDataPanel
     {
         if (!DrivesAreOff(EncoderResetRefused))
             return false;
-        grpcClient?.Clear7303(lastSentJoints = joints);
+        (resetSent, resetBegun) = (true, false);
+        Tell(CommandTexts.ResetEncoders, grpcClient?.Clear7303(lastSentJoints = joints));
         return true;
     }
 

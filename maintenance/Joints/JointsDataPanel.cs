@@ -51,8 +51,8 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
             Log.Trace($"{TAG}grpcClient.MotionHostStatus : {grpcClient?.MotionHostStatus}");
             return;
         }
-        AnnounceCalibration(status.CalibratePosState);
         ShowEncoderReset(status.EncoderCalibrateState);
+        AnnounceCalibration(status.CalibratePosState);
         ShowDrives(client, status);
         faultyJoints = status.ErrorCode;
         ColourJoints();
@@ -62,11 +62,13 @@ public sealed partial class JointsDataPanel(MainScene main, ScreenContext contex
     private void ShowDrives(GrpcClient client, CommonStatusReply status)
     {
         var drives = status.DriverEnableState;
-        (enableText.Text, client.IsEnabled) = (robotCommands[EnableOffer.KeyFor(drives)], drives == DriverEnableState.Enabled);
-        // Disabling waits for a gait that can lie down; enabling is offered again whatever the drives were switched off from.
+        var offer = main.EnableOfferFor(drives);
+        (enableText.Text, client.IsEnabled) = (robotCommands[offer], drives == DriverEnableState.Enabled);
+        // Disabling waits for a gait that can lie down; enabling is offered again whatever the drives were switched off
+        // from, and an enabling that does not end offers Disable.
         View.enableButton.Interactable = drives == DriverEnableState.Enabled
             ? status.CurScene is not (SceneType.Walking or SceneType.Stairs or SceneType.Stone)
-            : drives != DriverEnableState.Enabling;
+            : drives != DriverEnableState.Enabling || offer != EnableOffer.KeyFor(drives);
     }
 
     private void ColourJoints()

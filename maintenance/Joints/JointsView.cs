@@ -16,6 +16,9 @@ public sealed class JointsView : Page
     /// <summary>In the legend's place, where it covers nothing: a failure stands until the robot takes it back.</summary>
     public readonly EncoderResult ResetEncoderResultPanel = new();
 
+    /// <summary>In the same place: a calibration of this run while the robot reports it under way.</summary>
+    public readonly EncoderResult calibrationStatePanel = new("calibrationStatePanel");
+
     public readonly Node legend = Legend();
 
     public readonly CalibrationDialog ReCalibrateConfirmPanel = new();
@@ -37,7 +40,7 @@ public sealed class JointsView : Page
         switchToJointsDataButton.MinWidth = switchToTemperatureDataButton.MinWidth = 300;
 
         var foot = new Row(gap: 24) { Width = Length.Fill, Height = 124 }.With(
-            new Node { legend, ResetEncoderResultPanel }.Filling(),
+            new Node { legend, ResetEncoderResultPanel, calibrationStatePanel }.Filling(),
             new Node { Dialog.Answers(Clear7303Button, ZeroTorqueSensorButton, ReCalibrateButton) }.Filling());
         body.Padding = new(AdaptiveScreen.Margin.X, 140, AdaptiveScreen.Margin.X, AdaptiveScreen.Margin.Y);
         body.Add(new Column(gap: 24) { table, foot }.Filling());

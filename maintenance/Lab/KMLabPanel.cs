@@ -85,11 +85,17 @@ public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePane
 
     private void OnRightButtonStairHeightHighBtnClick() => SetStairs(StairsHeighType.StairsLessThan30Cm);
 
-    private void OnPlantoLandStateBtnClick() => grpcClient?.SetVisualFootholdSwitch(!View.visualSwitchButton.IsOn);
+    private void OnPlantoLandStateBtnClick() =>
+        Flip(View.visualSwitchButton, "visual_foot_adaptive", on => grpcClient?.SetVisualFootholdSwitch(on));
 
-    private void OnUwbSwitchBtnClick() => grpcClient?.SetUWBFunctionSwitch(!View.uwbSwitchButton.IsOn);
+    private void OnUwbSwitchBtnClick() => Flip(View.uwbSwitchButton, "uwb_follow", on => grpcClient?.SetUWBFunctionSwitch(on));
 
-    private void OnLoadAdaptiveSwitchBtnClick() => grpcClient?.SetLoadAdaptiveSwitch(!View.loadAdaptiveSwitchButton.IsOn);
+    private void OnLoadAdaptiveSwitchBtnClick() =>
+        Flip(View.loadAdaptiveSwitchButton, "load_weight_adaptive", on => grpcClient?.SetLoadAdaptiveSwitch(on));
+
+    /// <summary>Asks for the opposite of what the robot last reported; the switch moves when the robot reports it.</summary>
+    private void Flip(SwitchButton button, string feature, Func<bool, Task<CommandOutcome>?> send) =>
+        Tell(CommandTexts.Switch(Texts.Of(feature), !button.IsOn), send(!button.IsOn));
 
     private void OnHeightSpeedShowSwitchBtnClick()
     {
@@ -116,7 +122,7 @@ public sealed class KMLabPanel(MainScene main, ScreenContext context) : BasePane
     private void SetStairs(StairsHeighType height)
     {
         if (ButtonOf(height) != View.stairHeight.Chosen)
-            grpcClient?.SetStairsHeigh(height);
+            Tell(CommandTexts.StairHeight, grpcClient?.SetStairsHeigh(height));
     }
 
     private Button? ButtonOf(StairsHeighType height) => height switch

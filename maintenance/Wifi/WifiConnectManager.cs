@@ -153,7 +153,7 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         IsShownOn = false;
         if (grpcClientInstance is not { } client)
             return;
-        client.disConnectRobotWifi();
+        Tell(CommandTexts.LeaveNetwork, client.disConnectRobotWifi(), EndRequestIfFailed);
         isReInputWifiInfo = false;
         BeginRequest(disconnecting: true);
     }
@@ -183,7 +183,8 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
     {
         if (name == "" || grpcClientInstance is not { } client)
             return false;
-        client.setRobotConnectWifi(tpLinkIpAdress, WifiType.Wifi5G, name, password);
+        Tell(CommandTexts.JoinNetwork, client.setRobotConnectWifi(tpLinkIpAdress, WifiType.Wifi5G, name, password),
+            EndRequestIfFailed);
         BeginRequest(disconnecting: false);
         return true;
     }
@@ -194,6 +195,15 @@ public sealed class WifiConnectManager(MainScene main, ScreenContext context) : 
         (View.loadingText.Text, View.loadingPanel.Shown) = (disconnecting ? Disconnecting : Connecting, true);
         Clock.CancelInvoke(Countdown);
         Clock.Invoke(Countdown, RequestLimit);
+    }
+
+    /// <summary>A request that the router did not take has nothing more to wait for; its failure has been told.</summary>
+    private void EndRequestIfFailed(CommandOutcome outcome)
+    {
+        if (!outcome.Failed || wifiOnOffSwitchState != WifiSwitchState.start)
+            return;
+        Clock.CancelInvoke(Countdown);
+        Countdown();
     }
 
     /// <summary>Runs when a request's time is up.</summary>

@@ -77,6 +77,10 @@ public sealed class DrivingView : Panel
 
     public readonly Notice handOverNotice = new("handOverNotice", alarm: Theme.Warning) { Shown = false };
 
+    /// <summary>A posture switch, or an enabling, that the robot has not ended in the time it takes.</summary>
+    public readonly Notice postureOverdueNotice = new("postureOverdueNotice", alarm: Theme.Warning) { Shown = false };
+    public readonly Notice enablingOverdueNotice = new("enablingOverdueNotice", alarm: Theme.Warning) { Shown = false };
+
     /// <summary>Which lines of netip.txt the link does not use, and what stands in for them.</summary>
     public readonly Notice netIpNotice = new("netIpNotice", alarm: Theme.Warning) { Shown = false };
 
@@ -92,7 +96,7 @@ public sealed class DrivingView : Panel
     public readonly GalleryView LNPhotoShowPanel = new();
 
     public readonly DockingCard autoChargeBgImage = new();
-    public readonly WaitingOverlay loadingPanel = new("loadingPanel", Texts.Of("loading"));
+    public readonly WaitingOverlay loadingPanel = new("loadingPanel", Texts.Of("loading"), liftable: true);
     public readonly WaitingOverlay demoLoadingPanel = new("demoLoadingPanel", new("动作执行中...", "Performing the pose..."));
     public readonly WaitingOverlay exitChargeLoadingPanel = new("exitChargeLoadingPanel", Texts.Of("exit_charge_tip"));
     public readonly ExitQuestion returnPanel = new("returnPanel");
@@ -142,6 +146,8 @@ public sealed class DrivingView : Panel
             perceptionLostNotice,
             noChargeStatusNotice,
             noHandheldNotice,
+            enablingOverdueNotice,
+            postureOverdueNotice,
             handOverNotice,
             dataFolderNotice,
             stopRecordNotice,

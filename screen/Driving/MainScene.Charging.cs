@@ -72,7 +72,13 @@ public sealed partial class MainScene
     {
         if (grpcClient is not { } link)
             return;
-        link.OneClickRecharge(ask is DockingAsk.Search or DockingAsk.Enter);
+        var command = ask switch
+        {
+            DockingAsk.Leave => CommandTexts.Undock,
+            DockingAsk.CallOff => CommandTexts.CancelDocking,
+            _ => CommandTexts.Dock,
+        };
+        Tell(command, link.OneClickRecharge(ask is DockingAsk.Search or DockingAsk.Enter));
         docking.Ask(ask, preChargeReport_);
         // A step asked again gets its full time before it is told as one that does not end.
         stepShownAt = Context.Time.GetTimestamp();

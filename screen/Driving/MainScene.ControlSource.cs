@@ -1,3 +1,4 @@
+using Pralix.Link;
 using Rcentry;
 
 namespace Pralix.Screen;
@@ -26,8 +27,14 @@ public sealed partial class MainScene
     {
         if (grpcClient is null)
             return;
-        grpcClient.SetNavOrJoyControl(to);
-        (handOverTo, handOverAskedAt) = (to, Context.Time.GetTimestamp());
+        var asked = (handOverTo, handOverAskedAt) = (to, Context.Time.GetTimestamp());
+        // A refusal has been told, and leaves nothing to follow; without an answer the robot may yet follow.
+        Tell(to == NavOrJoy.NavControl ? CommandTexts.ToNavigation : CommandTexts.ToJoystick, grpcClient.SetNavOrJoyControl(to),
+            outcome =>
+            {
+                if (outcome.End == CommandEnd.Refused && (handOverTo, handOverAskedAt) == asked)
+                    handOverTo = null;
+            });
         Driving.handOverNotice.Shown = false;
         ownChanges.Clear();
     }

@@ -162,6 +162,47 @@ public sealed partial class MainScene
         notice.Shown = Context.Time.GetElapsedTime(unconfirmed.SentAt) >= (release ? ReleaseAfter : StopConfirmedWithin);
     }
 
+    /// <summary>How long the robot may report its drives enabling before the panel says so and offers Disable.</summary>
+    private static readonly TimeSpan EnablingWithin = TimeSpan.FromSeconds(10);
+
+    private static readonly Phrase EnablingOverdue = new(
+        "10 秒后机器人仍报告驱动使能中。可按“下使能”关闭驱动后重新使能，或按 STOP。",
+        "The robot still reports its drives enabling after 10 s. Press Disable to switch them off and enable again, "
+        + "or STOP.");
+
+    /// <summary>When the robot's reports began to tell its drives enabling; null while they tell anything else.</summary>
+    private long? enablingSince;
+
+    private bool IsEnablingOverdue => enablingSince is { } since && Context.Time.GetElapsedTime(since) >= EnablingWithin;
+
+    /// <summary>
+    /// The key of the enable label for the drive state reported now, for both screens that show it. An enabling that
+    /// has not ended in its time offers Disable; nothing is sent until that is pressed.
+    /// </summary>
+    public string EnableOfferFor(DriverEnableState drives)
+    {
+        if (drives != DriverEnableState.Enabling)
+            enablingSince = null;
+        else
+            enablingSince ??= Context.Time.GetTimestamp();
+        return IsEnablingOverdue ? "disable" : EnableOffer.KeyFor(drives);
+    }
+
+    /// <summary>On the driving panel for as long as it lasts; once as a toast over the joint screen, which covers it.</summary>
+    private void ShowEnablingOverdue()
+    {
+        var notice = Driving.enablingOverdueNotice;
+        if (IsEnablingOverdue == notice.Shown)
+            return;
+        notice.Shown = IsEnablingOverdue;
+        if (!notice.Shown)
+            return;
+        Log.Warning($"{TAG}The robot has reported its drives enabling for 10 s");
+        notice.text.Text = robotCommands[EnablingOverdue];
+        if (View.jointsDataPanel.Shown)
+            ErrorToast(notice.text.Text, CommandFailureSeconds);
+    }
+
     /// <summary>
     /// Switches the drives on or off, whichever <see cref="enableText"/> offers; while it reads "enabling" nothing is sent.
     /// On needs a live status: an empty one would pass for a robot that is calibrated and not stopped.
@@ -169,7 +210,7 @@ public sealed partial class MainScene
     public void OnEnableBtnClick()
     {
         if (enableText.Text == robotCommands["disable"])
-            grpcClient?.EnableRobot(false);
+            Tell(CommandTexts.Disable, grpcClient?.EnableRobot(false));
         else if (enableText.Text == robotCommands["enable"] && grpcClient?.LiveStatus is { } reply)
             EnableDrives(reply);
     }
@@ -187,7 +228,7 @@ public sealed partial class MainScene
         }
         else
         {
-            grpcClient?.EnableRobot(true);
+            Tell(CommandTexts.Enable, grpcClient?.EnableRobot(true));
         }
     }
 

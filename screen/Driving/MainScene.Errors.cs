@@ -36,7 +36,7 @@ public sealed partial class MainScene
         {
             Log.Debug("exception image dismiss");
             destroyExceptionHintImage();
-            grpcClient?.ClearLatestHistory();
+            Tell(CommandTexts.ClearError, grpcClient?.ClearLatestHistory());
         };
     }
 
@@ -96,6 +96,6 @@ public sealed partial class MainScene
     private void OnKillRobotErrorToastBtnClick()
     {
         Driving.lastRobotError.Shown = false;
-        grpcClient?.ClearLatestHistory();
+        Tell(CommandTexts.ClearError, grpcClient?.ClearLatestHistory());
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class MainScene
     public void OnLookBtnClick(MicroControlCmdType look)
     {
         if (!RefusesWhileStopped())
-            grpcClient?.SetLook(look);
+            Tell(CommandTexts.Named(FaceKey(look)), grpcClient?.SetLook(look), panel: ExtraOperationPanel.Name);
     }
 
     private void BindExtraOperations()
@@ -50,7 +50,7 @@ public sealed partial class MainScene
     private void OnPoseConfirmBtnClick(int mode)
     {
         if (!RefusesWhileStopped())
-            grpcClient?.SetDemoCotrl(mode, false);
+            Tell(CommandTexts.Named(PoseKey(mode)), grpcClient?.SetDemoCotrl(mode, false), panel: ExtraOperationPanel.Name);
         ShowPoseQuestion(false);
     }
 
@@ -64,6 +64,23 @@ public sealed partial class MainScene
     }
 
     private void OnPoseCancelBtnClickOH() => ShowPoseQuestion(false);
+
+    private static string PoseKey(int mode) => mode switch
+    {
+        ShakeHead => "shake_head",
+        ShakeTail => "shake_tail",
+        Hello => "hello",
+        _ => "pose",
+    };
+
+    private static string FaceKey(MicroControlCmdType look) => look switch
+    {
+        MicroControlCmdType.EmojiSmile => "smile",
+        MicroControlCmdType.EmojiCry => "cry",
+        MicroControlCmdType.EmojiOff => "on_off",
+        MicroControlCmdType.EmojiFollow => "follow",
+        _ => "emoji",
+    };
 
     private void ShowPoseQuestion(bool show) =>
         Driving.MXextraOperationPanel.poseConfirmPanel.Shown = Driving.NVextraOperationPanel.poseConfirmPanel.Shown = show;

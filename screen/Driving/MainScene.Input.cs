@@ -69,7 +69,9 @@ public sealed partial class MainScene
 
     private void ChooseByPad(Action sceneButton)
     {
-        // While the drives are off, the posture button enables them.
+        // While the drives are off, the posture button enables them. A gait button never disables them.
+        if (PostureIs("disable"))
+            return;
         OnPostureBtnClick();
         if (!DrivesOffShown)
             sceneButton();

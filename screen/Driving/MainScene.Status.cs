@@ -74,7 +74,11 @@ public sealed partial class MainScene
 
     private void HideBarriers() => Array.ForEach(Driving.Barriers, marker => marker.Shown = false);
 
-    private void OnStopBarrierBtnClick() => grpcClient?.SetGuardianSwitch(stopBarrierState == SwitchState.off);
+    private void OnStopBarrierBtnClick()
+    {
+        var on = stopBarrierState == SwitchState.off;
+        Tell(CommandTexts.Switch(Texts.Of("obstacle_mode"), on), grpcClient?.SetGuardianSwitch(on));
+    }
 
     private void ShowBattery(RobotBatteryInfo battery)
     {
@@ -115,13 +119,14 @@ public sealed partial class MainScene
     private void ShowDrives(GrpcClient link, CommonStatusReply reply)
     {
         var drives = reply.DriverEnableState;
+        var offer = EnableOfferFor(drives);
+        ShowEnablingOverdue();
         if (drives == DriverEnableState.Enabled)
         {
-            enableText.Text = robotCommands[EnableOffer.KeyFor(drives)];
+            enableText.Text = robotCommands[offer];
             if (preDriverEnableState != DriverEnableState.Enabled || preSceneType != reply.CurScene)
                 TurnPosture(reply.CurScene);
-            if (preSceneSwitchState != reply.CurSceneSwitchState)
-                ShowSceneSwitch(reply.CurSceneSwitchState);
+            ShowSceneSwitch(reply);
             // The gate opens on the posture's own height and speed limit, not on those from before it.
             HandOffSliders(link);
             link.IsEnabled = true;
@@ -130,20 +135,15 @@ public sealed partial class MainScene
         {
             link.IsEnabled = false;
             // While enabling, the label says so and a press sends nothing; after a failure it offers Enable again.
-            ShowPosture(enableText.Text = robotCommands[EnableOffer.KeyFor(drives)], SelfDefineSlider.Posture.unenabled);
+            ShowPosture(enableText.Text = robotCommands[offer], SelfDefineSlider.Posture.unenabled);
             SetLimitSpeed(0);
             Driving.loadingPanel.Shown = false;
+            // No posture switch goes on without the drives.
+            (sceneAsked, Driving.postureOverdueNotice.Shown) = (null, false);
             if (drives == DriverEnableState.EnableFailed && preDriverEnableState != DriverEnableState.EnableFailed)
                 ErrorToast(robotCommands["enable_fail_hint"]);
         }
         (preDriverEnableState, preSceneType, preSceneSwitchState) = (drives, reply.CurScene, reply.CurSceneSwitchState);
     }
 
-    private void ShowSceneSwitch(SceneSwitchState state)
-    {
-        if (state == SceneSwitchState.Failed)
-            ErrorToast(robotCommands["mode_switch_fail_hint"]);
-        if (state != SceneSwitchState.NullSwitch)
-            Driving.loadingPanel.Shown = state == SceneSwitchState.Switching;
-    }
 }

@@ -7,11 +7,22 @@ public sealed class WaitingOverlay : Panel
 {
     public readonly Spinner spinner = new();
 
-    public WaitingOverlay(string name, Phrase text) : base(name)
+    private static readonly Phrase LiftHint =
+        new("点击任意处或按 Esc 收起，机器人仍会继续。", "Click anywhere or press Escape to close this; the robot goes on.");
+
+    /// <summary>Where a press anywhere but on STOP, or Escape, lifts the shade; null where nothing may lift it.</summary>
+    public readonly Control? lift;
+
+    public WaitingOverlay(string name, Phrase text, bool liftable = false) : base(name)
     {
         (Width, Height, Style, Layer, Shown) = (Length.Fill, Length.Fill, new(Color.Black.Faded(0.4f)), Layers.Dialog, false);
         var card = new Row(gap: 28) { Style = Theme.Card, Padding = new(56, 40), Position = new(0, 130) };
-        Add(card.With(spinner, new Label(text) { Font = Theme.Large }));
+        var texts = new Column(gap: 8) { new Label(text) { Font = Theme.Large, Anchor = Anchors.Left } };
+        Add(card.With(spinner, texts));
+        if (!liftable)
+            return;
+        texts.Add(new Label(LiftHint) { Color = Theme.DimText, Anchor = Anchors.Left });
+        Add(CancelButton = lift = new Control("lift").Filling());
     }
 }
 

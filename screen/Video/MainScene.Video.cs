@@ -157,9 +157,9 @@ public sealed partial class MainScene
 
     private void OnTurnToFirstVisionButtonClick() => (videoMode_, Video.firstVisionPanel.Shown) = (VideoMode.fv, true);
 
-    private void OnLightBtnClick() => grpcClient?.SetLightOnOff(!lightState_);
+    private void OnLightBtnClick() => Tell(CommandTexts.Light(!lightState_), grpcClient?.SetLightOnOff(!lightState_));
 
-    private void OnZeroYuntaiLocBtnClick() => grpcClient?.HpdReset();
+    private void OnZeroYuntaiLocBtnClick() => Tell(CommandTexts.CentreCameraHead, grpcClient?.HpdReset());
 
     private void OnGimbalRgbImageClick() => OnGimbalImageClick(Video.yuntaivideoImage1, ref rgbImageLastClickTime);
 

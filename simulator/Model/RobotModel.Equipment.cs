@@ -9,6 +9,8 @@ public sealed partial class RobotModel
     /// <summary>Fails while the drives are on.</summary>
     public void Calibrate() => Set(s =>
     {
+        if (s.Fails(RobotFaults.CalibrationStalls))
+            return s with { Calibration = CalibrateJointState.StartCalibrate };
         Begin(Activity.Calibration, CalibrationSeconds, s =>
             s.Fails(RobotFaults.Calibration) || s.Drives == DriverEnableState.Enabled
                 ? s with { Calibration = CalibrateJointState.CalibrateFailed }

@@ -27,11 +27,19 @@ public sealed partial class RobotModel
 
     public void SwitchScene(SceneType scene) => Set(s =>
     {
+        if (s.Fails(RobotFaults.SceneStalls))
+        {
+            underWay.Remove(Activity.SceneSwitch);
+            return s with { SceneSwitch = SceneSwitchState.Switching };
+        }
+        var taken = !s.Fails(RobotFaults.WrongScene) ? scene
+            : scene == SceneType.Walking ? SceneType.Stairs
+            : SceneType.Walking;
         Begin(Activity.SceneSwitch, SceneSwitchSeconds, s =>
             s is { Drives: DriverEnableState.Enabled, Emergency: false, IsDocked: false, IsAtPile: false }
             && scene is not (SceneType.NullScene or SceneType.Charge) && Enum.IsDefined(scene)
             && !s.Fails(RobotFaults.SceneSwitch)
-                ? s with { Scene = scene, SceneSwitch = SceneSwitchState.Succeeded }
+                ? s with { Scene = taken, SceneSwitch = SceneSwitchState.Succeeded }
                 : s with { SceneSwitch = SceneSwitchState.Failed });
         return s with { SceneSwitch = SceneSwitchState.Switching };
     });
@@ -92,7 +100,7 @@ public sealed partial class RobotModel
         underWay.Remove(Activity.Demo);
         if (underWay.Remove(Activity.Enable))
             s = s with { Drives = DriverEnableState.Disabled };
-        if (underWay.Remove(Activity.SceneSwitch))
+        if (underWay.Remove(Activity.SceneSwitch) || s.SceneSwitch == SceneSwitchState.Switching)
             s = s with { SceneSwitch = SceneSwitchState.Failed };
         return DockingHalted(s) with { DriveCommand = default, DemoPose = 0 };
     }

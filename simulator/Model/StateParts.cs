@@ -51,6 +51,15 @@ public enum RobotFaults
 
     /// <summary>After a hand-over, the robot flaps between navigation and the joystick every 0.3 s.</summary>
     SourceFlaps = 1048576,
+
+    /// <summary>A posture switch never ends: the robot goes on reporting it under way.</summary>
+    SceneStalls = 1 << 21,
+
+    /// <summary>A posture switch ends in success, in another scene than the one asked.</summary>
+    WrongScene = 1 << 22,
+
+    /// <summary>A calibration never ends: the robot goes on reporting it under way.</summary>
+    CalibrationStalls = 1 << 23,
 }
 
 [Flags]

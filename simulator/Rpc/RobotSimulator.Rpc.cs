@@ -22,6 +22,17 @@ public sealed partial class RobotSimulator
 
     public IReadOnlyList<ServiceControl> Services => [CommandService, StateService, PtzService, MiddlewareService, SensorService];
 
+    /// <summary>The service that offers an rpc of that name; null for none.</summary>
+    public ServiceControl? ServiceOf(string rpc) => rpc switch
+    {
+        _ when Rcentry.CmdIssuanceEntry.Descriptor.FindMethodByName(rpc) is not null => CommandService,
+        _ when Rcentry.StateFeedbackEntry.Descriptor.FindMethodByName(rpc) is not null => StateService,
+        _ when Hpdentry.HikPtzDriverEntry.Descriptor.FindMethodByName(rpc) is not null => PtzService,
+        _ when global::Robot.Middleware.RobotServiceMiddleware.Descriptor.FindMethodByName(rpc) is not null => MiddlewareService,
+        _ when SensorBridge.SensorBridge.Descriptor.FindMethodByName(rpc) is not null => SensorService,
+        _ => null,
+    };
+
     /// <summary>Texts by file name that are served in place of the version files made from the robot's state.</summary>
     public ConcurrentDictionary<string, string> VersionFiles { get; } = new();
 

@@ -26,6 +26,9 @@ public sealed class ServiceControl
     /// <param name="rpcs">The rpcs concerned; all of them if none is named.</param>
     public void Fail(StatusCode status = StatusCode.Unavailable, params string[] rpcs) => trouble.Value = new(status, rpcs);
 
+    /// <summary>Ends the calls of one rpc with the status and a message of its own, as a robot refuses a command.</summary>
+    public void Refuse(string rpc, StatusCode status, string message) => trouble.Value = new(status, [rpc], message);
+
     /// <summary>Holds every call and stream open until its caller gives up or the service recovers.</summary>
     /// <param name="rpcs">The rpcs concerned; all of them if none is named.</param>
     public void FallSilent(params string[] rpcs) => trouble.Value = new(null, rpcs);
@@ -57,7 +60,7 @@ public sealed class ServiceControl
             await Task.Delay(AnswerDelay, time, cancel);
         var now = await trouble.WaitWhile(now => now is { Status: null } && now.Concerns(rpc), cancel);
         if (now is { Status: { } status } && now.Concerns(rpc))
-            throw new RpcException(new Status(status, "simulated failure"));
+            throw new RpcException(new Status(status, now.Message));
     }
 
     internal TReply Rewritten<TReply>(TReply reply)
@@ -67,7 +70,7 @@ public sealed class ServiceControl
     }
 
     /// <param name="Status">Null for silence.</param>
-    private sealed record Trouble(StatusCode? Status, string[] Rpcs)
+    private sealed record Trouble(StatusCode? Status, string[] Rpcs, string Message = "simulated failure")
     {
         public bool Concerns(string rpc) => Rpcs.Length == 0 || Rpcs.Contains(rpc);
     }

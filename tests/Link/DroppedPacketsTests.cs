@@ -15,13 +15,13 @@ public class DroppedPacketsTests : LinkRig
             return;
         }
         Client.StartGetStatus();
-        Client.EnableRobot(true);
+        _ = Client.EnableRobot(true);
         await Periods();
         Assert.Equal(messageStatus.success, Client.MotionHostStatus);
 
         await NetworkNamespace.DropAsync(Simulator.Address);
         // Both go into connections that were up. The app's clock stands still, so only the kernel can give them up.
-        Client.SetScene(SceneType.Walking);
+        _ = Client.SetScene(SceneType.Walking);
         Advance(100);
         await Answered();
         Assert.Equal(messageStatus.failure, Client.MotionHostStatus);
@@ -32,7 +32,7 @@ public class DroppedPacketsTests : LinkRig
         await NetworkNamespace.RestoreAsync();
         await Periods();
         Assert.Equal(messageStatus.success, Client.MotionHostStatus);
-        Client.EnableRobot(false);
+        _ = Client.EnableRobot(false);
         await Answered();
 
         Assert.Equal([true, false], Received.Requests<EnableRequest>("rcDriverEnable").Select(request => request.Enable));

@@ -24,9 +24,9 @@ public class LinkCommandTests : LinkRig
             (Client.ResumeEstop, "rcResumeEstop", Joy),
             (() => Client.EnableRobot(true), "rcDriverEnable", On),
             (() => Client.EnableRobot(false), "rcDriverEnable", Joy),
-            (Client.ReCalibrateAllDriverAndSave, "rcReCalibrateAllDriverAndSave", On),
-            (Client.ClearLatestHistory, "rcClearLatestHistory", Joy),
-            (Client.ZeroTorqueSensor, "rcZeroTorqueSensor", Joy),
+            (() => Client.ReCalibrateAllDriverAndSave(), "rcReCalibrateAllDriverAndSave", On),
+            (() => Client.ClearLatestHistory(), "rcClearLatestHistory", Joy),
+            (() => Client.ZeroTorqueSensor(), "rcZeroTorqueSensor", Joy),
             (() => Client.SetLook(MicroControlCmdType.EmojiSmile), "rcLightStripControl", "10052802"),
             (() => Client.Clear7303(0x3FFFF), "rcDriverParameterSetting", "0806100218FFFF0F"),
             (() => Client.SetScene(SceneType.Walking), "rcSetScene", "08021002"),
@@ -38,12 +38,13 @@ public class LinkCommandTests : LinkRig
             (() => Client.OneClickRecharge(true), "rcEnterOrExitCharge", On),
             (() => Client.SetDemoCotrl(3, false), "rcDemoControl", "08021003"),
             (() => Client.SetLightOnOff(true), "hpdLight", "0801"),
-            (Client.HpdReset, "hpdReset", ""),
+            (() => Client.HpdReset(), "hpdReset", ""),
             (Client.GetRobotName, "rcGetRobotName", "0801"),
             (Client.GetRobotVersion, "rcGetMcVersion", "0801"),
             (() => Client.GetRobotSystemAVersion("a", 2), "GetRobotVersionInfo", "0A0161"),
             (() => Client.setRobotConnectWifi("a", WifiType.Wifi5G, "b", "c"), "ConnectWifi", "0A016110011A0162220163"),
-            (Client.disConnectRobotWifi, "DisconnectWifi", "0A09" + Convert.ToHexString(ByteString.CopyFromUtf8(Router).Span)),
+            (() => Client.disConnectRobotWifi(), "DisconnectWifi",
+                "0A09" + Convert.ToHexString(ByteString.CopyFromUtf8(Router).Span)),
         ];
 
         foreach (var command in commands)
@@ -55,6 +56,31 @@ public class LinkCommandTests : LinkRig
         Assert.Equal(
             commands.Select(command => (command.Rpc, command.Hex)),
             Received.All.Select(call => (call.Rpc, Convert.ToHexString(call.Request.ToByteArray()))));
+    }
+
+    [Fact]
+    public async Task A_command_s_outcome_tells_a_refusal_by_the_robot_s_words_from_a_call_that_got_no_answer()
+    {
+        Assert.Equal(CommandOutcome.Done, await Client.SetGuardianSwitch(true));
+
+        Simulator.CommandService.Refuse("rcSetGuardianSwitch", Grpc.Core.StatusCode.FailedPrecondition, "电量过低");
+        Assert.Equal(new(CommandEnd.Refused, "电量过低"), await Client.SetGuardianSwitch(true));
+        // What the wrapper hands to those who call it directly is still an empty reply.
+        Assert.Equal(new CommonReply(), await Client.rcSetGuardianSwitch(new() { Enable = true }));
+
+        Simulator.CommandService.FallSilent("rcSetGuardianSwitch");
+        var silent = Client.SetGuardianSwitch(true);
+        await Wait.Until(() => Received.Count("rcSetGuardianSwitch") == 4);
+        Advance(2900);
+        Assert.False(silent.IsCompleted);
+        Advance(100);
+        Assert.Equal(CommandEnd.NotAnswered, (await silent).End);
+
+        Simulator.CommandService.Recover();
+        await Simulator.CommandService.StopAsync();
+        var outcome = await Client.SetGuardianSwitch(false);
+        Assert.Equal(CommandEnd.NotAnswered, outcome.End);
+        Assert.NotEqual("", outcome.Reason);
     }
 
     [Fact]
@@ -101,8 +127,8 @@ public class LinkCommandTests : LinkRig
         // More than the 100 streams of one connection.
         for (var i = 0; i < 150; i++)
         {
-            Client.HpdReset();
-            Client.SetScene(SceneType.Walking);
+            _ = Client.HpdReset();
+            _ = Client.SetScene(SceneType.Walking);
         }
         await Wait.Until(() => Received.Count("rcSetScene") >= 100);
 
@@ -127,7 +153,7 @@ public class LinkCommandTests : LinkRig
             Assert.Single(File.ReadAllLines(Folder[LoggerUtils.AppLogFile])));
 
         Client.StartGetStatus();
-        Client.EnableRobot(true);
+        _ = Client.EnableRobot(true);
         await Periods();
         Assert.Equal(Stop, Assert.Single(Received.All).Rpc);
     }
@@ -136,7 +162,7 @@ public class LinkCommandTests : LinkRig
     public async Task Closing_ends_also_when_a_command_is_never_answered()
     {
         Simulator.CommandService.FallSilent();
-        Client.EnableRobot(true);
+        _ = Client.EnableRobot(true);
         await Wait.Until(() => Simulator.CommandService.OpenCalls == 1);
 
         await Client.DisposeAsync().AsTask().WaitAsync(Wait.Limit);

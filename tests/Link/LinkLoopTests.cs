@@ -396,7 +396,7 @@ public class LinkLoopTests : LinkRig
         Simulator.Robot.DurationScale = 0;
         Simulator.MiddlewareService.Fail(rpcs: "GetWifiStatus");
         Client.getRobotConnectWifiStatus();
-        Client.setRobotConnectWifi(Router, WifiType.Wifi5G, "workshop", "hunter2-secret");
+        _ = Client.setRobotConnectWifi(Router, WifiType.Wifi5G, "workshop", "hunter2-secret");
         await Periods(5);
         Assert.Null(Client.WifiStatusResponseReply);
         Assert.True(Log.Has("GetWifiStatus failed"));

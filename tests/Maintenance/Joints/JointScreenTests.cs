@@ -148,7 +148,8 @@ public sealed class JointScreenTests
 
         app.Simulator.CommandService.Fail();
         StartCalibration();
-        await app.Pass(1);
+        await app.Until(() => app.Toast == "The robot refused Calibrate: simulated failure");
+        await app.Pass(5.5);
         Assert.Null(app.Toast);
         app.Simulator.CommandService.Recover();
 
