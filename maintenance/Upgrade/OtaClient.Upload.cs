@@ -170,9 +170,11 @@ public sealed partial class OtaClient
         while (file.ReadAtLeast(buffer, ChunkSize, throwOnEndOfStream: false) is > 0 and var count)
         {
             watchdog.Restart(Watchdog.StallLimit);
+            // No copy is needed: the message has been serialised by the time the write ends. The chunk is hashed while
+            // it goes, so that the check of what is sent costs the upload no time.
+            var write = WriteAsync(call, new() { Chunk = UnsafeByteOperations.UnsafeWrap(buffer.AsMemory(0, count)) });
             hash.AppendData(buffer, 0, count);
-            // No copy is needed: the message has been serialised by the time the write ends.
-            if (await WriteAsync(call, new() { Chunk = UnsafeByteOperations.UnsafeWrap(buffer.AsMemory(0, count)) }) is { } early)
+            if (await write is { } early)
                 return (early, null);
             sent += count;
             var fraction = (float)sent / metadata.FileSize;
