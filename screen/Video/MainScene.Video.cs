@@ -93,6 +93,26 @@ public sealed partial class MainScene
         var trouble = owtClient?.Trouble ?? FirstPersonTrouble.None;
         var missing = Video.firstVisionPanel.Shown && !Video.firstVisionImage.HasPicture;
         Video.firstVisionNotice.Show(missing ? WhyNoFirstPerson(trouble) : null, isFault: trouble != FirstPersonTrouble.None);
+        KeepFirstPersonReasonClear();
+    }
+
+    /// <summary>
+    /// The first-person view's reason stands in the middle of the picture, or lower where the driving panel's notices
+    /// reach that far: they would cover it. It goes no lower than the controls at the bottom.
+    /// </summary>
+    private void KeepFirstPersonReasonClear()
+    {
+        const float gap = 24, aboveControls = 140;
+        var (reason, notices, picture) = (Video.firstVisionNotice, Driving.notices, Video.firstVisionImage.Bounds);
+        float offset = 0;
+        if (reason.IsActive && notices.IsActive && notices.Bounds.Height > 0)
+        {
+            var half = reason.Bounds.Height / 2;
+            var lowest = picture.Y + aboveControls + half - picture.Center.Y;
+            offset = Math.Max(lowest, Math.Min(0, notices.Bounds.Y - gap - half - picture.Center.Y));
+        }
+        if (reason.Position.Y != offset)
+            reason.Position = new(0, offset);
     }
 
     private void ShowWhyNoPicture(VideoSurface picture, VideoNotice notice, IJKPlayerBehaviour player) =>

@@ -258,6 +258,34 @@ public sealed class VideoPanelTests
         app.Look($"first-person-{cause}");
     }
 
+    /// <summary>On the handheld layout the first-person view is the one shown, under the driving panel's notices.</summary>
+    [Theory]
+    [InlineData(1080, true)]
+    [InlineData(1200, true)]
+    [InlineData(1200, false)]
+    public async Task The_reason_of_a_black_first_person_view_stands_clear_of_the_notices(int height, bool english)
+    {
+        await using var app = await AppHarness.LinkedAsync(new()
+        {
+            English = english,
+            Screen = new(1920, height),
+            Prepare = a => File.WriteAllText(a.Data["netip.txt"], "MotionHost 1\nmotionhost: 2\nNote: 3\nPerceptionHost: x\n"),
+        });
+        var (reason, notices, plugin) =
+            (app.View.driving.videoPanel.firstVisionNotice, app.View.driving.notices, app.Media.FirstPerson);
+        app.Simulator.Status.VisionOnline = true;
+        await app.Until(() => reason.IsActive && app.View.driving.netIpNotice.IsActive);
+        plugin.Events.onConnectFailed("as the log tells it", SignallingFailure.CertificateNotStored,
+            Path.Combine(app.Data.Path, "certificates", "robot-Pralix_NV_01.sha256"),
+            WriteFailure.Reason(WriteFailure.DiskFull("No space left on device"), ""));
+        app.Frame();
+        app.Frame();
+
+        Assert.True(reason.sign.IsActive);
+        Assert.False(reason.Bounds.Overlaps(notices.Bounds), $"{reason.Bounds} under {notices.Bounds}");
+        app.Look($"first-person-reason-under-notices-{height}");
+    }
+
     [Fact]
     public async Task A_first_person_screenshot_or_recording_that_wrote_nothing_says_so()
     {
