@@ -90,12 +90,13 @@ public sealed partial class MainScene : BasePanel
     {
         try
         {
+            // First, so that a failure later in the frame leaves the gate as the screen shown asks.
+            GateDriving();
             MaintainSockets();
             ShowUrgency();
             TellUnrecordedStops();
             ShowDataFolderTrouble();
             PollControllers();
-            GateDriving();
             StepShownPanel();
             StepSpinners();
             updateLNState();

@@ -87,7 +87,7 @@ public sealed class SettingsTests : IDisposable
         var message = Assert.Throws<SettingsException>(() => Load()).Message;
 
         var shown = value.Any(char.IsControl) ? "free of control characters" : $"an IPv4 address such as 192.168.10.10, not {value}";
-        Assert.Equal($"The setting {name} must be {shown} (in {folder["settings.json"]}).", message);
+        Assert.Equal($"The setting {name} must be {shown} ({Where("settings.json", name)}).", message);
         // An address given in a later source stands in for it.
         var taken = Load($"--{name}", "127.0.83.1");
         Assert.Equal("127.0.83.1", typeof(AppSettings).GetProperty(name)!.GetValue(taken));
